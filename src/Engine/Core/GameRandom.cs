@@ -1,0 +1,28 @@
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// The engine's shared random generator. The game never seeds it; tests do, so that a run can be replayed.
+/// </summary>
+public static class GameRandom
+{
+    private static System.Random s_random = new();
+
+    /// <summary>Reseeds the shared generator (tests and replays only).</summary>
+    public static void InitState(int seed) => s_random = new System.Random(seed);
+
+    /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
+    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max)
+    {
+        if (max < min) (min, max) = (max, min);
+        // NextDouble is in [0,1); stretch it so that 1 can be reached as well.
+        double u = s_random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        if (u > 1d) u = 1d;
+        return (float)(min + (max - min) * u);
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => Range(0f, 1f);
+}

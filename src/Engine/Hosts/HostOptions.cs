@@ -1,0 +1,45 @@
+namespace Tallyburst.Engine;
+
+/// <summary>What a host is started with (from the command line or a test).</summary>
+public sealed class HostOptions
+{
+    public bool Headless;
+    public string? DataDir;
+    public int Width = 540;
+    public int Height = 960;
+    public string? ScriptPath;
+    public bool Log;
+    public string Title = "Tallyburst";
+
+    /// <summary>Seconds per frame on the headless host.</summary>
+    public float FixedStep = 1f / 60f;
+
+    /// <summary>Parses the host's switches; unknown arguments are kept for the game. Throws ArgumentException on a bad value.</summary>
+    public static HostOptions Parse(string[] args, List<string>? rest = null)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--script": o.ScriptPath = Next(); break;
+                case "--log": o.Log = true; break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--size expects WIDTHxHEIGHT (e.g. 540x960), got '{v}'");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                default: rest?.Add(a); break;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Tallyburst.Engine;
+
+/// <summary>One vertex of UI geometry: position in the graphic's local space, texture coordinate, colour.</summary>
+public struct UIVertex
+{
+    public Vector2 Position;
+    public Vector2 UV;
+    public Color32 Color;
+
+    public UIVertex(Vector2 position, Vector2 uv, Color32 color) { Position = position; UV = uv; Color = color; }
+}
+
+/// <summary>Geometry a graphic builds: vertices and triangles (three indices each). Reused between builds.</summary>
+public sealed class MeshBuilder
+{
+    private UIVertex[] m_Vertices = new UIVertex[64];
+    private int[] m_Indices = new int[96];
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public ReadOnlySpan<UIVertex> Vertices => m_Vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => m_Indices.AsSpan(0, IndexCount);
+
+    public void Clear() { VertexCount = 0; IndexCount = 0; }
+
+    public int AddVertex(in UIVertex v)
+    {
+        if (VertexCount == m_Vertices.Length) Array.Resize(ref m_Vertices, m_Vertices.Length * 2);
+        m_Vertices[VertexCount] = v;
+        return VertexCount++;
+    }
+
+    public int AddVertex(Vector2 pos, Vector2 uv, Color32 color) => AddVertex(new UIVertex(pos, uv, color));
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        if (IndexCount + 3 > m_Indices.Length) Array.Resize(ref m_Indices, m_Indices.Length * 2);
+        m_Indices[IndexCount++] = a; m_Indices[IndexCount++] = b; m_Indices[IndexCount++] = c;
+    }
+
+    /// <summary>A quad from min to max (local space) with uv from uvMin to uvMax (uv y up: 0 is the bottom).</summary>
+    public void AddQuad(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color32 color)
+    {
+        int i = AddVertex(new Vector2(min.X, min.Y), new Vector2(uvMin.X, uvMin.Y), color);
+        AddVertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uvMax.Y), color);
+        AddVertex(new Vector2(max.X, max.Y), new Vector2(uvMax.X, uvMax.Y), color);
+        AddVertex(new Vector2(max.X, min.Y), new Vector2(uvMax.X, uvMin.Y), color);
+        AddTriangle(i, i + 1, i + 2);
+        AddTriangle(i + 2, i + 3, i);
+    }
+
+    public ref UIVertex VertexAt(int i) => ref m_Vertices[i];
+}
+
+/// <summary>
+/// Base of everything drawn on a canvas. A graphic builds its geometry in local space (PopulateMesh) with one
+/// texture (null = plain colour); the renderer transforms, tints, clips and batches it.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color m_Color = Color.White;
+
+    public Color Color
+    {
+        get => m_Color;
+        set { if (m_Color != value) { m_Color = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>Receives pointer events.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>Bumped whenever the geometry must be rebuilt.</summary>
+    public int MeshVersion { get; private set; }
+
+    public void SetVerticesDirty() => MeshVersion++;
+
+    /// <summary>The texture the geometry samples; null draws untextured (colour only).</summary>
+    public virtual Texture2D? MainTexture => null;
+
+    /// <summary>Builds the geometry in local space. The default is a plain rectangle of the rect in the colour.</summary>
+    public virtual void PopulateMesh(MeshBuilder mb)
+    {
+        var r = Transform.Rect;
+        mb.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, m_Color.ToColor32());
+    }
+
+    /// <summary>Does a world point hit this graphic (its rect by default)?</summary>
+    public virtual bool Raycast(Vector2 worldPoint) => Transform.ContainsWorldPoint(worldPoint);
+
+    protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
+    protected override void OnEnable() => SetVerticesDirty();
+}
+
+/// <summary>A plain coloured rectangle (also the invisible raycast catcher when alpha is 0).</summary>
+public class ColorRect : Graphic { }
+
+/// <summary>
+/// A texture: pixels in memory (RGBA, rows top to bottom) and, once a window draws it, a GPU handle that the
+/// renderer owns. On the headless host only the size and pixels exist.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, byte[]? pixels = null, string? name = null)
+    {
+        Width = width; Height = height; Pixels = pixels; Name = name ?? "";
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, rows top to bottom; may be dropped once uploaded.</summary>
+    public byte[]? Pixels { get; set; }
+
+    /// <summary>The renderer's handle (a GPU texture id); null until first drawn.</summary>
+    public object? NativeHandle { get; set; }
+
+    /// <summary>Bumped when the pixels change so the renderer uploads again.</summary>
+    public int PixelsVersion { get; set; }
+
+    public static readonly Texture2D WhitePixel = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
+}

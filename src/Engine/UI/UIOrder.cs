@@ -1,0 +1,163 @@
+namespace Tallyburst.Engine;
+
+/// <summary>One graphic in draw order, with what its ancestors say about it.</summary>
+public struct DrawItem
+{
+    public Graphic Graphic;
+    public Canvas Canvas;          // the canvas whose sorting the graphic follows
+    public int LayerIndex;         // sorting layer, bottom = 0
+    public int SortingOrder;
+    public int GroupSequence;      // hierarchy order of the sorting canvas
+    public int Sequence;           // hierarchy order of the graphic
+    public float Alpha;            // canvas-group alpha multiplied down the tree
+    public bool Interactable;      // no canvas group above says otherwise
+    public bool BlocksRaycasts;
+    public bool HasClip;
+    public Rect Clip;              // world-space clip rectangle, intersected over nested clippers
+}
+
+/// <summary>
+/// Walks the scene's canvases and lists every visible graphic in draw order: sorting layer, then order, then
+/// hierarchy. The renderer draws the list front to back in order; raycasts walk it backwards.
+/// </summary>
+public sealed class UIOrder
+{
+    private DrawItem[] m_Items = new DrawItem[256];
+    private int m_Count;
+    private int m_Seq, m_GroupSeq;
+    private readonly List<Component> m_Scratch = new(8);
+
+    public int Count => m_Count;
+
+    public ReadOnlySpan<DrawItem> Items => m_Items.AsSpan(0, m_Count);
+
+    public ref DrawItem this[int i] => ref m_Items[i];
+
+    /// <summary>Rebuilds the list from the scene (no allocation once the buffers have grown).</summary>
+    public void Build(Scene scene)
+    {
+        m_Count = 0; m_Seq = 0; m_GroupSeq = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (!go.ActiveSelf || go.IsDestroyed) continue;
+            Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
+        }
+        m_Items.AsSpan(0, m_Count).Sort(default(Comparer));
+    }
+
+    private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
+        bool interactable, bool blocks, bool hasClip, Rect clip)
+    {
+        var comps = go.Components;
+        // Sorting canvas, canvas group and clipper on this node come first: they apply to the node's own graphic too.
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Canvas cv)
+            {
+                if (canvas == null || cv.OverrideSorting)
+                {
+                    canvas = cv;
+                    layer = cv.SortingLayerID;
+                    order = cv.SortingOrder;
+                    groupSeq = ++m_GroupSeq;
+                }
+            }
+            else if (c is CanvasGroup g)
+            {
+                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                interactable = (g.IgnoreParentGroups || interactable) && g.Interactable;
+                blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
+            }
+        }
+        if (canvas == null) return; // nothing outside a canvas is drawn
+
+        Graphic? graphic = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Graphic gr && graphic == null) graphic = gr;
+        }
+        if (graphic != null)
+        {
+            if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
+            m_Items[m_Count++] = new DrawItem
+            {
+                Graphic = graphic, Canvas = canvas, LayerIndex = layer, SortingOrder = order, GroupSequence = groupSeq,
+                Sequence = ++m_Seq, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
+                HasClip = hasClip, Clip = clip,
+            };
+        }
+
+        // A clipper clips its children (its own graphic, e.g. a viewport background, is not clipped by itself).
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IClipper clipper && comps[i].Enabled && !comps[i].IsDestroyed)
+            {
+                var r = clipper.GetClipWorldRect();
+                if (r.HasValue)
+                {
+                    clip = hasClip ? clip.Intersect(r.Value) : r.Value;
+                    hasClip = true;
+                }
+            }
+        }
+
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i].GameObject;
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            Visit(ch, canvas, layer, order, groupSeq, alpha, interactable, blocks, hasClip, clip);
+        }
+    }
+
+    private struct Comparer : IComparer<DrawItem>
+    {
+        public readonly int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.LayerIndex.CompareTo(b.LayerIndex);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0) return c;
+            c = a.GroupSequence.CompareTo(b.GroupSequence);
+            if (c != 0) return c;
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    /// <summary>The topmost raycast target under a world point, or null. Clips, masks and canvas groups are honoured.</summary>
+    public Graphic? RaycastTop(System.Numerics.Vector2 worldPoint)
+    {
+        for (int i = m_Count - 1; i >= 0; i--)
+        {
+            ref var it = ref m_Items[i];
+            if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
+            if (it.HasClip && !it.Clip.Contains(worldPoint)) continue;
+            if (!it.Graphic.Raycast(worldPoint)) continue;
+            if (!PassesFilters(it.Graphic.GameObject, worldPoint)) continue;
+            return it.Graphic;
+        }
+        return null;
+    }
+
+    private bool PassesFilters(GameObject go, System.Numerics.Vector2 p)
+    {
+        m_Scratch.Clear();
+        go.GetComponents(m_Scratch);
+        for (int i = 0; i < m_Scratch.Count; i++)
+            if (m_Scratch[i] is IRaycastFilter f && m_Scratch[i].Enabled && !f.IsRaycastLocationValid(p)) return false;
+        return true;
+    }
+
+    /// <summary>Is the graphic's subtree interactable per the canvas groups above it (from the last build)?</summary>
+    public bool IsInteractable(Graphic g)
+    {
+        for (int i = 0; i < m_Count; i++) if (m_Items[i].Graphic == g) return m_Items[i].Interactable;
+        return false;
+    }
+}
