@@ -4,26 +4,11 @@ namespace Tallyburst;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => HostRunner.Run(args, Boot);
+
+    /// <summary>Runs once the host is up: switches logging on when asked and starts the game.</summary>
+    private static void Boot(HostOptions options)
     {
-        HostOptions options;
-        try { options = HostOptions.Parse(args); }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-
-        if (options.Headless)
-        {
-            using var host = new HeadlessHost(options);
-            host.RunFor(1f);
-            return 0;
-        }
-
-        using var window = new RaylibHost(options);
-        if (!window.Open()) return 1;
-        window.Run();
-        return 0;
+        if (options.Log) QuenlixLog.Enable(Path.Combine(Application.PersistentDataPath, "tallyburst.log"));
     }
 }
