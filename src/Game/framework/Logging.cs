@@ -69,6 +69,13 @@ public static class LogManager
     // Analytics goes through the analytics layer; these two stay as no-ops for the callers that name them.
     public static void LogCommonEvent(string name, string paramKey, int paramValue) { }
     public static void LogAllPlatformEvent(string name, string paramKey, int paramValue) { }
+
+    /// <summary>Starts the social-service front, then the analytics-service front.</summary>
+    public static void Init3rdLogSDK()
+    {
+        FacebookManager.Instance?.Init();
+        FirebaseManager.Instance?.Init();
+    }
 }
 
 /// <summary>Build information.</summary>

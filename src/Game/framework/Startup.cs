@@ -1,0 +1,191 @@
+using System.Collections;
+using Tallyburst.Engine;
+
+namespace Tallyburst;
+
+/// <summary>Writes one start-up step to the log (the steps read in order with --log).</summary>
+internal static class StartupLog
+{
+    public const string Prefix = "[start-up] ";
+
+    public static void Step(string step) => LogManager.Log(Prefix, step);
+}
+
+/// <summary>Starts the asset layer, then runs the game logic the loading page handed in.</summary>
+public static class InitEntry
+{
+    private static Action? mGameLogicExecuter;
+
+    public static void Init(Action gameLogicExecuter)
+    {
+        mGameLogicExecuter = gameLogicExecuter;
+        StartupLog.Step("asset layer");
+        CommonUtils.StartCoroutine(ResManager.Instance.InitAssets(InitResCompleted));
+    }
+
+    public static void InitResCompleted()
+    {
+        StartupLog.Step("audio and advertisements");
+        AudioManager.Instance.Init();
+        AdsManager.Instance.Init();
+        StartupLog.Step("social and analytics services");
+        LogManager.Init3rdLogSDK();
+        var run = mGameLogicExecuter;
+        run?.Invoke();
+    }
+}
+
+/// <summary>"start.up": the proxies, the pools, then the tables, the common atlases and the hand-over.</summary>
+public sealed class StartupCommand : SimpleCommand
+{
+    public const string TABLE_PATH = "Assets/Game/GameRes/Texts/TableBytes/Table.bytes";
+
+    /// <summary>Replaces the table load (tests make it fail).</summary>
+    internal static Action<string, Action, Action<string>>? TableLoaderForTests;
+
+    public override void Execute(INotification notification)
+    {
+        LogManager.Log("START_UP 命令启动...");
+        StartupLog.Step("start.up");
+        SendNotification(Commands.INIT_PROXIES);
+        LogManager.Log("资源初始化完成...");
+        StartupLog.Step("pools");
+        PoolManager.Instance?.InitPool();
+        StartupLog.Step("tables");
+        LoadTablesFormBundle(OnTablesLoaded);
+    }
+
+    private void OnTablesLoaded()
+    {
+        StartupLog.Step("tables loaded");
+        GameLogInit();
+        StartupLog.Step("common atlases");
+        AssetLoader.PreloadSpriteAtlas(OnAtlasesLoaded, AssetLoader.CommonSprites);
+    }
+
+    private void OnAtlasesLoaded()
+    {
+        StartupLog.Step("loading.progress.update");
+        SendNotification(NotiName.LOADING_PROGRESS_UPDATE, 1.0f);
+    }
+
+    public void LoadTables(Action tableLoaded) => LoadTablesFormBundle(tableLoaded);
+
+    public void LoadTablesFormBundle(Action tableLoaded)
+    {
+        void Failed(string reason)
+        {
+            // Start-up cannot go on without the tables: say so on the loading screen and in both logs.
+            string message = "The game data could not be loaded (" + TABLE_PATH + "): " + reason;
+            LogManager.LogError(message);
+            Debug.LogError(message);
+            (GameFacade.Instance.RetrieveMediator(LoadingPageMediator.NAME) as LoadingPageMediator)?.LoadingPage?.ShowFailure(message);
+        }
+
+        if (TableLoaderForTests != null) TableLoaderForTests(TABLE_PATH, tableLoaded, Failed);
+        else TableManager.Instance.LoadTableFromBundle(TABLE_PATH, tableLoaded, Failed);
+    }
+
+    public void GameLogInit() => GameLogManager.Instance.Init();
+}
+
+/// <summary>"init.proxies": registers the player data and the offer proxies, in this order.</summary>
+public sealed class InitProxyCommand : SimpleCommand
+{
+    public override void Execute(INotification notification)
+    {
+        StartupLog.Step("init.proxies");
+        Facade.RegisterProxy(new UserProxy());
+        Facade.RegisterProxy(new PickOneActivityProxy());
+        Facade.RegisterProxy(new SuperSaleActivityProxy());
+        Facade.RegisterProxy(new PiggyBankProxy());
+    }
+}
+
+/// <summary>The main entry: every manager's Init in order, then the tutorial (first run) or the home screen.</summary>
+public sealed class GameEntry : MonoSingleton<GameEntry>
+{
+    private static bool s_ran;
+
+    internal static void ResetForTestsRun() => s_ran = false;
+
+    public void MainSceneLoad()
+    {
+        if (s_ran) { LogManager.LogWarning("MainSceneLoad runs once per process"); return; }
+        s_ran = true;
+
+        Step("AdjustManager", () => AdjustManager.Instance.Init());
+        Step("I18N", I18N.Init);
+        Step("tweens", InitTweens);
+        Step("ABTestManager", () => ABTestManager.Instance.Init());
+        Step("HeartManager", () => HeartManager.Instance.Init());
+        Step("GameGuideManager", () => GameGuideManager.Instance.Init());
+        Step("GameManager", () => GameManager.Instance.Init());
+        Step("PassManager", () => PassManager.Instance.Init());
+        Step("StatisticManager", () => StatisticManager.Instance.Init());
+        Step("SaveManager", () => SaveManager.Instance.Init());
+        Step("UndoManager", () => UndoManager.Instance.Init());
+        Step("RateController", () => RateController.Instance.Init());
+        Step("NoAdsHandler", () => NoAdsHandler.Instance.Init());
+        Step("GameLogManager", () => GameLogManager.Instance.Init());
+        Step("TaskManager", () => TaskManager.Instance.Init());
+        Step("EventActivityManager", () => EventActivityManager.Instance.Init());
+        Step("UIManager", () => UIManager.Instance?.Init());
+        Step("PickOneActivityProxy", () => PickOneActivityProxy.Instance?.Init());
+        Step("SuperSaleActivityProxy", () => SuperSaleActivityProxy.Instance?.Init());
+        Step("PiggyBankProxy", () => PiggyBankProxy.Instance?.Init());
+        Step("TickManager", () => TickManager.Instance.Init());
+
+        var user = GameFacade.Instance.UserProxy;
+        if (user is { FirstEnterGame: true })
+        {
+            StartupLog.Step("first run: tutorial");
+            user.FirstEnterGame = false;
+            user.IsGetLevelChangeAward = true;
+            EventManager.Send(new GameEvents.GuideGameStart());
+        }
+        else
+        {
+            StartupLog.Step("home screen");
+            var home = UIManager.Instance?.OpenUIWindow<HomePageUI>(null, false);
+            home?.Refresh("game_entry");
+        }
+
+        var native = NativeManager.Instance;
+        if (native.AreNotificationsEnabled())
+        {
+            FromNotificationClickLaunch = native.CheckAppLaunchFromNotification();
+            LogManager.LogError("fromNotiLaunch:", FromNotificationClickLaunch);
+        }
+        GameLogManager.Instance.SendGameLaunchLog();
+        native.ClearBadgeIconNum();
+        StartupLog.Step("done");
+    }
+
+    /// <summary>Was the game launched by tapping a reminder (false unless reminders are enabled)?</summary>
+    public static bool FromNotificationClickLaunch { get; private set; }
+
+    private static void Step(string name, Action init)
+    {
+        StartupLog.Step(name);
+        init();
+    }
+
+    // The tween library sizes its pools for 500 tweens and 50 sequences.
+    public const int TWEEN_CAPACITY = 500;
+    public const int SEQUENCE_CAPACITY = 50;
+
+    private static void InitTweens() { }
+}
+
+/// <summary>Starts the asset layer (assets ship beside the executable, so it is ready on the next frame).</summary>
+public sealed class ResManager : Singleton<ResManager>
+{
+    private ResManager() { }
+
+    public IEnumerator InitAssets(Action completion)
+    {
+        yield return null;
+        completion();
+    }
+}

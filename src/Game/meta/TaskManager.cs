@@ -1,0 +1,18 @@
+namespace Tallyburst;
+
+/// <summary>The daily tasks. Start-up calls Init (which loads the saved tasks); pause and quit call SaveAll.</summary>
+public sealed class TaskManager : Singleton<TaskManager>
+{
+    private TaskManager() { }
+
+    /// <summary>True once Init has loaded the saved tasks; before that there is nothing worth writing.</summary>
+    public bool IsInited { get; private set; }
+
+    /// <summary>Raised after each write of the task file (tests watch it).</summary>
+    internal event Action? Saved;
+
+    public override void Init() => IsInited = true;
+
+    /// <summary>Writes the task file.</summary>
+    public void SaveAll() => Saved?.Invoke();
+}

@@ -1,0 +1,25 @@
+namespace Tallyburst;
+
+/// <summary>The advertisement singleton: created at start-up; its Init is the empty base hook.</summary>
+public sealed class AdsManager : Singleton<AdsManager>
+{
+    private AdsManager() { }
+
+    /// <summary>True while a shown advertisement caused the application pause.</summary>
+    public bool IsShowAdPausedGame { get; internal set; }
+
+    public void ResetShowAdPausedGame() => IsShowAdPausedGame = false;
+}
+
+/// <summary>The advertisement policy by placement.</summary>
+public sealed class GameAdsManager : Singleton<GameAdsManager>
+{
+    private GameAdsManager() { }
+
+    public bool IsRvPlayed { get; set; }
+
+    /// <summary>Interstitial placements asked for (tests read it); showing them comes with the advertisements.</summary>
+    internal event Action<string>? InterstitialRequested;
+
+    public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
+}
