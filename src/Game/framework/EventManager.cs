@@ -88,6 +88,8 @@ public static class EventManager
 {
     private static readonly EventCollector mEventCollector = new();
 
+    static EventManager() => Tallyburst.Engine.EngineLoop.Reset += mEventCollector.Clear;
+
     public static Observable<T> Register<T>() => mEventCollector.Register<T>();
 
     public static void Send<T>(T evt) => mEventCollector.Send(evt);

@@ -13,11 +13,13 @@ public sealed class GameFacade : Facade
 
     private GameFacade() { }
 
+    static GameFacade() => EngineLoop.Reset += ResetForTests;
+
     public static GameFacade Instance => s_instance ??= new GameFacade();
 
     internal static bool HasInstance => s_instance != null;
 
-    /// <summary>Drops the facade and its handlers (each test starts a new game).</summary>
+    /// <summary>Drops the facade and its handlers (a host starting afresh is a new game).</summary>
     internal static void ResetForTests()
     {
         s_instance?.m_AppHandlers.Dispose();

@@ -17,6 +17,9 @@ public abstract class Singleton<T> : ISingleton where T : Singleton<T>
     private static T? mInstance;
     private static readonly object mLock = new();
 
+    // A host starting afresh is a new game: its singletons are new too (in the game there is only ever one host).
+    static Singleton() => EngineLoop.Reset += static () => { lock (mLock) mInstance = null; };
+
     public static T Instance
     {
         get
@@ -57,6 +60,8 @@ public abstract class MonoSingleton<T> : Component, ISingleton where T : MonoSin
 {
     private static T? mInstance;
     private static bool mOnApplicationQuit;
+
+    static MonoSingleton() => EngineLoop.Reset += static () => { mInstance = null; mOnApplicationQuit = false; };
 
     public static T? Instance
     {

@@ -107,7 +107,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
 {
     private static bool s_ran;
 
-    internal static void ResetForTestsRun() => s_ran = false;
+    static GameEntry() => EngineLoop.Reset += static () => s_ran = false;
 
     public void MainSceneLoad()
     {

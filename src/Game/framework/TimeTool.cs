@@ -17,6 +17,8 @@ public static class TimeTool
     /// <summary>Seconds added to every reading of <see cref="GetCurTimeStamp"/> (the developer console sets it).</summary>
     public static int timeOffset;
 
+    static TimeTool() => EngineLoop.Reset += static () => timeOffset = 0;
+
     private static TimeZoneInfo Zone => Clock.LocalZone;
 
     // ---- clock and conversions ----

@@ -1,0 +1,44 @@
+using Tallyburst.Engine;
+
+namespace Tallyburst.Tests.Framework;
+
+/// <summary>A headless game from boot: the host, a fresh data folder and the start-up log lines.</summary>
+internal sealed class GameRun : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly List<string> Steps = new();
+    public readonly List<(LogLevel level, string text)> Log = new();
+    private readonly string m_DataDir;
+
+    public GameRun(bool boot = true)
+    {
+        m_DataDir = Path.Combine(Path.GetTempPath(), "tallyburst-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new HostOptions { DataDir = m_DataDir });
+        QuenlixLog.Enable();
+        QuenlixLog.Written += OnWritten;
+        if (boot) Program.Boot(new HostOptions { Headless = true });
+    }
+
+    private void OnWritten(LogLevel level, string text)
+    {
+        Log.Add((level, text));
+        if (text.StartsWith("[start-up] ", StringComparison.Ordinal)) Steps.Add(text["[start-up] ".Length..]);
+    }
+
+    public bool MainEntryDone => Steps.Contains("done");
+
+    /// <summary>Runs frames until the main entry has finished.</summary>
+    public void RunToMainEntry()
+    {
+        if (!Host.RunUntil(() => MainEntryDone, 5f)) throw new InvalidOperationException("start-up did not finish: " + string.Join(", ", Steps));
+    }
+
+    public void Dispose()
+    {
+        QuenlixLog.Written -= OnWritten;
+        Host.Dispose();
+        QuenlixLog.Disable();
+        StartupCommand.TableLoaderForTests = null;
+        try { Directory.Delete(m_DataDir, true); } catch (IOException) { }
+    }
+}
