@@ -152,11 +152,15 @@ public static class TimeTool
         return remaining >= SEC_PER_DAY ? FormatDH(remaining * 1000) : FormatMS2HMS(remaining * 1000);
     }
 
-    /// <summary>Time left until the next local midnight (with the test offset), as hh:mm:ss.</summary>
+    /// <summary>
+    /// Time left until the next local midnight (with the test offset), as hh:mm:ss of total hours, so the 25-hour day
+    /// of a daylight-saving change reads 25:00:00 at its start rather than wrapping to 01:00:00.
+    /// </summary>
     public static string GetTimerFromTodayEnd()
     {
         long now = GetCurTimeStamp();
-        return FormatMS2HMS((NextLocalMidnight(now) - now) * 1000);
+        long left = Math.Max(0, NextLocalMidnight(now) - now);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", left / 3600, left / 60 % 60, left % 60);
     }
 
     // ---- day and week boundaries ----
