@@ -50,7 +50,8 @@ public sealed class Routine
 /// Runs IEnumerator routines on the main thread, after component Updates. A routine runs to its first yield at once,
 /// then resumes on later frames:
 /// yield null (or any other value): next frame; <see cref="WaitForSeconds"/>: game seconds;
-/// <see cref="WaitForSecondsRealtime"/>: real seconds; <see cref="IAsyncOperation"/> or a Task: until done;
+/// <see cref="WaitForSecondsRealtime"/>: real seconds; <see cref="IAsyncOperation"/>, a Task or any object with a
+/// public bool IsDone: until done;
 /// <see cref="WaitUntil"/>: until true; another IEnumerator or <see cref="Routine"/>: until that one ends.
 /// A routine with an owner ends, without running further, when the owner is destroyed (hiding it does not).
 /// </summary>
@@ -134,8 +135,23 @@ public static class RoutineRunner
             case Task t: return t.IsCompleted;
             case WaitUntil w: return w.Condition();
             case Routine inner: return inner.IsDone;
-            default: return true;
+            case null: return true;
+            default: return IsDoneProbe(r.Waiting.GetType()) is { } probe ? probe(r.Waiting) : true;
         }
+    }
+
+    private static readonly Dictionary<Type, Func<object, bool>?> s_isDoneProbes = new();
+
+    /// <summary>Reads a public bool IsDone of any other kind of operation (found once per type).</summary>
+    private static Func<object, bool>? IsDoneProbe(Type t)
+    {
+        if (s_isDoneProbes.TryGetValue(t, out var probe)) return probe;
+        var prop = t.GetProperty("IsDone", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        probe = prop != null && prop.PropertyType == typeof(bool) && prop.GetMethod != null
+            ? o => (bool)prop.GetValue(o)!
+            : null;
+        s_isDoneProbes[t] = probe;
+        return probe;
     }
 
     private static void Step(Routine r)

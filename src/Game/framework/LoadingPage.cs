@@ -30,15 +30,14 @@ public sealed class LoadingPage : Component
         var root = new GameObject("LoadingCanvas");
         var c = root.AddComponent<Canvas>();
         c.SortingLayerName = "Max";
-        root.AddComponent<CanvasScaler>();
-        root.Transform.SizeDelta = new Vector2(Screen.Width, Screen.Height);
+        root.AddComponent<CanvasScaler>(); // lays the canvas over the screen
 
         var bg = Child(root.Transform, "Background", new Color(0.98f, 0.95f, 0.90f));
         bg.StretchToParent();
 
         var bar = Child(root.Transform, "ProgressBar", new Color(0.88f, 0.83f, 0.76f));
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0.25f);
-        bar.SizeDelta = new Vector2(Screen.Width * 0.6f, 24f);
+        bar.SizeDelta = new Vector2(640f, 36f);
 
         var fill = Child(bar, "Fill", new Color(0.96f, 0.62f, 0.33f));
         fill.AnchorMin = new Vector2(0f, 0f);

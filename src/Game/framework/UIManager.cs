@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -52,7 +51,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (!MonoSingletonCreator.IsUnitTestMode) DontDestroyOnLoad(go);
         go.AddComponent<Canvas>().SortingLayerName = "Normal";
         go.AddComponent<CanvasScaler>();
-        go.Transform.SizeDelta = new Vector2(Screen.Width, Screen.Height);
         m_Root = go.Transform;
         return m_Root;
     }

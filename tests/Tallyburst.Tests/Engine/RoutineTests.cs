@@ -75,6 +75,30 @@ public class RoutineTests
         }
     }
 
+    private sealed class LoadHandle
+    {
+        public bool IsDone { get; set; }
+    }
+
+    [Fact]
+    public void Any_object_with_IsDone_can_be_waited_on()
+    {
+        using var host = new HeadlessHost();
+        var handle = new LoadHandle();
+        int doneAt = -1;
+        RoutineRunner.Start(Wait());
+        host.Step(4);
+        handle.IsDone = true;
+        host.Step(2);
+        Assert.Equal(5, doneAt);
+
+        IEnumerator Wait()
+        {
+            yield return handle;
+            doneAt = Time.FrameCount;
+        }
+    }
+
     [Fact]
     public void A_routine_ends_with_its_owner_but_not_when_hidden()
     {
