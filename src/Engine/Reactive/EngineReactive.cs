@@ -68,13 +68,13 @@ public sealed class EngineFrameProvider : FrameProvider
 {
     private readonly object m_Gate = new();
     private readonly List<IFrameRunnerWorkItem> m_Items = new();
-    private readonly List<IFrameRunnerWorkItem> m_Added = new();
+    private readonly List<(IFrameRunnerWorkItem item, long frame)> m_Added = new();
 
     public override long GetFrameCount() => Time.FrameCount;
 
     public override void Register(IFrameRunnerWorkItem callback)
     {
-        lock (m_Gate) m_Added.Add(callback);
+        lock (m_Gate) m_Added.Add((callback, Time.FrameCount));
     }
 
     /// <summary>Live work items (tests look at it to see that nothing leaks).</summary>
@@ -84,7 +84,13 @@ public sealed class EngineFrameProvider : FrameProvider
     {
         lock (m_Gate)
         {
-            if (m_Added.Count > 0) { m_Items.AddRange(m_Added); m_Added.Clear(); }
+            int keptAdded = 0;
+            for (int i = 0; i < m_Added.Count; i++)
+            {
+                if (m_Added[i].frame < frame) m_Items.Add(m_Added[i].item);
+                else m_Added[keptAdded++] = m_Added[i];
+            }
+            m_Added.RemoveRange(keptAdded, m_Added.Count - keptAdded);
         }
         int n = m_Items.Count, kept = 0;
         for (int i = 0; i < n; i++)

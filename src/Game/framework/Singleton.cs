@@ -153,7 +153,7 @@ public static class MonoSingletonCreator
         for (int i = 0; i < parts.Length; i++)
         {
             GameObject? next = current == null
-                ? Scene.Current.Roots.FirstOrDefault(r => r.Name == parts[i] && r.ActiveInHierarchy)
+                ? FindActiveByName(parts[i])
                 : current.Transform.FindChild(parts[i])?.GameObject;
             if (next == null)
             {
@@ -165,5 +165,31 @@ public static class MonoSingletonCreator
             current = next;
         }
         return current;
+    }
+
+    /// <summary>Any active object of that name in the scene, roots first, then depth-first.</summary>
+    private static GameObject? FindActiveByName(string name)
+    {
+        foreach (var root in Scene.Current.Roots)
+            if (root.Name == name && root.ActiveInHierarchy) return root;
+        foreach (var root in Scene.Current.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            var found = FindInChildren(root.Transform, name);
+            if (found != null) return found;
+        }
+        return null;
+
+        static GameObject? FindInChildren(RectTransform t, string name)
+        {
+            foreach (var c in t.Children)
+            {
+                if (!c.GameObject.ActiveInHierarchy) continue;
+                if (c.GameObject.Name == name) return c.GameObject;
+                var deeper = FindInChildren(c, name);
+                if (deeper != null) return deeper;
+            }
+            return null;
+        }
     }
 }

@@ -67,6 +67,31 @@ public class ReactiveTimingTests
         Assert.Equal(3, every.Count);
     }
 
+    private sealed class SubscribesInUpdate : Component
+    {
+        public readonly List<string> Log = new();
+        private bool m_Done;
+
+        protected override void Update()
+        {
+            if (m_Done) return;
+            m_Done = true;
+            int made = Time.FrameCount;
+            Observable.EveryUpdate().Take(2).Subscribe(_ => Log.Add($"every {made}->{Time.FrameCount}"));
+            Observable.NextFrame().Subscribe(_ => Log.Add($"next {made}->{Time.FrameCount}"));
+            Observable.Timer(TimeSpan.Zero).Subscribe(_ => Log.Add($"timer {made}->{Time.FrameCount}"));
+        }
+    }
+
+    [Fact]
+    public void Streams_made_in_a_component_update_start_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject("c").AddComponent<SubscribesInUpdate>();
+        host.Step(4);
+        Assert.Equal(new[] { "timer 1->2", "every 1->2", "next 1->2", "every 1->3" }, c.Log);
+    }
+
     [Fact]
     public void A_new_host_drops_timers_of_the_last_one()
     {

@@ -63,6 +63,23 @@ public class SingletonTests
         Assert.Equal(1, made.Creates);
     }
 
+    [MonoSingletonPath("Managers/Sound")]
+    private sealed class PathSingleton : MonoSingleton<PathSingleton> { }
+
+    [Fact]
+    public void A_path_singleton_is_made_on_the_object_at_its_path()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(MonoSingletonCreator.FindSceneObject("Managers/Sound", build: false, dontDestroy: false));
+        var s = PathSingleton.Instance!;
+        Assert.Equal("Managers/Sound", s.Transform.GetPath());
+        Assert.True(host.Scene.FindRoot("Managers")!.SurvivesSceneLoad);
+        // A later path lookup finds the same objects, also below the roots.
+        Assert.Same(s.GameObject, MonoSingletonCreator.FindSceneObject("Managers/Sound", build: false, dontDestroy: false));
+        Assert.Same(s.GameObject, MonoSingletonCreator.FindSceneObject("Sound", build: false, dontDestroy: false));
+        Assert.Null(MonoSingletonCreator.FindSceneObject("", build: true, dontDestroy: false));
+    }
+
     [Fact]
     public void No_component_singleton_is_made_while_quitting()
     {
