@@ -103,6 +103,9 @@ public static class EngineObservable
     public static Observable<Unit> EveryFrame(EngineObject owner) =>
         Observable.EveryUpdate(EngineReactive.Frames).TakeUntilDestroy(owner);
 
+    /// <summary>Hands values pushed on any thread to the main thread, on the next frame.</summary>
+    public static Observable<T> ObserveOnMainThread<T>(this Observable<T> source) => source.ObserveOn(EngineReactive.Frames);
+
     /// <summary>One value on the next frame.</summary>
     public static Observable<Unit> NextFrame() => Observable.NextFrame(EngineReactive.Frames);
 

@@ -74,14 +74,13 @@ public sealed class LoadingPage : Component
             progressFill.SizeDelta = new Vector2(progressFill.Parent.Rect.Width * Math.Clamp(mFinalProgressVal, 0f, 1f), 0f);
     }
 
-    /// <summary>Start-up stopped: the bar turns red and the reason is kept on the screen's "Message" node.</summary>
+    /// <summary>Start-up stopped: the bar turns red and the screen keeps the reason (shown as text once the screen has a label).</summary>
     public void ShowFailure(string message)
     {
         FailureMessage = message;
         var fill = progressFill?.GetComponent<ColorRect>();
         if (fill != null) fill.Color = new Color(0.85f, 0.25f, 0.22f);
         if (progressFill?.Parent != null) progressFill.SizeDelta = new Vector2(progressFill.Parent.Rect.Width, 0f);
-        if (canvas != null && canvas.Transform.FindChild("Message") == null) new GameObject("Message").Transform.SetParent(canvas.Transform);
     }
 
     protected override void Update()

@@ -157,6 +157,21 @@ public class ReactiveTimingTests
     }
 
     [Fact]
+    public void Values_from_another_thread_arrive_on_the_main_thread_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var subject = new Subject<int>();
+        var got = new List<(int value, int thread, int frame)>();
+        subject.ObserveOnMainThread().Subscribe(v => got.Add((v, Environment.CurrentManagedThreadId, Time.FrameCount)));
+        var t = new Thread(() => subject.OnNext(5));
+        t.Start();
+        t.Join();
+        Assert.Empty(got);
+        host.Step();
+        Assert.Equal(new[] { (5, Environment.CurrentManagedThreadId, 1) }, got);
+    }
+
+    [Fact]
     public void Observable_int_gives_the_current_value_then_only_changes()
     {
         using var host = new HeadlessHost();
