@@ -12,6 +12,8 @@ public sealed class PointerEventData
     public bool Dragging;
     public bool Used;
     public int ClickCount;
+    /// <summary>Still a click if released over the pressed object (false once a drag began).</summary>
+    public bool EligibleForClick;
 
     /// <summary>The object that took the press (the handler found above the raycast hit).</summary>
     public GameObject? PointerPress;
