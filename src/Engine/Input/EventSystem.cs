@@ -8,7 +8,9 @@ namespace Tallyburst.Engine;
 /// the nearest object with a handler for that event. Canvas groups that do not block raycasts let the pointer
 /// through; a handler under a non-interactable group gets nothing (and the touch does not fall through to what is
 /// behind it). While <see cref="InputShield"/> is on, nothing is hit.
-/// Click rule: the object that took the press gets the click if the pointer comes up over it and no drag began.
+/// Click rule: the nearest click handler above the pressed point gets the click if the pointer comes up over it (the
+/// same handler is found there) and no drag began. Down and up go to the nearest down handler (or, without one, the
+/// click handler).
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -87,10 +89,11 @@ public sealed class EventSystem : IFrameSystem
         var hit = hitGraphic?.GameObject;
         d.RaycastTarget = hitGraphic;
         UpdateHover(hit);
+        var click = FindHandler<IPointerClickHandler>(hit);
         var press = FindHandler<IPointerDownHandler>(hit);
+        d.PointerClick = click;
+        d.PointerPress = press ?? click;
         if (press != null) Send<IPointerDownHandler>(press, static (h, e) => h.OnPointerDown(e));
-        else press = FindHandler<IPointerClickHandler>(hit);
-        d.PointerPress = press;
         d.PointerDrag = FindHandler<IDragHandler>(hit);
     }
 
@@ -115,6 +118,7 @@ public sealed class EventSystem : IFrameSystem
             {
                 Send<IPointerUpHandler>(d.PointerPress!, static (h, e) => h.OnPointerUp(e));
                 d.PointerPress = null;
+                d.PointerClick = null;
             }
         }
         if (d.Dragging && EngineObject.IsAlive(d.PointerDrag)) Send<IDragHandler>(d.PointerDrag!, static (h, e) => h.OnDrag(e));
@@ -129,20 +133,17 @@ public sealed class EventSystem : IFrameSystem
         m_Pressing = false;
 
         var hit = RaycastObject(p);
-        var press = d.PointerPress;
-        if (EngineObject.IsAlive(press))
+        if (EngineObject.IsAlive(d.PointerPress)) Send<IPointerUpHandler>(d.PointerPress!, static (h, e) => h.OnPointerUp(e));
+        var click = d.PointerClick;
+        if (d.EligibleForClick && EngineObject.IsAlive(click) && FindHandler<IPointerClickHandler>(hit) == click)
         {
-            Send<IPointerUpHandler>(press!, static (h, e) => h.OnPointerUp(e));
-            var clickHandler = FindHandler<IPointerClickHandler>(hit);
-            if (d.EligibleForClick && EngineObject.IsAlive(press) && clickHandler == press)
-            {
-                d.ClickCount = 1;
-                Send<IPointerClickHandler>(press!, static (h, e) => h.OnPointerClick(e));
-            }
+            d.ClickCount = 1;
+            Send<IPointerClickHandler>(click!, static (h, e) => h.OnPointerClick(e));
         }
         if (d.Dragging && EngineObject.IsAlive(d.PointerDrag)) Send<IEndDragHandler>(d.PointerDrag!, static (h, e) => h.OnEndDrag(e));
         d.Dragging = false;
         d.PointerPress = null;
+        d.PointerClick = null;
         d.PointerDrag = null;
         d.RaycastTarget = null;
         UpdateHover(EngineObject.IsAlive(hit) ? hit : RaycastObject(p));

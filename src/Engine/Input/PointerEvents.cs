@@ -17,6 +17,8 @@ public sealed class PointerEventData
 
     /// <summary>The object that took the press (the handler found above the raycast hit).</summary>
     public GameObject? PointerPress;
+    /// <summary>The object that gets the click if the pointer comes up over it (nearest click handler above the hit).</summary>
+    public GameObject? PointerClick;
     /// <summary>The object that takes the drag.</summary>
     public GameObject? PointerDrag;
     /// <summary>The graphic the pointer went down on.</summary>
