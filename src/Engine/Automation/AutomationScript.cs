@@ -21,7 +21,8 @@ public readonly record struct ScriptCommand(int Line, ScriptCommandKind Kind, st
 /// <summary>A script that cannot be read or a step that failed; the message names the script and the line.</summary>
 public sealed class ScriptException : Exception
 {
-    public ScriptException(string source, int line, string message) : base($"{source}:{line}: {message}")
+    /// <summary>Line 0 is the script as a whole (it could not be read).</summary>
+    public ScriptException(string source, int line, string message) : base(line > 0 ? $"{source}:{line}: {message}" : $"{source}: {message}")
     {
         ScriptName = source;
         Line = line;
