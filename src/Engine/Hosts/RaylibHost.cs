@@ -129,6 +129,8 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draw calls are batched until the frame ends; flush them so the pixels are there to read.
+            Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             try { return Raylib.ExportImage(img, full) ? null : $"could not write '{full}'"; }
             finally { Raylib.UnloadImage(img); }
