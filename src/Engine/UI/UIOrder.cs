@@ -44,7 +44,8 @@ public sealed class UIOrder
             if (!go.ActiveSelf || go.IsDestroyed) continue;
             Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
         }
-        m_Items.AsSpan(0, m_Count).Sort(default(Comparer));
+        // A cached delegate: sorting with a comparer struct boxes it and wraps it in a new delegate every call.
+        m_Items.AsSpan(0, m_Count).Sort(s_compare);
     }
 
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
@@ -116,18 +117,17 @@ public sealed class UIOrder
         }
     }
 
-    private struct Comparer : IComparer<DrawItem>
+    private static readonly Comparison<DrawItem> s_compare = Compare;
+
+    private static int Compare(DrawItem a, DrawItem b)
     {
-        public readonly int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.LayerIndex.CompareTo(b.LayerIndex);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = a.GroupSequence.CompareTo(b.GroupSequence);
-            if (c != 0) return c;
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        int c = a.LayerIndex.CompareTo(b.LayerIndex);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = a.GroupSequence.CompareTo(b.GroupSequence);
+        if (c != 0) return c;
+        return a.Sequence.CompareTo(b.Sequence);
     }
 
     /// <summary>The topmost raycast target under a world point, or null. Clips, masks and canvas groups are honoured.</summary>
