@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
         if (Options.DataDir != null) Application.PersistentDataPath = Options.DataDir;
         EngineLoop.ResetAll(Options.Width, Options.Height);
         EventSystem.Install();
+        // Addresses are recorded, never handed to the OS (a window run before may have switched that on).
+        Application.OpenUrlWithOs = false;
         Current = this;
     }
 
