@@ -62,6 +62,37 @@ public class RaylibWindowTests
         finally { dir.Delete(true); }
     }
 
+    [SkippableFact]
+    public void Script_in_the_window_taps_and_saves_a_shot()
+    {
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
+        var dir = Directory.CreateTempSubdirectory("tallyburst-window-script");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shots", "after-tap.png");
+            var script = Path.Combine(dir.FullName, "run.txt");
+            File.WriteAllText(script, $"wait 0.1\ntap Canvas/Button\nshot {shot}\nquit\n");
+            int clicks = 0;
+            int code = HostRunner.Run(new[] { "--size", "360x640", "--data-dir", dir.FullName, "--script", script }, _ =>
+            {
+                var canvas = RootCanvas("Canvas");
+                var button = Box(canvas, "Button", 340, 860, 400, 200, new Color(0.95f, 0.6f, 0.1f));
+                button.OnClickAsObservable().Subscribe(_ => { clicks++; button.Color = new Color(0.3f, 0.3f, 0.8f); });
+            });
+            Assert.Equal(0, code);
+            Assert.Equal(1, clicks);
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((360, 640), (img.Width, img.Height));
+                var c = Raylib.GetImageColor(img, 180, 320); // the button's centre, in its clicked colour
+                AssertNear(new Color32(77, 77, 204, 255), new Color32(c.R, c.G, c.B, c.A), "clicked button");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static void AssertNear(Color32 expected, Color32 actual, string where)
     {
         bool near = Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
