@@ -107,7 +107,8 @@ public sealed class EventSystem : IFrameSystem
             UpdateHover(RaycastObject(p));
             return;
         }
-        if (!EngineObject.IsAlive(d.PointerDrag)) return;
+        // Under the shield no drag begins or moves; one under way still gets its end at the release.
+        if (InputShield.IsOn || !EngineObject.IsAlive(d.PointerDrag)) return;
         if (!d.Dragging && Vector2.Distance(p, d.PressPosition) >= DragThresholdPixels)
         {
             d.Dragging = true;

@@ -79,7 +79,8 @@ public static class Input
 
 /// <summary>
 /// A full-screen shield over everything: while it is on, no pointer event reaches any object (a press already under
-/// way still gets its up and drag end, but no click). The back key is not a touch and is not held back.
+/// way still gets its up and its drag end, but no click and no drag moves). The back key is not a touch and is not
+/// held back.
 /// The window manager keeps a lock count on top of this.
 /// </summary>
 public static class InputShield

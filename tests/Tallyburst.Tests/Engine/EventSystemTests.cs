@@ -203,6 +203,16 @@ public class EventSystemTests
         host.PointerUp(new Vector2(100, 100)); host.Step();
         Assert.Equal(new[] { "B.Down", "B.Up" }, PointerLog.Log);
 
+        // A drag under way stops moving under the shield but still ends.
+        PointerLog.Log.Clear();
+        InputShield.Set(false);
+        host.PointerDown(new Vector2(100, 100)); host.Step();
+        host.PointerMove(new Vector2(100, 150)); host.Step();
+        InputShield.Set(true);
+        host.PointerMove(new Vector2(100, 200)); host.Step();
+        host.PointerUp(new Vector2(100, 200)); host.Step();
+        Assert.Equal(new[] { "B.Down", "B.BeginDrag", "B.Drag", "B.Up", "B.EndDrag" }, PointerLog.Log);
+
         InputShield.Set(false);
         PointerLog.Log.Clear();
         host.TapNode("C/B");
