@@ -33,7 +33,7 @@ public static class Input
     /// <summary>Did the pointer come up during this frame?</summary>
     public static bool GetPointerUp() => s_upThisFrame;
 
-    /// <summary>Was the back key (Escape on the desktop) released in this frame?</summary>
+    /// <summary>Was the back key (Escape on the desktop) released in this frame? Never while the shield is on.</summary>
     public static bool GetBackKeyUp() => s_backUp;
 
     /// <summary>Queues a pointer event for the next frame (hosts and tests).</summary>
@@ -55,7 +55,8 @@ public static class Input
         (s_frame, s_pending) = (s_pending, s_frame);
         s_frameCount = s_pendingCount;
         s_pendingCount = 0;
-        s_backUp = s_backPending;
+        // The shield swallows the back key too: a locked animation must not be cut short by a window closing.
+        s_backUp = s_backPending && !InputShield.IsOn;
         s_backPending = false;
         s_downThisFrame = s_upThisFrame = false;
         for (int i = 0; i < s_frameCount; i++)
@@ -79,8 +80,7 @@ public static class Input
 
 /// <summary>
 /// A full-screen shield over everything: while it is on, no pointer event reaches any object (a press already under
-/// way still gets its up and its drag end, but no click and no drag moves). The back key is not a touch and is not
-/// held back.
+/// way still gets its up and its drag end, but no click and no drag moves), and the back key reads as not pressed.
 /// The window manager keeps a lock count on top of this.
 /// </summary>
 public static class InputShield

@@ -251,7 +251,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Back_key_is_released_for_exactly_one_frame()
+    public void Back_key_is_released_for_exactly_one_frame_and_not_under_the_shield()
     {
         using var host = new HeadlessHost();
         var seen = new List<bool>();
@@ -261,6 +261,15 @@ public class EventSystemTests
         Input.QueueBackKeyUp();
         host.Step(3);
         Assert.Equal(new[] { false, true, false, false }, seen);
+
+        // The shield swallows it, and the press is not kept for later.
+        seen.Clear();
+        InputShield.Set(true);
+        Input.QueueBackKeyUp();
+        host.Step();
+        InputShield.Set(false);
+        host.Step();
+        Assert.Equal(new[] { false, false }, seen);
     }
 
     private sealed class BackPoller : Component
