@@ -25,6 +25,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private Vector2 m_LastMouse = new(float.NaN, float.NaN);
     private string? m_ShotPath;
     private string? m_ShotError;
+    private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
     {
@@ -33,6 +34,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         EngineLoop.ResetAll(options.Width, options.Height);
         EventSystem.Install();
         Application.OpenUrlWithOs = true;
+        m_Draw = Draw;
     }
 
     public HostOptions Options { get; }
@@ -93,7 +95,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         if (away != Application.IsPaused) Application.SetPaused(away);
         ReadInput();
         float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-        EngineLoop.RunFrame(dt, Draw);
+        EngineLoop.RunFrame(dt, m_Draw);
         return !Application.IsQuitting;
     }
 

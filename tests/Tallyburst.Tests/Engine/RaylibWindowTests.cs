@@ -53,6 +53,11 @@ public class RaylibWindowTests
             }
             finally { Raylib.UnloadImage(img); }
 
+            // The window's frame (input, game, drawing) allocates nothing once warm.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(20);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
             // Input injected into the window host goes through the same event system.
             Assert.True(AutomationTargets.TryNodeCentre("Popup/Green", out var p, out _));
             host.Tap(p);
