@@ -17,7 +17,7 @@ public interface IAutomationHost
     /// <summary>Saves the window as a PNG; throws with the reason when it cannot.</summary>
     void Screenshot(string path);
 
-    /// <summary>Runs one frame (the one that fires the quit hooks after Application.Quit).</summary>
+    /// <summary>Runs frames (after Application.Quit, the next one fires the quit hooks).</summary>
     void Step(int frames = 1);
 }
 
@@ -58,10 +58,6 @@ public static class AutomationTargets
 /// <summary>Runs a script on a host. The first failing line stops the run; its message names the line.</summary>
 public static class ScriptRunner
 {
-    public const int ExitOk = 0;
-    /// <summary>A step failed (unknown node, failed shot...).</summary>
-    public const int ExitStepFailed = 3;
-
     /// <summary>Runs every command; returns false with the message when a line failed. Stops when the game quits.</summary>
     public static bool Run(AutomationScript script, IAutomationHost host, out string error)
     {

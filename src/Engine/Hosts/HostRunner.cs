@@ -8,8 +8,11 @@ namespace Tallyburst.Engine;
 /// </summary>
 public static class HostRunner
 {
+    public const int ExitOk = 0;
     public const int ExitNoWindow = 1;
     public const int ExitBadArguments = 2;
+    /// <summary>A script line failed while running (unknown node, failed shot...).</summary>
+    public const int ExitStepFailed = 3;
 
     /// <summary>Without a script the headless host stops after this many game seconds if the game has not quit.</summary>
     public const float HeadlessTimeLimitSeconds = 60f;
@@ -37,7 +40,7 @@ public static class HostRunner
             if (!Boot(boot, options)) return ExitNoWindow;
             if (script != null) return RunScript(script, host);
             host.RunUntil(static () => Application.IsQuitting, HeadlessTimeLimitSeconds);
-            return ScriptRunner.ExitOk;
+            return ExitOk;
         }
 
         using var window = new RaylibHost(options);
@@ -47,10 +50,10 @@ public static class HostRunner
         {
             int code = RunScript(script, window);
             // A script that ends without quitting hands the window to the player.
-            if (code != ScriptRunner.ExitOk || Application.IsQuitting) return code;
+            if (code != ExitOk || Application.IsQuitting) return code;
         }
         window.Run();
-        return ScriptRunner.ExitOk;
+        return ExitOk;
     }
 
     private static bool Boot(Action<HostOptions> boot, HostOptions options)
@@ -65,8 +68,8 @@ public static class HostRunner
 
     private static int RunScript(AutomationScript script, IAutomationHost host)
     {
-        if (ScriptRunner.Run(script, host, out var error)) return ScriptRunner.ExitOk;
+        if (ScriptRunner.Run(script, host, out var error)) return ExitOk;
         Console.Error.WriteLine(error);
-        return ScriptRunner.ExitStepFailed;
+        return ExitStepFailed;
     }
 }
