@@ -3,32 +3,73 @@ namespace Tallyburst.Engine;
 /// <summary>
 /// Starts the game from the command line: parses the host switches, makes the headless host or the window,
 /// calls the game's boot, and runs (an automation script when one is given) until the game quits.
+/// Exit codes: 0 fine, 1 the window could not be opened or the boot failed, 2 a bad switch or an unreadable
+/// script, 3 a script line failed.
 /// </summary>
 public static class HostRunner
 {
+    public const int ExitOk = 0;
+    public const int ExitNoWindow = 1;
+    public const int ExitBadArguments = 2;
+    /// <summary>A script line failed while running (unknown node, failed shot...).</summary>
+    public const int ExitStepFailed = 3;
+
+    /// <summary>Without a script the headless host stops after this many game seconds if the game has not quit.</summary>
+    public const float HeadlessTimeLimitSeconds = 60f;
+
     /// <summary>Returns the process exit code.</summary>
     public static int Run(string[] args, Action<HostOptions> boot)
     {
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
-        catch (ArgumentException e)
+        AutomationScript? script = null;
+        try
+        {
+            options = HostOptions.Parse(args);
+            // Read the whole script before anything starts, so a bad line costs no start-up.
+            if (options.ScriptPath != null) script = AutomationScript.Load(options.ScriptPath);
+        }
+        catch (Exception e) when (e is ArgumentException or ScriptException)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitBadArguments;
         }
 
         if (options.Headless)
         {
             using var host = new HeadlessHost(options);
-            boot(options);
-            host.RunFor(1f);
-            return 0;
+            if (!Boot(boot, options)) return ExitNoWindow;
+            if (script != null) return RunScript(script, host);
+            host.RunUntil(static () => Application.IsQuitting, HeadlessTimeLimitSeconds);
+            return ExitOk;
         }
 
         using var window = new RaylibHost(options);
-        if (!window.Open()) return 1;
-        boot(options);
+        if (!window.Open()) return ExitNoWindow;
+        if (!Boot(boot, options)) return ExitNoWindow;
+        if (script != null)
+        {
+            int code = RunScript(script, window);
+            // A script that ends without quitting hands the window to the player.
+            if (code != ExitOk || Application.IsQuitting) return code;
+        }
         window.Run();
-        return 0;
+        return ExitOk;
+    }
+
+    private static bool Boot(Action<HostOptions> boot, HostOptions options)
+    {
+        try { boot(options); return true; }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The game failed to start: {e}");
+            return false;
+        }
+    }
+
+    private static int RunScript(AutomationScript script, IAutomationHost host)
+    {
+        if (ScriptRunner.Run(script, host, out var error)) return ExitOk;
+        Console.Error.WriteLine(error);
+        return ExitStepFailed;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -11,34 +12,45 @@ public interface ISceneRenderer : IDisposable
 
 /// <summary>
 /// The desktop window: a resizable portrait window at 60 frames a second; the mouse is the finger and Escape is the
-/// phone's back key (Escape never closes the window). Closing the window quits; minimising pauses.
+/// phone's back key (Escape never closes the window). Closing the window quits; minimising or losing focus pauses,
+/// coming back resumes.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IAutomationHost
 {
     /// <summary>Makes the renderer once the window exists.</summary>
     public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new FlatColorRenderer();
 
     private ISceneRenderer? m_Renderer;
     private bool m_Open;
+    private Vector2 m_LastMouse = new(float.NaN, float.NaN);
+    private string? m_ShotPath;
+    private string? m_ShotError;
+    private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
     {
         Options = options;
         if (options.DataDir != null) Application.PersistentDataPath = options.DataDir;
         EngineLoop.ResetAll(options.Width, options.Height);
+        EventSystem.Install();
         Application.OpenUrlWithOs = true;
+        m_Draw = Draw;
     }
 
     public HostOptions Options { get; }
 
     public static RColor ClearColor { get; set; } = new(250, 246, 238, 255);
 
+    /// <summary>Is there a display to open a window on? (On Linux: DISPLAY or WAYLAND_DISPLAY is set.)</summary>
+    public static bool HasDisplay => !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Opens the window; false (with a message) when no display can be had.</summary>
     public bool Open()
     {
         if (m_Open) return true;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
         {
             Debug.LogError("No display: set DISPLAY, run under xvfb-run, or use --headless.");
             return false;
@@ -49,10 +61,20 @@ public sealed class RaylibHost : IDisposable
         if (!Raylib.IsWindowReady()) { Debug.LogError("The window could not be opened."); return false; }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        FitToMonitor();
         m_Open = true;
         SyncScreen();
         m_Renderer = RendererFactory();
         return true;
+    }
+
+    // A window taller than the screen would hide the bottom of the game: shrink it, keeping the portrait shape.
+    private void FitToMonitor()
+    {
+        int monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        if (monitorH <= 0 || Options.Height <= monitorH) return;
+        float k = monitorH / (float)Options.Height;
+        Raylib.SetWindowSize(Math.Max(64, (int)(Options.Width * k)), monitorH);
     }
 
     public bool IsOpen => m_Open;
@@ -69,11 +91,27 @@ public sealed class RaylibHost : IDisposable
         if (!m_Open) return false;
         if (Raylib.WindowShouldClose()) Application.Quit();
         SyncScreen();
-        bool minimised = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (minimised != Application.IsPaused) Application.SetPaused(minimised);
+        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (away != Application.IsPaused) Application.SetPaused(away);
+        ReadInput();
         float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-        EngineLoop.RunFrame(dt, Draw);
+        EngineLoop.RunFrame(dt, m_Draw);
         return !Application.IsQuitting;
+    }
+
+    // The mouse is the finger: its button is the touch, its position (y flipped to the engine's y up) the point.
+    private void ReadInput()
+    {
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, Screen.Height - m.Y);
+        if (p != m_LastMouse)
+        {
+            if (!float.IsNaN(m_LastMouse.X)) Input.QueuePointer(PointerAction.Move, p);
+            m_LastMouse = p;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointer(PointerAction.Down, p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointer(PointerAction.Up, p);
+        if (Raylib.IsKeyReleased(KeyboardKey.Escape)) Input.QueueBackKeyUp();
     }
 
     private void Draw()
@@ -81,7 +119,28 @@ public sealed class RaylibHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
         m_Renderer?.Draw(Scene.Current);
+        // Read the frame before it is presented: after the swap the back buffer holds nothing reliable.
+        if (m_ShotPath != null) m_ShotError = Capture(m_ShotPath);
         Raylib.EndDrawing();
+    }
+
+    private static string? Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draw calls are batched until the frame ends; flush them so the pixels are there to read.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            try { return Raylib.ExportImage(img, full) ? null : $"could not write '{full}'"; }
+            finally { Raylib.UnloadImage(img); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"could not write '{path}': {e.Message}";
+        }
     }
 
     /// <summary>Runs until the window closes or the game quits.</summary>
@@ -91,15 +150,51 @@ public sealed class RaylibHost : IDisposable
         while (Frame()) { }
     }
 
-    /// <summary>Writes the window's current pixels to a PNG file.</summary>
-    public bool Screenshot(string path)
+    // ---- automation ----
+
+    /// <summary>Runs frames (at the window's pace) until that much frame time has passed or the game quits.</summary>
+    public void RunFor(float seconds)
     {
-        if (!m_Open) return false;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var img = Raylib.LoadImageFromScreen();
-        try { return Raylib.ExportImage(img, path); }
-        finally { Raylib.UnloadImage(img); }
+        double until = Time.UnscaledSeconds + seconds;
+        do { if (!Frame()) return; } while (Time.UnscaledSeconds < until);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) if (!Frame()) return;
+    }
+
+    /// <summary>Down on one frame, up on the next, as a finger taps.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Input.QueuePointer(PointerAction.Down, screenPoint);
+        Step();
+        Input.QueuePointer(PointerAction.Up, screenPoint);
+        Step();
+    }
+
+    public void PressBack()
+    {
+        Input.QueueBackKeyUp();
+        Step();
+    }
+
+    /// <summary>Draws a frame and writes it to a PNG file; throws with the reason when that fails.</summary>
+    public void Screenshot(string path)
+    {
+        if (!m_Open) throw new InvalidOperationException("the window is not open");
+        m_ShotPath = path;
+        m_ShotError = "the frame was not drawn";
+        try { Frame(); }
+        finally { m_ShotPath = null; }
+        if (m_ShotError != null) throw new IOException(m_ShotError);
+    }
+
+    /// <summary>Like <see cref="Screenshot"/>, but false instead of an exception.</summary>
+    public bool TryScreenshot(string path)
+    {
+        try { Screenshot(path); return true; }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { Debug.LogError($"Screenshot failed: {e.Message}"); return false; }
     }
 
     public void Dispose()

@@ -12,9 +12,13 @@ public sealed class PointerEventData
     public bool Dragging;
     public bool Used;
     public int ClickCount;
+    /// <summary>Still a click if released over the pressed object (false once a drag began).</summary>
+    public bool EligibleForClick;
 
     /// <summary>The object that took the press (the handler found above the raycast hit).</summary>
     public GameObject? PointerPress;
+    /// <summary>The object that gets the click if the pointer comes up over it (nearest click handler above the hit).</summary>
+    public GameObject? PointerClick;
     /// <summary>The object that takes the drag.</summary>
     public GameObject? PointerDrag;
     /// <summary>The graphic the pointer went down on.</summary>

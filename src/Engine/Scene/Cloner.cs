@@ -76,9 +76,10 @@ internal static class Cloner
             {
                 foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // Caches and handles marked NonCopied are emptied in the copy, whatever their type.
+                    if (fi.IsDefined(typeof(NonCopiedAttribute))) { list.Add(fi); continue; }
                     if (fi.FieldType.IsPrimitive || fi.FieldType.IsEnum || fi.FieldType == typeof(string)) continue;
                     if (fi.FieldType.IsValueType) continue;
-                    if (fi.IsDefined(typeof(NonCopiedAttribute))) continue;
                     list.Add(fi);
                 }
             }
@@ -92,9 +93,13 @@ internal static class Cloner
     {
         foreach (var fi in FieldsOf(c.GetType()))
         {
+            if (fi.IsDefined(typeof(NonCopiedAttribute)))
+            {
+                fi.SetValue(c, fi.FieldType.IsValueType ? Activator.CreateInstance(fi.FieldType) : null);
+                continue;
+            }
             var v = fi.GetValue(c);
             if (v == null) continue;
-            if (fi.IsDefined(typeof(NonCopiedAttribute))) { fi.SetValue(c, null); continue; }
             var nv = RemapValue(v, map);
             if (!ReferenceEquals(nv, v) && !fi.IsInitOnly) fi.SetValue(c, nv);
             else if (!ReferenceEquals(nv, v)) fi.SetValue(c, nv);

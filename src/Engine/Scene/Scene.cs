@@ -94,9 +94,12 @@ public sealed class Scene
 
     internal void OnActivationChanged(GameObject go, bool nowActive) => ApplyActivation(go, nowActive);
 
-    private void ApplyActivation(GameObject go, bool nowActive)
+    private void ApplyActivation(GameObject go, bool nowActive, bool changedNode = true)
     {
-        if (!go.ActiveSelf) return;
+        // The node whose flag changed is inactive itself when being switched off; below it, a node that is
+        // inactive on its own was off already and stays so.
+        if (!changedNode && !go.ActiveSelf) return;
+        if (changedNode && nowActive && !go.ActiveSelf) return;
         // Iterate over a copy: hooks may add components or children.
         var comps = go.Components.ToArray();
         foreach (var c in comps)
@@ -110,7 +113,7 @@ public sealed class Scene
             else if (c.EnabledCalled) Disable(c);
         }
         var children = go.Transform.ChildList.ToArray();
-        foreach (var ch in children) if (!ch.IsDestroyed) ApplyActivation(ch.GameObject, nowActive);
+        foreach (var ch in children) if (!ch.IsDestroyed) ApplyActivation(ch.GameObject, nowActive, changedNode: false);
     }
 
     internal void RefreshEnabledState(Component c)

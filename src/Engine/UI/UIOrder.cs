@@ -23,6 +23,9 @@ public struct DrawItem
 public sealed class UIOrder
 {
     private DrawItem[] m_Items = new DrawItem[256];
+    private DrawItem[] m_Sorted = new DrawItem[256];
+    private ulong[] m_Keys = new ulong[256];
+    private int[] m_Index = new int[256];
     private int m_Count;
     private int m_Seq, m_GroupSeq;
     private readonly List<Component> m_Scratch = new(8);
@@ -44,7 +47,7 @@ public sealed class UIOrder
             if (!go.ActiveSelf || go.IsDestroyed) continue;
             Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
         }
-        m_Items.AsSpan(0, m_Count).Sort(default(Comparer));
+        SortByKey();
     }
 
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
@@ -116,18 +119,33 @@ public sealed class UIOrder
         }
     }
 
-    private struct Comparer : IComparer<DrawItem>
+    /// <summary>
+    /// Layer, order, canvas and hierarchy packed into one number, sorted as plain integers (far quicker than comparing
+    /// the structs): 3 bits of layer, 16 of order (the engine's orders are 16-bit), 16 of canvas sequence, 29 of
+    /// graphic sequence.
+    /// </summary>
+    internal static ulong SortKey(in DrawItem it)
     {
-        public readonly int Compare(DrawItem a, DrawItem b)
+        ulong layer = (ulong)Math.Clamp(it.LayerIndex, 0, 7);
+        ulong order = (ulong)(Math.Clamp(it.SortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
+        ulong group = (ulong)Math.Clamp(it.GroupSequence, 0, ushort.MaxValue);
+        ulong seq = (ulong)Math.Clamp(it.Sequence, 0, (1 << 29) - 1);
+        return layer << 61 | order << 45 | group << 29 | seq;
+    }
+
+    private void SortByKey()
+    {
+        int n = m_Count;
+        if (m_Keys.Length < n)
         {
-            int c = a.LayerIndex.CompareTo(b.LayerIndex);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = a.GroupSequence.CompareTo(b.GroupSequence);
-            if (c != 0) return c;
-            return a.Sequence.CompareTo(b.Sequence);
+            Array.Resize(ref m_Keys, m_Items.Length);
+            Array.Resize(ref m_Index, m_Items.Length);
+            Array.Resize(ref m_Sorted, m_Items.Length);
         }
+        for (int i = 0; i < n; i++) { m_Keys[i] = SortKey(m_Items[i]); m_Index[i] = i; }
+        Array.Sort(m_Keys, m_Index, 0, n);
+        for (int i = 0; i < n; i++) m_Sorted[i] = m_Items[m_Index[i]];
+        (m_Items, m_Sorted) = (m_Sorted, m_Items);
     }
 
     /// <summary>The topmost raycast target under a world point, or null. Clips, masks and canvas groups are honoured.</summary>

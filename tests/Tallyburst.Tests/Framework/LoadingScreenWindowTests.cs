@@ -22,7 +22,7 @@ public class LoadingScreenWindowTests
             Program.Boot(new HostOptions());
             for (int i = 0; i < 10; i++) window.Frame();
             string shot = Path.Combine(dir, "loading.png");
-            Assert.True(window.Screenshot(shot));
+            Assert.True(window.TryScreenshot(shot));
 
             var img = Raylib.LoadImage(shot);
             try
