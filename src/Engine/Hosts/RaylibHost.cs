@@ -50,6 +50,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         m_Open = true;
+        AudioSystem.OpenDevice();
         SyncScreen();
         m_Renderer = RendererFactory();
         return true;
@@ -108,7 +109,7 @@ public sealed class RaylibHost : IDisposable
         Scene.Current.Clear();
         m_Renderer?.Dispose();
         m_Renderer = null;
-        if (m_Open) { Raylib.CloseWindow(); m_Open = false; }
+        if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }
     }
 }
 

@@ -92,11 +92,12 @@ public sealed class Scene
 
     internal void EnsureAwake(GameObject go) => ApplyActivation(go, true);
 
-    internal void OnActivationChanged(GameObject go, bool nowActive) => ApplyActivation(go, nowActive);
+    // The object whose flag changed is walked even though it is now inactive itself (its components get OnDisable).
+    internal void OnActivationChanged(GameObject go, bool nowActive) => ApplyActivation(go, nowActive, changed: true);
 
-    private void ApplyActivation(GameObject go, bool nowActive)
+    private void ApplyActivation(GameObject go, bool nowActive, bool changed = false)
     {
-        if (!go.ActiveSelf) return;
+        if (!changed && !go.ActiveSelf) return;
         // Iterate over a copy: hooks may add components or children.
         var comps = go.Components.ToArray();
         foreach (var c in comps)
