@@ -38,6 +38,13 @@ public static partial class AssetDatabase
         Read = IsCached(projectPath, typeof(T)) ? null : ReadOffThread(projectPath),
     });
 
+    /// <summary>
+    /// The asset layer's start-up operation: done on a later frame (assets are plain files beside the executable,
+    /// so there is nothing to prepare; start-up waits on it all the same, and so keeps the order it expects).
+    /// </summary>
+    public static AssetRequest InitializeAsync() =>
+        Start(new AssetRequest("", typeof(void)) { StartFrame = Time.FrameCount, LoadsNothing = true });
+
     /// <summary>A synchronous load that hands back a completed request (for callers that release what they load).</summary>
     public static AssetRequest LoadRequest(string projectPath, Type type)
     {
@@ -108,6 +115,7 @@ public static partial class AssetDatabase
 
     private static void Count(AssetRequest request, int delta)
     {
+        if (request.LoadsNothing) return;
         var key = (request.Path, request.AssetType);
         s_requestCounts.TryGetValue(key, out int n);
         n += delta;
@@ -127,6 +135,7 @@ public static partial class AssetDatabase
         {
             var r = s_pending[i];
             if (r.StartFrame >= frame) { s_pending[kept++] = r; continue; }
+            if (r.LoadsNothing) { r.Complete(null, ""); continue; }
             byte[]? bytes = null;
             string error = "";
             if (r.Read != null)

@@ -34,6 +34,8 @@ public class AssetRequest
     public bool IsReleased { get; internal set; }
 
     internal int StartFrame { get; init; }
+    /// <summary>An operation with nothing to load (the asset layer's start): it only completes.</summary>
+    internal bool LoadsNothing { get; init; }
     internal Task<(byte[]? bytes, string error)>? Read { get; init; }
 
     public event Action<AssetRequest> Completed
@@ -51,7 +53,7 @@ public class AssetRequest
     {
         if (IsDone) return;
         Asset = asset;
-        Error = asset == null && error.Length == 0 ? $"Asset {Path} could not be loaded" : asset == null ? error : "";
+        Error = LoadsNothing || asset != null ? "" : error.Length == 0 ? $"Asset {Path} could not be loaded" : error;
         IsDone = true;
         var handlers = m_Completed;
         m_Completed = null;

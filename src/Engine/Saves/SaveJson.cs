@@ -35,6 +35,10 @@ internal static class SaveJson
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
+        // Records whose empty constructor is not public still load.
+        if (info.CreateObject == null && !info.Type.IsAbstract && !info.Type.IsValueType &&
+            info.Type.GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+            info.CreateObject = () => ctor.Invoke(null);
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var member = info.Properties[i].AttributeProvider;
@@ -108,7 +112,7 @@ internal static class SaveJson
 
     public static bool CanPopulate(Type t) =>
         !t.IsValueType && !t.IsAbstract && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) &&
-        t.GetConstructor(Type.EmptyTypes) != null;
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
 
     private static FieldInfo[] FieldsOf(Type t) =>
         s_fields.GetOrAdd(t, static type => type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());

@@ -66,7 +66,7 @@ public static class SaveStore
         // A record with one field of the wrong type keeps the fields that do fit.
         if (SaveJson.CanPopulate(typeof(T)))
         {
-            var record = Activator.CreateInstance(typeof(T))!;
+            var record = Activator.CreateInstance(typeof(T), nonPublic: true)!;
             var skipped = new List<string>();
             if (SaveJson.Populate(json, record, skipped))
             {

@@ -93,6 +93,11 @@ public class AssetLoadTests
         Assert.True(nested.IsDone);
         Assert.Equal("nested", done[^1]);
 
+        var init = AssetDatabase.InitializeAsync();
+        Assert.False(init.IsDone);
+        fx.Host.Step();
+        Assert.True(init.Succeeded);
+
         // A handler added after completion runs at once.
         bool late = false;
         ra.Completed += _ => late = true;

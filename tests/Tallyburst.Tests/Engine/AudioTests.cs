@@ -39,6 +39,8 @@ public class AudioTests
         Assert.Equal(new short[] { 0, 1000, -32768, 32767 }, mono16.Data.ToArray());
         Assert.Equal("a", mono16.Name);
         Assert.Equal(4 / 8000f, mono16.Length);
+        // The format is told by the bytes: WAV data under another extension still decodes.
+        Assert.Equal(4, AudioClip.Decode("snd_background.mp3", Wav(1, 8000, 16, Pcm16(0, 1, 2, 3))).Samples);
 
         var stereo8 = AudioClip.Decode("b.wav", Wav(2, 11025, 8, new byte[] { 128, 255, 0, 128, 64, 192 }, junkChunk: true));
         Assert.Equal((2, 11025, 3), (stereo8.Channels, stereo8.Frequency, stereo8.Samples));
@@ -55,14 +57,16 @@ public class AudioTests
         Assert.Equal(new short[] { 1, 2 }, AudioClip.Decode("d.wav", cut[..^1]).Data.ToArray());
     }
 
-    [Fact]
-    public void Ogg_decodes_on_the_cpu_without_a_sound_device()
+    [Theory]
+    [InlineData("tone-440hz-250ms.ogg", 0.26f)]
+    [InlineData("tone-440hz-250ms.mp3", 0.32f)] // an MP3 carries some encoder padding
+    public void Ogg_and_mp3_decode_on_the_cpu_without_a_sound_device(string fixture, float maxLength)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine/Fixtures/tone-440hz-250ms.ogg"));
-        var clip = AudioClip.Decode("Assets/Game/GameRes/Audios/tone.ogg", bytes);
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine/Fixtures", fixture));
+        var clip = AudioClip.Decode("Assets/Game/GameRes/Audios/" + fixture, bytes);
         Assert.Equal(1, clip.Channels);
         Assert.Equal(22050, clip.Frequency);
-        Assert.InRange(clip.Length, 0.24f, 0.26f);
+        Assert.InRange(clip.Length, 0.24f, maxLength);
         short peak = 0;
         foreach (var s in clip.Data) peak = Math.Max(peak, Math.Abs(s));
         Assert.InRange(peak, 8000, 16000); // the tone was written at 12000

@@ -18,6 +18,14 @@ public class SaveTestStat
     public float MinTime = -1;
 }
 
+public class SaveTestTrophy
+{
+    public int trophyIndex;
+    public string date = "";
+    private SaveTestTrophy() { }
+    public SaveTestTrophy(int index, string day) { trophyIndex = index; date = day; }
+}
+
 public class SaveTestRecord
 {
     public int coinNum = 100;
@@ -34,6 +42,7 @@ public class SaveTestRecord
     public Dictionary<SaveTestMode, SaveTestStat> statisticData = new();
     public Dictionary<int, int> wheelWeights = new();
     public List<SaveTestNested>? targets;
+    public List<SaveTestTrophy> trophys = new();
 
     // Not a field: never stored.
     public int DoubleCoins => coinNum * 2;
@@ -84,6 +93,7 @@ public class SaveStoreTests
         curGameType = SaveTestMode.Hard,
         statisticData = { [SaveTestMode.Event] = new SaveTestStat { FinishCount = 3, MinTime = 12.5f } },
         wheelWeights = { [1] = 10, [7] = 70 },
+        trophys = { new SaveTestTrophy(3, "2026-12-24") },
         Nickname = "should not be stored",
     };
 
@@ -103,6 +113,7 @@ public class SaveStoreTests
         Assert.Equal(12.5f, r.statisticData[SaveTestMode.Event].MinTime);
         Assert.Equal(70, r.wheelWeights[7]);
         Assert.Null(r.targets);
+        Assert.Equal((3, "2026-12-24"), (r.trophys[0].trophyIndex, r.trophys[0].date));
     }
 
     [Theory]
