@@ -47,7 +47,9 @@ internal static class SaveJson
         }
     }
 
-    public static byte[] Serialize<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
+    /// <summary>The value as it is at run time: a derived record passed as its base keeps all its fields.</summary>
+    public static byte[] Serialize<T>(T value) =>
+        value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
 
     /// <summary>Deserializes a stored value; false (with a reason) when it is not a <typeparamref name="T"/>.</summary>
     public static bool TryDeserialize<T>(byte[] json, out T? value, out string reason)

@@ -26,6 +26,16 @@ public class SaveTestTrophy
     public SaveTestTrophy(int index, string day) { trophyIndex = index; date = day; }
 }
 
+public abstract class SaveTestModeBase
+{
+    public int score;
+}
+
+public sealed class SaveTestBoard : SaveTestModeBase
+{
+    public int level;
+}
+
 public class SaveTestRecord
 {
     public int coinNum = 100;
@@ -150,6 +160,17 @@ public class SaveStoreTests
         }
         Assert.Empty(fx.AsideFiles("Records"));
         Assert.False(File.Exists(fx.PathOf("Records.tmp")));
+    }
+
+    [Fact]
+    public void A_record_saved_through_its_base_type_keeps_every_field()
+    {
+        using var fx = new SaveFixture();
+        SaveTestModeBase board = new SaveTestBoard { score = 10, level = 12 };
+        Assert.True(SaveStore.Save("save.diagonal.mode.key", board));
+        fx.Restart();
+        var back = SaveStore.Load("save.diagonal.mode.key", new SaveTestBoard());
+        Assert.Equal((10, 12), (back.score, back.level));
     }
 
     [Fact]
