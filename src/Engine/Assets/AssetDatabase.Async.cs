@@ -26,7 +26,9 @@ public static partial class AssetDatabase
     /// (requests started in one frame complete together, in the order they were started); the file is read off the
     /// main thread meanwhile, the decoding runs on the main thread.
     /// </summary>
-    public static AssetRequest LoadAsync(string projectPath, Type type) => Start(new AssetRequest(projectPath, type)
+    public static AssetRequest LoadAsync(string projectPath, Type type) => LoadAsyncAs(projectPath, ResolveAssetType(projectPath, type));
+
+    private static AssetRequest LoadAsyncAs(string projectPath, Type type) => Start(new AssetRequest(projectPath, type)
     {
         StartFrame = Time.FrameCount,
         Read = IsCached(projectPath, type) ? null : ReadOffThread(projectPath),
@@ -48,6 +50,7 @@ public static partial class AssetDatabase
     /// <summary>A synchronous load that hands back a completed request (for callers that release what they load).</summary>
     public static AssetRequest LoadRequest(string projectPath, Type type)
     {
+        type = ResolveAssetType(projectPath, type);
         var request = new AssetRequest(projectPath, type);
         Count(request, +1);
         var asset = LoadCore(projectPath, type, null, out var error);

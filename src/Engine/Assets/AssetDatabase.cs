@@ -18,6 +18,9 @@ public static partial class AssetDatabase
         RegisterDecoder(typeof(byte[]), static (_, b) => b);
         RegisterDecoder(typeof(string), static (_, b) => System.Text.Encoding.UTF8.GetString(b).TrimStart('\uFEFF'));
         RegisterDecoder(typeof(AudioClip), static (p, b) => AudioClip.Decode(p, b));
+        foreach (var ext in new[] { ".wav", ".ogg", ".mp3", ".qoa" }) RegisterExtension(ext, typeof(AudioClip));
+        foreach (var ext in new[] { ".txt", ".json" }) RegisterExtension(ext, typeof(string));
+        RegisterExtension(".bytes", typeof(byte[]));
         EngineLoop.Reset += OnEngineReset;
     }
 
@@ -32,6 +35,22 @@ public static partial class AssetDatabase
 
     public static void RegisterDecoder<T>(Func<string, byte[], T?> decoder) where T : class =>
         RegisterDecoder(typeof(T), (p, b) => decoder(p, b));
+
+    private static readonly Dictionary<string, Type> s_extensionTypes = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>What an untyped load (as <see cref="object"/>) of a file with this extension (".wav") loads it as.</summary>
+    public static void RegisterExtension(string extension, Type type)
+    {
+        lock (s_extensionTypes) s_extensionTypes[extension] = type;
+    }
+
+    /// <summary>The type a load really decodes: the requested one, or for <see cref="object"/> the extension's (raw bytes if none).</summary>
+    public static Type ResolveAssetType(string projectPath, Type requested)
+    {
+        if (requested != typeof(object)) return requested;
+        lock (s_extensionTypes)
+            return s_extensionTypes.TryGetValue(Path.GetExtension(projectPath), out var t) ? t : typeof(byte[]);
+    }
 
     /// <summary>The file a project path maps to, or null when the path is not a plain relative path.</summary>
     public static string? ResolveFile(string projectPath)
@@ -68,8 +87,11 @@ public static partial class AssetDatabase
         return null;
     }
 
-    /// <summary>Loads an asset as <paramref name="type"/> synchronously; cached by (path, type). Null when missing or undecodable.</summary>
-    public static object? Load(string projectPath, Type type) => LoadCore(projectPath, type, null, out _);
+    /// <summary>
+    /// Loads an asset as <paramref name="type"/> synchronously; cached by (path, type). Null when missing or
+    /// undecodable. As <see cref="object"/>, the file's extension says what it is.
+    /// </summary>
+    public static object? Load(string projectPath, Type type) => LoadCore(projectPath, ResolveAssetType(projectPath, type), null, out _);
 
     public static T? Load<T>(string projectPath) where T : class => Load(projectPath, typeof(T)) as T;
 

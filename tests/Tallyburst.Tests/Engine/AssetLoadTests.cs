@@ -118,6 +118,21 @@ public class AssetLoadTests
     }
 
     [Fact]
+    public void An_untyped_load_decodes_by_extension_and_shares_the_typed_cache()
+    {
+        using var fx = new AssetFixture();
+        var text = fx.Write(Dir + "a.json", "{}");
+        var raw = fx.Write(Dir + "Table.bytes", new byte[] { 9 });
+        var odd = fx.Write(Dir + "thing.unknown", new byte[] { 7 });
+        var r = AssetDatabase.LoadAsync(text, typeof(object));
+        fx.Host.Step();
+        Assert.Equal(typeof(string), r.AssetType);
+        Assert.Same(r.Asset, AssetDatabase.Load<string>(text));
+        Assert.Equal(new byte[] { 9 }, AssetDatabase.Load(raw, typeof(object)));
+        Assert.Equal(new byte[] { 7 }, AssetDatabase.LoadRequest(odd, typeof(object)).Asset);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         using var fx = new AssetFixture();
