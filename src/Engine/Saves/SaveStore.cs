@@ -203,7 +203,10 @@ public static class SaveStore
         }
         try
         {
-            using var json = JsonDocument.Parse(plain);
+            // A file edited by hand may have gained a byte-order mark.
+            var utf8 = plain.AsMemory();
+            if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+            using var json = JsonDocument.Parse(utf8);
             if (json.RootElement.ValueKind != JsonValueKind.Object) return "not a save document";
             foreach (var p in json.RootElement.EnumerateObject())
                 doc.Entries[p.Name] = System.Text.Encoding.UTF8.GetBytes(p.Value.GetRawText());

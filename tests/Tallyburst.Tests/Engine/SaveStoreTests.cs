@@ -178,7 +178,7 @@ public class SaveStoreTests
     {
         using var fx = new SaveFixture();
         // Written by an older build that had fewer fields (and one field since removed).
-        File.WriteAllText(fx.PathOf(SaveFile.DefaultName), "{\"user.data.save.key\":{\"coinNum\":7,\"oldField\":1,\"heart\":\"many\"}}");
+        File.WriteAllText(fx.PathOf(SaveFile.DefaultName), "\uFEFF{\"user.data.save.key\":{\"coinNum\":7,\"oldField\":1,\"heart\":\"many\"}}");
         var live = new SaveTestRecord { regTimeStamp = 99, heart = 4 };
 
         Assert.True(SaveStore.LoadInto(Key, live));
