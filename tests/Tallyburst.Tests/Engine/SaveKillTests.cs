@@ -26,8 +26,9 @@ public class SaveKillTests
         {
             try
             {
-                Assert.Equal("saved", child.StandardOutput.ReadLine());
-                Assert.Equal("committing", child.StandardOutput.ReadLine());
+                string? Line() => child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+                Assert.Equal("saved", Line());
+                Assert.Equal("committing", Line());
             }
             finally
             {
