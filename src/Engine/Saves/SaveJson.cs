@@ -25,6 +25,8 @@ internal static class SaveJson
             IncludeFields = true,
             TypeInfoResolver = resolver,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // Names and texts in any language stay readable in the file (it is never embedded in a web page).
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             // Lists of lists (boards) nest deeper than the default allows for on big records.
             MaxDepth = 64,
         };
