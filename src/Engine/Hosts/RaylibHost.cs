@@ -63,6 +63,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         Raylib.SetTargetFPS(60);
         FitToMonitor();
         m_Open = true;
+        AudioSystem.OpenDevice();
         SyncScreen();
         m_Renderer = RendererFactory();
         return true;
@@ -203,7 +204,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         Scene.Current.Clear();
         m_Renderer?.Dispose();
         m_Renderer = null;
-        if (m_Open) { Raylib.CloseWindow(); m_Open = false; }
+        if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }
     }
 }
 

@@ -92,7 +92,8 @@ public sealed class Scene
 
     internal void EnsureAwake(GameObject go) => ApplyActivation(go, true);
 
-    internal void OnActivationChanged(GameObject go, bool nowActive) => ApplyActivation(go, nowActive);
+    // The object whose flag changed is walked even though it is now inactive itself (its components get OnDisable).
+    internal void OnActivationChanged(GameObject go, bool nowActive) => ApplyActivation(go, nowActive, changedNode: true);
 
     private void ApplyActivation(GameObject go, bool nowActive, bool changedNode = true)
     {

@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// How save entries are turned into JSON: a record is its public instance fields by exact name (the field names
+/// are the save format), nested records, lists, maps and enums (as numbers) inside; properties are not stored.
+/// </summary>
+internal static class SaveJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(FieldsOnly);
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            TypeInfoResolver = resolver,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // Names and texts in any language stay readable in the file (it is never embedded in a web page).
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            // Lists of lists (boards) nest deeper than the default allows for on big records.
+            MaxDepth = 64,
+        };
+        o.MakeReadOnly();
+        return o;
+    }
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        // Records whose empty constructor is not public still load.
+        if (info.CreateObject == null && !info.Type.IsAbstract && !info.Type.IsValueType &&
+            info.Type.GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+            info.CreateObject = () => ctor.Invoke(null);
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var member = info.Properties[i].AttributeProvider;
+            bool keep = member is FieldInfo f ? !f.IsInitOnly : member is PropertyInfo p && p.IsDefined(typeof(JsonIncludeAttribute));
+            if (!keep) info.Properties.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The value as it is at run time: a derived record passed as its base keeps all its fields.</summary>
+    public static byte[] Serialize<T>(T value) =>
+        value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
+
+    /// <summary>Deserializes a stored value; false (with a reason) when it is not a <typeparamref name="T"/>.</summary>
+    public static bool TryDeserialize<T>(byte[] json, out T? value, out string reason)
+    {
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+            reason = "";
+            if (value == null && typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) == null)
+            {
+                reason = "null stored for a value type";
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            value = default;
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies the fields a stored record holds into an existing object: a field absent from the record keeps its
+    /// current value, and a field whose stored value does not fit its type is skipped (named in the list).
+    /// False when the stored value is not a record at all.
+    /// </summary>
+    public static bool Populate(byte[] json, object target, List<string> skipped)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException) { return false; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            var fields = FieldsOf(target.GetType());
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                FieldInfo? field = null;
+                for (int i = 0; i < fields.Length; i++)
+                    if (fields[i].Name == prop.Name) { field = fields[i]; break; }
+                if (field == null) continue; // a field the record no longer has
+                try
+                {
+                    var v = prop.Value.Deserialize(field.FieldType, Options);
+                    if (v == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null)
+                    {
+                        skipped.Add(field.Name);
+                        continue;
+                    }
+                    field.SetValue(target, v);
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    skipped.Add(field.Name);
+                }
+            }
+            return true;
+        }
+    }
+
+    public static bool CanPopulate(Type t) =>
+        !t.IsValueType && !t.IsAbstract && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) &&
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+
+    private static FieldInfo[] FieldsOf(Type t) =>
+        s_fields.GetOrAdd(t, static type => type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());
+}

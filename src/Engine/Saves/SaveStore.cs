@@ -1,0 +1,281 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// Named entries in save files in the persistent-data folder. A value is stored whole under its key: a record as
+/// its public fields by name, with nested records, lists, maps, enums and primitives inside. Every write is
+/// atomic (temporary file, flushed to disk, renamed over the old one), so a crash leaves the last complete save.
+/// A file that is empty, cut short, damaged, tampered with or written with another password is logged, moved
+/// aside as NAME.corrupt-TIMESTAMP (never deleted) and reads as holding nothing, so callers keep their defaults.
+/// A stored value of the wrong type for a key yields the default for that key only. Main thread; no exceptions
+/// escape for ordinary failures.
+/// </summary>
+public static class SaveStore
+{
+    private sealed class Document
+    {
+        public required string Path;
+        public string? Password;
+        public byte[]? Salt;
+        public readonly Dictionary<string, byte[]> Entries = new(StringComparer.Ordinal);
+        public bool Exists;
+        public long Length;
+        public DateTime WriteTimeUtc;
+    }
+
+    private static readonly Dictionary<string, Document> s_documents = new(StringComparer.Ordinal);
+    private static readonly object s_lock = new();
+    private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
+
+    /// <summary>Tests only: runs after the temporary file is whole on disk and before it replaces the save.</summary>
+    internal static Action<string>? BeforeCommit;
+
+    static SaveStore() => EngineLoop.Reset += ForgetCachedFiles;
+
+    /// <summary>Stores a value under a key (replacing what was there). False, logged, when it could not be written.</summary>
+    public static bool Save<T>(string key, T value, SaveFile? file = null)
+    {
+        if (string.IsNullOrEmpty(key)) { Debug.LogError("Save: empty key"); return false; }
+        file ??= SaveFile.Default;
+        byte[] json;
+        try { json = SaveJson.Serialize(value); }
+        catch (Exception e) { Debug.LogError($"Save '{key}' in {file.Name}: {typeof(T).Name} cannot be stored: {e.Message}"); return false; }
+        lock (s_lock)
+        {
+            var doc = GetDocument(file);
+            if (doc == null) { Debug.LogError($"Save '{key}' skipped: {file.Name} could not be read, so it is not overwritten"); return false; }
+            doc.Entries[key] = json;
+            return Write(doc, file);
+        }
+    }
+
+    /// <summary>The stored value of a key, or <paramref name="defaultValue"/> when the key, file or value is missing or unreadable.</summary>
+    public static T Load<T>(string key, T defaultValue, SaveFile? file = null)
+    {
+        file ??= SaveFile.Default;
+        byte[]? json;
+        lock (s_lock)
+        {
+            var doc = GetDocument(file);
+            if (doc == null || !doc.Entries.TryGetValue(key, out json)) return defaultValue;
+        }
+        if (SaveJson.TryDeserialize<T>(json, out var value, out var reason)) return value!;
+
+        // A record with one field of the wrong type keeps the fields that do fit.
+        if (SaveJson.CanPopulate(typeof(T)))
+        {
+            var record = Activator.CreateInstance(typeof(T), nonPublic: true)!;
+            var skipped = new List<string>();
+            if (SaveJson.Populate(json, record, skipped))
+            {
+                Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {typeof(T).Name}; they keep their defaults");
+                return (T)record;
+            }
+        }
+        Debug.LogWarning($"Save '{key}' in {file.Name} is not a {typeof(T).Name} ({reason}); default used");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Loads a stored record into an existing object: fields present in the save overwrite the object's, fields
+    /// absent (or of the wrong type) keep their current values. False when the key holds no record.
+    /// </summary>
+    public static bool LoadInto<T>(string key, T target, SaveFile? file = null) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        file ??= SaveFile.Default;
+        byte[]? json;
+        lock (s_lock)
+        {
+            var doc = GetDocument(file);
+            if (doc == null || !doc.Entries.TryGetValue(key, out json)) return false;
+        }
+        var skipped = new List<string>();
+        if (!SaveJson.Populate(json, target, skipped))
+        {
+            Debug.LogWarning($"Save '{key}' in {file.Name} is not a {target.GetType().Name} record; the current values are kept");
+            return false;
+        }
+        if (skipped.Count > 0)
+            Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {target.GetType().Name}; they keep their values");
+        return true;
+    }
+
+    public static bool KeyExists(string key, SaveFile? file = null)
+    {
+        file ??= SaveFile.Default;
+        lock (s_lock) return GetDocument(file)?.Entries.ContainsKey(key) ?? false;
+    }
+
+    /// <summary>Removes a key and rewrites its file; false when the key was not there or the write failed.</summary>
+    public static bool DeleteKey(string key, SaveFile? file = null)
+    {
+        file ??= SaveFile.Default;
+        lock (s_lock)
+        {
+            var doc = GetDocument(file);
+            if (doc == null || !doc.Entries.Remove(key)) return false;
+            return Write(doc, file);
+        }
+    }
+
+    /// <summary>The keys a file holds, in stored order.</summary>
+    public static IReadOnlyList<string> GetKeys(SaveFile? file = null)
+    {
+        file ??= SaveFile.Default;
+        lock (s_lock) return GetDocument(file)?.Entries.Keys.ToArray() ?? Array.Empty<string>();
+    }
+
+    /// <summary>Drops what is held in memory; the next access reads the files again (a host starting).</summary>
+    public static void ForgetCachedFiles()
+    {
+        lock (s_lock) s_documents.Clear();
+    }
+
+    // The file's entries, read once and then kept while the file on disk is the one last seen.
+    // Null when the file exists but cannot be read at all (then nothing may overwrite it).
+    private static Document? GetDocument(SaveFile file)
+    {
+        string path = file.FullPath;
+        var info = new FileInfo(path);
+        if (s_documents.TryGetValue(path, out var doc) && doc.Password == file.Password && SameAsOnDisk(doc, info))
+            return doc;
+
+        doc = new Document { Path = path, Password = file.Password };
+        if (File.Exists(path + ".tmp"))
+            Debug.LogWarning($"Save file {file.Name}: an interrupted save left its temporary file; the last complete save is used");
+        if (info.Exists)
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Save file {file.Name} could not be read: {e.Message}");
+                s_documents.Remove(path);
+                return null;
+            }
+            var problem = Parse(bytes, doc, file);
+            if (problem != null)
+            {
+                doc.Entries.Clear();
+                doc.Salt = null;
+                var aside = MoveAside(path);
+                Debug.LogError($"Save file {file.Name} is unusable ({problem}); " +
+                    (aside != null ? $"kept as {Path.GetFileName(aside)}; " : "") + "its values read as absent");
+            }
+        }
+        Remember(doc, new FileInfo(path));
+        s_documents[path] = doc;
+        return doc;
+    }
+
+    private static bool SameAsOnDisk(Document doc, FileInfo info)
+    {
+        if (!info.Exists) return !doc.Exists;
+        return doc.Exists && info.Length == doc.Length && info.LastWriteTimeUtc == doc.WriteTimeUtc;
+    }
+
+    private static void Remember(Document doc, FileInfo info)
+    {
+        doc.Exists = info.Exists;
+        doc.Length = info.Exists ? info.Length : 0;
+        doc.WriteTimeUtc = info.Exists ? info.LastWriteTimeUtc : default;
+    }
+
+    /// <summary>Fills the document from the file's bytes; the reason it cannot, or null.</summary>
+    private static string? Parse(byte[] bytes, Document doc, SaveFile file)
+    {
+        if (bytes.Length == 0) return "empty";
+        byte[] plain;
+        if (file.Password != null)
+        {
+            var decrypted = SaveCrypto.Decrypt(bytes, file.Password, out var salt, out var reason);
+            if (decrypted == null) return reason;
+            plain = decrypted;
+            doc.Salt = salt;
+        }
+        else
+        {
+            if (SaveCrypto.LooksEncrypted(bytes)) return "encrypted, but no password is set for it";
+            plain = bytes;
+        }
+        try
+        {
+            // A file edited by hand may have gained a byte-order mark.
+            var utf8 = plain.AsMemory();
+            if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+            using var json = JsonDocument.Parse(utf8);
+            if (json.RootElement.ValueKind != JsonValueKind.Object) return "not a save document";
+            foreach (var p in json.RootElement.EnumerateObject())
+                doc.Entries[p.Name] = System.Text.Encoding.UTF8.GetBytes(p.Value.GetRawText());
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON at line {e.LineNumber}, byte {e.BytePositionInLine}";
+        }
+    }
+
+    private static bool Write(Document doc, SaveFile file)
+    {
+        s_buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(s_buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in doc.Entries)
+            {
+                w.WritePropertyName(key);
+                w.WriteRawValue(value, skipInputValidation: true);
+            }
+            w.WriteEndObject();
+        }
+        ReadOnlySpan<byte> content = s_buffer.WrittenSpan;
+        byte[]? encrypted = null;
+        if (file.Password != null)
+        {
+            doc.Salt ??= SaveCrypto.NewSalt();
+            encrypted = SaveCrypto.Encrypt(content, file.Password, doc.Salt);
+            content = encrypted;
+        }
+
+        string tmp = doc.Path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(doc.Path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeCommit?.Invoke(tmp);
+            File.Move(tmp, doc.Path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            // The previous save is untouched; memory keeps the new value and the next save tries again.
+            Debug.LogError($"Save file {file.Name} could not be written: {e.Message}");
+            return false;
+        }
+        Remember(doc, new FileInfo(doc.Path));
+        return true;
+    }
+
+    private static string? MoveAside(string path)
+    {
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Damaged save {Path.GetFileName(path)} could not be moved aside: {e.Message}");
+            return null;
+        }
+    }
+}
