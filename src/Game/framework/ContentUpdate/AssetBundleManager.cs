@@ -37,7 +37,7 @@ public sealed class AssetBundleManager : Component
             bundleFamiliesInPackage = VersionFiles.ParseOr(path, text, VersionFiles.ParseFamilies, () => bundleFamiliesInPackage);
     }
 
-    /// <summary>Reads the downloaded list at once; the file must exist (a missing one throws FileNotFoundException).</summary>
+    /// <summary>Reads the downloaded list at once; the file must exist (a missing one throws an IOException).</summary>
     public void LoadLocalBundleFamilyOtaVersion()
     {
         var path = OtaListPath;

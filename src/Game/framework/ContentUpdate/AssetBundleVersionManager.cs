@@ -38,27 +38,21 @@ public sealed class AssetBundleVersionManager
     /// <summary>Reads the version text, then the downloaded list, then the package list, each to its end.</summary>
     public IEnumerator Init()
     {
-        yield return LoadLocalVersion();
-        yield return LoadLocalBundleFamilyOtaVersion();
-        yield return LoadBundleFamilyInPackageVersion();
+        // Each reader is stepped here, so a runner that does not nest routines still reads them one after another.
+        foreach (var reader in new[] { LoadLocalVersion(), LoadLocalBundleFamilyOtaVersion(), LoadBundleFamilyInPackageVersion() })
+            while (reader.MoveNext()) yield return reader.Current;
     }
 
     private static string DataFile(string name) => Path.Combine(ContentUpdatePaths.DataFolder, name);
 
     public IEnumerator LoadLocalVersion() =>
-        Run(VersionFiles.Read(DataFile(VERSION), VersionFiles.ParseVersion, static () => "1", v => localVersion = v));
+        VersionFiles.Read(DataFile(VERSION), VersionFiles.ParseVersion, static () => "1", v => localVersion = v);
 
     public IEnumerator LoadLocalBundleFamilyOtaVersion() =>
-        Run(VersionFiles.Read(DataFile(OTA_VERSION_LIST), VersionFiles.ParseFamilies, static () => new List<BundleFamily>(), l => bundleFamiliesOta = l));
+        VersionFiles.Read(DataFile(OTA_VERSION_LIST), VersionFiles.ParseFamilies, static () => new List<BundleFamily>(), l => bundleFamiliesOta = l);
 
     public IEnumerator LoadBundleFamilyInPackageVersion() =>
-        Run(VersionFiles.Read(DataFile(OTA_INPACKAGE_LIST), VersionFiles.ParseFamilies, static () => new List<BundleFamily>(), l => bundleFamiliesInPackage = l));
-
-    // Steps a reading routine inside this one, so a runner that does not nest routines still waits for it.
-    private static IEnumerator Run(IEnumerator inner)
-    {
-        while (inner.MoveNext()) yield return inner.Current;
-    }
+        VersionFiles.Read(DataFile(OTA_INPACKAGE_LIST), VersionFiles.ParseFamilies, static () => new List<BundleFamily>(), l => bundleFamiliesInPackage = l);
 
     public void SimServerVersion() => serverVersion = localVersion;
 
