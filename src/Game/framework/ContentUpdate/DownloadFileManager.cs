@@ -70,7 +70,9 @@ public sealed class DownloadFileManager : MonoSingleton<DownloadFileManager>
             var worker = downLoadWorkers[i];
             var task = worker.task;
             var request = worker.request;
-            if (request.IsError)
+            // Read once: the request may finish on its thread while this frame looks at it.
+            bool done = request.IsDone;
+            if (done && request.IsError)
             {
                 Debug.LogError("download [" + task.url + "] error : " + request.Error);
                 task.downFailCallBack?.Invoke();
@@ -85,7 +87,7 @@ public sealed class DownloadFileManager : MonoSingleton<DownloadFileManager>
             float progress = request.Progress;
             if (progress > task.downloadProgress) task.downloadProgress = progress;
             UpdateProgress();
-            if (!request.IsDone) { i++; continue; }
+            if (!done) { i++; continue; }
             task.downCompletedCallBack?.Invoke();
             request.Dispose();
             downLoadWorkers.RemoveAt(i);
