@@ -13,6 +13,7 @@ public static class Builder
     public const string AtlasFolder = "src/Game/Assets/Game/GameRes/Atlas";
     public const string MapFolder = "src/Game/Assets/Game/GameRes/Maps";
     public const string HashFile = "content/art/hashes.txt";
+    public const string IndexFile = "content/art/index.txt";
     public const int MapWidth = 715, MapHeight = 372;
     /// <summary>Adventure map sets (the event's image id) and pictures per set.</summary>
     public const int MapSets = 3, MapPictures = 5;
@@ -54,6 +55,7 @@ public static class Builder
                 outputs.Add(Path.Combine(MapFolder, name));
             }
         WriteHashes(outputRoot, outputs);
+        WriteIndex(outputRoot, defs);
         return outputs;
     }
 
@@ -113,6 +115,19 @@ public static class Builder
         var path = Path.Combine(root, HashFile);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, sb.ToString());
+    }
+
+    /// <summary>A readable index of every sprite drawn, for whoever writes layouts.</summary>
+    private static void WriteIndex(string root, List<SpriteDef> defs)
+    {
+        var sb = new StringBuilder("# Every sprite the art builder draws: atlas, name, size in pixels, 9-slice borders (left bottom right top).\n");
+        foreach (var d in defs.OrderBy(d => Array.IndexOf(Catalogue.Atlases, d.Atlas)).ThenBy(d => d.Name, StringComparer.Ordinal))
+        {
+            sb.Append(d.Atlas).Append(' ').Append(d.Name).Append(' ').Append(d.Width).Append('x').Append(d.Height);
+            if (d.Border != null) sb.Append(" border ").Append(string.Join(' ', d.Border));
+            sb.Append('\n');
+        }
+        File.WriteAllText(Path.Combine(root, IndexFile), sb.ToString());
     }
 
     public static string Sha256(string file) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file)));

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using SkiaSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tallyburst.Tests.Art;
+
+public sealed class AtlasFileTests(ITestOutputHelper output)
+{
+    private sealed record Entry(string Name, int X, int Y, int W, int H, int[]? Border);
+    private sealed record Atlas(string Name, string Texture, int Width, int Height, List<Entry> Sprites);
+
+    private static List<Atlas> LoadAtlases()
+    {
+        var list = new List<Atlas>();
+        foreach (var file in Directory.GetFiles(ArtPaths.AtlasFolder, "*.spriteatlas").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            var sprites = root.GetProperty("sprites").EnumerateArray().Select(s => new Entry(
+                s.GetProperty("name").GetString()!, s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(),
+                s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32(),
+                s.TryGetProperty("border", out var b) ? b.EnumerateArray().Select(v => v.GetInt32()).ToArray() : null)).ToList();
+            list.Add(new Atlas(Path.GetFileNameWithoutExtension(file), root.GetProperty("texture").GetString()!,
+                root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), sprites));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void EveryManifestSpriteIsInItsAtlas()
+    {
+        var atlases = LoadAtlases().ToDictionary(a => a.Name);
+        var missing = new List<string>();
+        foreach (var parts in ArtPaths.Manifest("content/art/sprites.txt"))
+        {
+            Assert.Equal(2, parts.Length);
+            if (!atlases.TryGetValue(parts[0], out var atlas) || atlas.Sprites.All(s => s.Name != parts[1]))
+                missing.Add($"{parts[0]}/{parts[1]}");
+        }
+        Assert.True(missing.Count == 0, "sprites the code asks for that no atlas holds: " + string.Join(", ", missing));
+        foreach (var common in new[] { "atlas_trophy", "atlas_common", "atlas_others", "atlas_pass" })
+            Assert.True(atlases.ContainsKey(common), $"common atlas {common} is missing");
+    }
+
+    [Fact]
+    public void AtlasesAreWellFormed()
+    {
+        foreach (var atlas in LoadAtlases())
+        {
+            Assert.Equal(atlas.Name + ".png", atlas.Texture);
+            using var bitmap = SKBitmap.Decode(Path.Combine(ArtPaths.AtlasFolder, atlas.Texture));
+            Assert.NotNull(bitmap);
+            Assert.Equal((atlas.Width, atlas.Height), (bitmap.Width, bitmap.Height));
+            Assert.True(atlas.Width <= 2048 && atlas.Height <= 2048, $"{atlas.Name} is larger than 2048x2048");
+            Assert.Equal(atlas.Sprites.Count, atlas.Sprites.Select(s => s.Name).Distinct().Count());
+            foreach (var s in atlas.Sprites)
+            {
+                Assert.False(s.Name.EndsWith(".png") || s.Name.Contains("(Clone)"), s.Name);
+                Assert.True(s.X >= 0 && s.Y >= 0 && s.X + s.W <= atlas.Width && s.Y + s.H <= atlas.Height, $"{atlas.Name}/{s.Name} lies outside its texture");
+                if (s.Border is { } b)
+                    Assert.True(b.Length == 4 && b[0] + b[2] <= s.W && b[1] + b[3] <= s.H, $"{atlas.Name}/{s.Name} has borders larger than itself");
+            }
+            // No two sprites overlap.
+            var sorted = atlas.Sprites.OrderBy(s => s.X).ToList();
+            for (int i = 0; i < sorted.Count; i++)
+                for (int j = i + 1; j < sorted.Count && sorted[j].X < sorted[i].X + sorted[i].W; j++)
+                    Assert.False(sorted[j].Y < sorted[i].Y + sorted[i].H && sorted[i].Y < sorted[j].Y + sorted[j].H,
+                        $"{atlas.Name}: {sorted[i].Name} and {sorted[j].Name} overlap");
+        }
+    }
+
+    [Fact]
+    public void ContactSheetShowsEverySpriteWithPixels()
+    {
+        const int cell = 150, columns = 14, label = 18;
+        var atlases = LoadAtlases();
+        int rows = atlases.Sum(a => (a.Sprites.Count + columns - 1) / columns);
+        var info = new SKImageInfo(columns * cell, rows * (cell + label), SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var canvas = surface.Canvas;
+        canvas.Clear(new SKColor(236, 240, 250));
+        using var font = new SKFont(SKTypeface.Default, 11);
+        using var ink = new SKPaint { Color = new SKColor(60, 50, 90), IsAntialias = true };
+        using var tileA = new SKPaint { Color = new SKColor(225, 229, 242) };
+        using var sampling = new SKPaint { IsAntialias = true };
+        var blank = new List<string>();
+        int row = 0;
+        foreach (var atlas in atlases)
+        {
+            using var texture = SKBitmap.Decode(Path.Combine(ArtPaths.AtlasFolder, atlas.Texture));
+            for (int i = 0; i < atlas.Sprites.Count; i++)
+            {
+                var s = atlas.Sprites[i];
+                int cx = i % columns * cell, cy = (row + i / columns) * (cell + label);
+                for (int ty = 0; ty < cell; ty += 15)
+                    for (int tx = 0; tx < cell; tx += 15)
+                        if ((tx / 15 + ty / 15) % 2 == 0) canvas.DrawRect(cx + tx, cy + ty, 15, 15, tileA);
+                float scale = Math.Min(1f, (cell - 10f) / Math.Max(s.W, s.H));
+                float w = s.W * scale, h = s.H * scale;
+                var dest = SKRect.Create(cx + (cell - w) / 2, cy + (cell - h) / 2, w, h);
+                using (var image = SKImage.FromBitmap(texture))
+                    canvas.DrawImage(image, SKRect.Create(s.X, s.Y, s.W, s.H), dest, new SKSamplingOptions(SKFilterMode.Linear), sampling);
+                canvas.DrawText(s.Name, cx + 3, cy + cell + 13, font, ink);
+                if (!HasVisiblePixels(texture, s)) blank.Add($"{atlas.Name}/{s.Name}");
+            }
+            row += (atlas.Sprites.Count + columns - 1) / columns;
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, "art-contact-sheet.png");
+        using (var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 100))
+        using (var stream = File.Create(path))
+            png.SaveTo(stream);
+        output.WriteLine("contact sheet: " + path);
+        Assert.True(blank.Count == 0, "sprites with no visible pixel: " + string.Join(", ", blank));
+    }
+
+    private static bool HasVisiblePixels(SKBitmap texture, Entry s)
+    {
+        for (int y = s.Y; y < s.Y + s.H; y++)
+            for (int x = s.X; x < s.X + s.W; x++)
+                if (texture.GetPixel(x, y).Alpha > 8) return true;
+        return false;
+    }
+}
