@@ -64,9 +64,6 @@ internal static partial class Catalogue
                 p.MoveTo(x, y + 22 * dy); p.LineTo(x, y); p.LineTo(x + 22 * dx, y);
                 c.DrawPath(p, s);
             }
-            using var dot = Circle(50, 50, 9);
-            using var df = Fill(Hex("FF6B3D").WithAlpha(180));
-            c.DrawPath(dot, df);
         });
         Add(l, Common, "cell_star", 120, 120, (c, h) => GoldStar(c, 50, 52, 40));
 

@@ -47,7 +47,7 @@ internal static partial class Catalogue
         Add(l, Common, "tex_lotus_target", 120, 120, (c, h) => { LilyPad(c); Lotus(c, 50, 52, 30); });
         Add(l, Common, "tex_grass_curtain", 120, 120, (c, h) => { CurtainBody(c, h); CurtainTop(c); });
         Add(l, Common, "tex_grass_curtain_body", 120, 120, (c, h) => CurtainBody(c, h));
-        Add(l, Common, "tex_grass_curtain_top", 120, 40, (c, h) => { c.Scale(1, 40f / 120f * 3); c.Translate(0, -2); CurtainTop(c); });
+        Add(l, Common, "tex_grass_curtain_top", 120, 32, (c, h) => CurtainTop(c));
         Add(l, Common, "tex_stone_mouse", 120, 120, (c, h) => StoneMouse(c, 2));
         for (int i = 1; i <= 3; i++) { int k = i; Add(l, Common, "tex_stone_mouse_" + i, 120, 120, (c, h) => StoneMouse(c, k - 1)); }
         Add(l, Common, "tex_cloud", 120, 120, (c, h) => CloudPuff(c, SKColors.White));
@@ -171,27 +171,31 @@ internal static partial class Catalogue
 
     private static void Shell(SKCanvas c, float open)
     {
+        // A clam seen from the front. Open, its fan rises behind the number and its lip sits low, so the
+        // number shown on the shell stays readable; closed, the two halves meet in the middle.
         var col = Hex("FFB3C7");
-        // Bottom half.
-        using var bottom = new SKPath();
-        bottom.MoveTo(12, 60); bottom.CubicTo(14, 92, 86, 92, 88, 60); bottom.Close();
-        Blob(c, bottom, col, 2.5f, gloss: false);
+        float lift = open * 26; // how far the top half has swung up
+        c.Save();
+        c.Translate(0, -lift);
+        using var top = new SKPath();
+        top.MoveTo(10, 62); top.CubicTo(10, 16, 90, 16, 90, 62); top.CubicTo(70, 68, 30, 68, 10, 62); top.Close();
+        Blob(c, top, Lighter(col, 0.25f), 2.5f);
+        using var ridge = Stroke(Darker(col, 0.12f).WithAlpha(170), 2.2f);
+        for (int i = -2; i <= 2; i++) c.DrawLine(50, 60, 50 + i * 16, 28 + Math.Abs(i) * 6, ridge);
+        c.Restore();
         if (open > 0)
         {
-            using var pearl = Radial(new SKPoint(46, 56), 12, SKColors.White, Hex("F3DDF5"));
-            if (open >= 1) c.DrawCircle(50, 62, 9, pearl);
+            // The soft pearly inside between the halves.
+            using var inside = Oval(50, 62, 36, 6 + open * 12);
+            using var f = Radial(new SKPoint(50, 58), 40, Hex("FFF3F7"), Hex("F9C9DA"));
+            c.DrawPath(inside, f);
         }
-        // Top half, hinged at the back, raised by `open`.
-        c.Save();
-        c.Translate(50, 60);
-        c.Scale(1, 1 - open * 0.55f);
-        c.Translate(-50, -60);
-        using var top = new SKPath();
-        top.MoveTo(10, 60); top.CubicTo(10, 14, 90, 14, 90, 60); top.CubicTo(70, 66, 30, 66, 10, 60); top.Close();
-        Blob(c, top, Lighter(col, 0.2f), 2.5f);
-        using var ridge = Stroke(Darker(col, 0.15f), 2.5f);
-        for (int i = -2; i <= 2; i++) c.DrawLine(50, 58, 50 + i * 16, 26 + Math.Abs(i) * 6, ridge);
-        c.Restore();
+        using var bottom = new SKPath();
+        bottom.MoveTo(10, 64); bottom.CubicTo(14, 94, 86, 94, 90, 64); bottom.CubicTo(70, 72, 30, 72, 10, 64); bottom.Close();
+        Blob(c, bottom, col, 2.5f, gloss: false);
+        using var lip = Stroke(SKColors.White.WithAlpha(150), 2);
+        using var lipPath = new SKPath(); lipPath.MoveTo(18, 70); lipPath.CubicTo(34, 76, 66, 76, 82, 70);
+        c.DrawPath(lipPath, lip);
     }
 
     private static void Can(SKCanvas c, SKColor colour, int fill, string kind)
@@ -431,10 +435,19 @@ internal static partial class Catalogue
 
     private static void CurtainTop(SKCanvas c)
     {
-        using var bar = RoundRect(2, 2, 96, 12, 6);
-        Blob(c, bar, Wood, 2f);
+        // A rod with a fringe of leaves that the grass hangs from.
+        var rnd = new Rand(5);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 6 + i * 11f;
+            using var lf = Leaf(new SKPoint(x, 8), new SKPoint(x + rnd.Next(-4, 4), 22), 5);
+            using var f = Vertical(lf.Bounds, Hex("8BE05C"), Hex("4DBA4F"));
+            c.DrawPath(lf, f);
+        }
+        using var bar = RoundRect(2, 2, 96, 10, 5);
+        Blob(c, bar, Wood, 1.5f);
         using var knot = Fill(Darker(Wood, 0.25f));
-        c.DrawCircle(10, 8, 2.5f, knot); c.DrawCircle(90, 8, 2.5f, knot);
+        c.DrawCircle(8, 7, 2.2f, knot); c.DrawCircle(92, 7, 2.2f, knot);
     }
 
     private static void StoneMouse(SKCanvas c, int pose)

@@ -252,12 +252,12 @@ internal static partial class Catalogue
         })
         {
             var (t, b, hl) = (top, bottom, hill);
-            Add(l, Home, name, 540, 960, (c, h) => Landscape(c, h, t, b, hl, (uint)name.Length * 31u));
+            Add(l, Home, name, 540, 960, (c, h) => Landscape(c, h, t, b, hl, (uint)name.Length * 31u, numbers: true));
         }
     }
 
     /// <summary>A soft sky with bokeh circles and rolling hills; used for home backgrounds and the adventure maps.</summary>
-    internal static void Landscape(SKCanvas c, float h, SKColor top, SKColor bottom, SKColor hill, uint seed, bool path = false)
+    internal static void Landscape(SKCanvas c, float h, SKColor top, SKColor bottom, SKColor hill, uint seed, bool path = false, bool numbers = false)
     {
         using var sky = Vertical(new SKRect(0, 0, 100, h), top, bottom);
         c.DrawRect(0, 0, 100, h, sky);
@@ -268,27 +268,44 @@ internal static partial class Catalogue
             c.DrawCircle(rnd.Next(0, 100), rnd.Next(0, h * 0.6f), rnd.Next(2, 9), f);
         }
         // Two clouds.
+        float cloudScale = Math.Min(1f, h / 120f);
         foreach (var (x, y, s) in new[] { (24f, h * 0.16f, 0.32f), (74f, h * 0.28f, 0.24f) })
         {
-            c.Save(); c.Translate(x, y); c.Scale(s); c.Translate(-50, -50);
+            c.Save(); c.Translate(x, y); c.Scale(s * cloudScale); c.Translate(-50, -50);
             using var cloud = CloudPath(50, 50, 100);
             using var cf = Fill(SKColors.White.WithAlpha(210)); c.DrawPath(cloud, cf);
             c.Restore();
         }
         for (int k = 0; k < 3; k++)
         {
-            float baseY = h * (0.62f + k * 0.12f);
-            var col = Mix(Lighter(hill, 0.4f), hill, k / 2f);
-            using var p = new SKPath();
-            p.MoveTo(0, baseY);
-            for (int i = 0; i <= 4; i++)
-            {
-                float x0 = i * 25, x1 = x0 + 12.5f, x2 = x0 + 25;
-                p.QuadTo(x1, baseY - rnd.Next(4, 12) * (h / 100f) * 0.6f, x2, baseY);
-            }
-            p.LineTo(100, h); p.LineTo(0, h); p.Close();
-            using var f = Vertical(p.Bounds, Lighter(col, 0.1f), col);
+            // Three soft rolling hills, each a single smooth curve with its own swell.
+            float baseY = h * (0.64f + k * 0.11f);
+            float amp = h * 0.05f;
+            var col = Mix(Lighter(hill, 0.45f), hill, k / 2f);
+            using var ridge = new SKPath();
+            ridge.MoveTo(-1, baseY + rnd.Next(-1, 1) * amp);
+            ridge.CubicTo(30, baseY - rnd.Next(0.4f, 1.2f) * amp, 60, baseY + rnd.Next(0.2f, 1f) * amp, 101, baseY - rnd.Next(0, 1) * amp);
+            using var p = new SKPath(ridge);
+            p.LineTo(101, h + 1); p.LineTo(-1, h + 1); p.Close();
+            using var f = Vertical(p.Bounds, Lighter(col, 0.12f), col);
             c.DrawPath(p, f);
+            using var rim = Stroke(SKColors.White.WithAlpha(80), 0.6f);
+            c.DrawPath(ridge, rim);
+        }
+        if (numbers)
+        {
+            // Floating number bubbles, the game's own motif.
+            for (int i = 0; i < 9; i++)
+            {
+                float x = 10 + (i % 3) * 40 + rnd.Next(-8, 8), y = h * (0.12f + (i / 3) * 0.16f) + rnd.Next(-4, 4);
+                float r = rnd.Next(4.5f, 7.5f);
+                using var b = Fill(SKColors.White.WithAlpha(150));
+                c.DrawCircle(x, y, r, b);
+                using var ring = Stroke(SKColors.White.WithAlpha(220), 0.5f);
+                c.DrawCircle(x, y, r, ring);
+                int n = 1 + (i * 4) % 9;
+                Digits.Draw(c, n.ToString(), x, y, r * 1.15f, NumberColour(n).WithAlpha(200), 0.0f, shadow: false);
+            }
         }
         if (path)
         {
@@ -302,9 +319,11 @@ internal static partial class Catalogue
             // Flowers and trees dotted along.
             for (int i = 0; i < 6; i++)
             {
-                float x = rnd.Next(5, 95), y = rnd.Next(h * 0.7f, h * 0.95f);
-                using var trunk = Fill(Wood); c.DrawRect(x - 0.8f, y - 4, 1.6f, 5, trunk);
-                using var crown = Circle(x, y - 6, 4.5f); Blob(c, crown, Mix(Leaf, hill, 0.3f), 0.4f, shadow: false);
+                // Trees stand on the far hill, behind the road.
+                float x = 8 + i * 16 + rnd.Next(-4, 4), y = h * 0.72f + rnd.Next(-1, 1);
+                float t = rnd.Next(0.55f, 0.8f);
+                using var trunk = Fill(Wood); c.DrawRect(x - 0.6f * t, y - 4 * t, 1.2f * t, 4.5f * t, trunk);
+                using var crown = Circle(x, y - 6 * t, 4.2f * t); Blob(c, crown, Mix(Leaf, hill, 0.3f), 0.35f, shadow: false);
             }
             for (int i = 0; i < 10; i++)
             {

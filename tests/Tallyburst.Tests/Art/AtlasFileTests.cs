@@ -7,7 +7,13 @@ namespace Tallyburst.Tests.Art;
 
 public sealed class AtlasFileTests(ITestOutputHelper output)
 {
-    private sealed record Entry(string Name, int X, int Y, int W, int H, int[]? Border);
+    private sealed record Entry(string Name, int X, int Y, int W, int H, int[]? Border)
+    {
+        public int SourceW { get; init; } = W;
+        public int SourceH { get; init; } = H;
+        public int OffsetX { get; init; }
+        public int OffsetY { get; init; }
+    }
     private sealed record Atlas(string Name, string Texture, int Width, int Height, List<Entry> Sprites);
 
     private static List<Atlas> LoadAtlases()
@@ -20,7 +26,13 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
             var sprites = root.GetProperty("sprites").EnumerateArray().Select(s => new Entry(
                 s.GetProperty("name").GetString()!, s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(),
                 s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32(),
-                s.TryGetProperty("border", out var b) ? b.EnumerateArray().Select(v => v.GetInt32()).ToArray() : null)).ToList();
+                s.TryGetProperty("border", out var b) ? b.EnumerateArray().Select(v => v.GetInt32()).ToArray() : null)
+            {
+                SourceW = s.TryGetProperty("sourceW", out var sw) ? sw.GetInt32() : s.GetProperty("w").GetInt32(),
+                SourceH = s.TryGetProperty("sourceH", out var sh) ? sh.GetInt32() : s.GetProperty("h").GetInt32(),
+                OffsetX = s.TryGetProperty("offsetX", out var ox) ? ox.GetInt32() : 0,
+                OffsetY = s.TryGetProperty("offsetY", out var oy) ? oy.GetInt32() : 0,
+            }).ToList();
             list.Add(new Atlas(Path.GetFileNameWithoutExtension(file), root.GetProperty("texture").GetString()!,
                 root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), sprites));
         }
@@ -112,6 +124,67 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
             png.SaveTo(stream);
         output.WriteLine("contact sheet: " + path);
         Assert.True(blank.Count == 0, "sprites with no visible pixel: " + string.Join(", ", blank));
+    }
+
+    /// <summary>A few board rows as the level screen tints and layers them, to judge the pieces together.</summary>
+    [Fact]
+    public void BoardPreviewLayersCellsNumbersAndElements()
+    {
+        var common = LoadAtlases().Single(a => a.Name == "atlas_common");
+        using var texture = SKBitmap.Decode(Path.Combine(ArtPaths.AtlasFolder, common.Texture));
+        using var image = SKImage.FromBitmap(texture);
+        var byName = common.Sprites.ToDictionary(s => s.Name);
+        const int cell = 120;
+        string?[] elements =
+        [
+            null, "tex_grass", null, "tex_ice_1", "tex_ice_2", "tex_ice_3", null, "tex_stone", "tex_bubble",
+            "tex_shell_open", null, "tex_yellow_can_fill_1", "tex_green_can", "tex_blue_can_fill_2", "tex_sunflower_1+tex_sunflower_2", "tex_ladybird_target", "tex_ladybird_leaf", null,
+            "tex_dandelion", "tex_calendar_1", "tex_leaf", "tex_flower_seed_2", "tex_lotus_1+tex_lotus_2", "tex_grass_curtain_body+tex_grass_curtain_top", "tex_stone_mouse", "tex_cloud_key", "tex_cloud_blue",
+            "cell_selected", "cell_hint", null, "cell_cleared", "cell_swap_flag", "cell_hammer_selected", "tex_ladybird_4", "cell_star", "cell_blocked",
+        ];
+        bool[] hidesNumber = elements.Select(e => e != null && (e.Contains("stone") || e.Contains("can") || e.Contains("dandelion") || e.Contains("cloud") || e.Contains("ladybird_4"))).ToArray();
+        int rows = elements.Length / 9;
+        var info = new SKImageInfo(9 * cell + 40, rows * cell + 40, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var c = surface.Canvas;
+        c.Clear(new SKColor(26, 46, 61)); // the normal game's zone colour
+        using var sampling = new SKPaint { IsAntialias = true };
+        using var tint = new SKPaint { IsAntialias = true, ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(13, 26, 41), SKBlendMode.Modulate) };
+        void Draw(string name, SKRect dest, SKPaint paint)
+        {
+            var s = byName[name];
+            // A trimmed sprite keeps its place inside its original frame.
+            float kx = dest.Width / s.SourceW, ky = dest.Height / s.SourceH;
+            var inner = SKRect.Create(dest.Left + s.OffsetX * kx, dest.Top + s.OffsetY * ky, s.W * kx, s.H * ky);
+            c.DrawImage(image, SKRect.Create(s.X, s.Y, s.W, s.H), inner, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        }
+        for (int i = 0; i < elements.Length; i++)
+        {
+            var dest = SKRect.Create(20 + i % 9 * cell, 20 + i / 9 * cell, cell, cell);
+            Draw("cell_bg", dest, tint);
+            var layers = elements[i]?.Split('+') ?? [];
+            foreach (var under in layers.Where(l => l.StartsWith("cell_selected") || l.StartsWith("cell_hint") || l.StartsWith("tex_shell"))) Draw(under, dest, sampling);
+            if (!hidesNumber[i])
+            {
+                int n = 1 + i * 7 % 9;
+                var colour = elements[i] == "cell_cleared" ? new SKColor(100, 100, 100, 26) : Tallyburst.Tools.ArtBuilder.Catalogue.NumberColour(n);
+                c.Save(); c.Translate(dest.Left, dest.Top); c.Scale(cell / 100f);
+                Tallyburst.Tools.ArtBuilder.Digits.Draw(c, n.ToString(), 50, 50, 52, colour, 0, shadow: false);
+                c.Restore();
+            }
+            foreach (var layer in layers.Where(l => !l.StartsWith("cell_selected") && !l.StartsWith("cell_hint") && !l.StartsWith("tex_shell")))
+            {
+                var s = byName[layer];
+                var d = layer == "tex_grass_curtain_top" ? SKRect.Create(dest.Left, dest.Top, cell, s.SourceH) : dest;
+                Draw(layer, d, sampling);
+            }
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, "art-board-preview.png");
+        using (var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 100))
+        using (var stream = File.Create(path))
+            png.SaveTo(stream);
+        output.WriteLine("board preview: " + path);
+        Assert.True(new FileInfo(path).Length > 10_000);
     }
 
     private static bool HasVisiblePixels(SKBitmap texture, Entry s)
