@@ -40,7 +40,9 @@ public static class Builder
             }
             if (borders.Count > 0) File.WriteAllText(Path.Combine(folder, "borders.json"), JsonSerializer.Serialize(borders));
             if (pivots.Count > 0) File.WriteAllText(Path.Combine(folder, "pivots.json"), JsonSerializer.Serialize(pivots));
-            var result = Packer.PackFolder(folder, Path.Combine(outputRoot, AtlasFolder), new PackOptions { Name = atlas, Trim = true });
+            // Sprites keep their full frame (no trimming), so the atlas layout never hangs on how the
+            // rasteriser rounds one faint edge pixel on a given processor.
+            var result = Packer.PackFolder(folder, Path.Combine(outputRoot, AtlasFolder), new PackOptions { Name = atlas });
             outputs.Add(Path.Combine(AtlasFolder, atlas + ".png"));
             outputs.Add(Path.Combine(AtlasFolder, atlas + ".spriteatlas"));
             Console.WriteLine($"{atlas}: {result.SpriteCount} sprites, {result.Width}x{result.Height}");

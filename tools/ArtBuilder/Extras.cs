@@ -135,7 +135,7 @@ internal static partial class Catalogue
             using var p = Circle(50, 50, 36); Blob(c, p, Hex("C9D3F2"), 3, gloss: false);
             using var f = Fill(SKColors.White); c.DrawCircle(50, 50, 14, f);
         });
-        foreach (var (name, metal) in new[] { ("copper", Hex("E08E55")), ("silver", Hex("C3CEDC")), ("gold", Hex("FFCB2E")) })
+        foreach (var (name, metal) in new[] { ("copper", Hex("E08E55")), ("silver", Hex("B9D0EA")), ("gold", Hex("FFCB2E")) })
         {
             var m = metal;
             Add(l, Trophy, $"tex_adv_{name}_trophy", 160, 160, (c, h) => Cup(c, m));
@@ -234,10 +234,11 @@ internal static partial class Catalogue
             c.DrawCircle(50, 46, 50, g);
         }
         using var body = RoundRect(14, 48, 72, 40, 8); Blob(c, body, wood, 2.5f);
-        using var lid = new SKPath(); lid.MoveTo(14, 52); lid.CubicTo(14, 22, 86, 22, 86, 52); lid.Close();
+        using var lid = new SKPath();
+        lid.AddRoundRect(new SKRoundRect(new SKRect(12, 26, 88, 54), 14, 14));
         Blob(c, lid, Lighter(wood, 0.12f), 2.5f);
         using var band = Fill(Gold);
-        c.DrawRect(14, 48, 72, 6, band); c.DrawRect(24, 28, 7, 60, band); c.DrawRect(69, 28, 7, 60, band);
+        c.DrawRect(12, 50, 76, 6, band); c.DrawRect(24, 26, 7, 62, band); c.DrawRect(69, 26, 7, 62, band);
         using var latch = RoundRect(43, 46, 14, 16, 4); Blob(c, latch, Gold, 2, shadow: false);
         if (richness == 3) { Glint(c, 20, 20, 9); Glint(c, 82, 26, 7); }
     }
