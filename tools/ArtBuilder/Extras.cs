@@ -183,7 +183,7 @@ internal static partial class Catalogue
                 {
                     case "undo": UndoArrow(c); break;
                     case "hint": Bulb(c); break;
-                    case "swap": ToolDisc(c, Orange, () => SwapArrows(c, 50, 50, 26, SKColors.White)); break;
+                    case "swap": SwapArrows(c, 50, 50, 38, Orange); break;
                     default: Hammer(c, 50, 50, 1); break;
                 }
                 c.Restore();

@@ -9,7 +9,7 @@ internal static partial class Catalogue
     {
         Add(l, Common, "tex_hint", 128, 128, (c, h) => Bulb(c));
         Add(l, Common, "tex_undo", 128, 128, (c, h) => UndoArrow(c));
-        Add(l, Common, "tex_swap", 128, 128, (c, h) => ToolDisc(c, Hex("FF9A2E"), () => SwapArrows(c, 50, 50, 26, SKColors.White)));
+        Add(l, Common, "tex_swap", 128, 128, (c, h) => SwapArrows(c, 50, 50, 38, Orange));
         Add(l, Common, "tex_hammer", 128, 128, (c, h) => Hammer(c, 50, 50, 1f));
         Add(l, Common, "tex_hammer_flag", 160, 160, (c, h) => Hammer(c, 50, 50, 1f), pivot: (0.3f, 0.2f));
         Add(l, Common, "tex_tool_bg", 140, 140, (c, h) =>
@@ -46,13 +46,6 @@ internal static partial class Catalogue
         Add(l, Common, "tex_pass", 128, 128, (c, h) => Ticket(c));
         Add(l, Common, "tex_hand", 128, 128, (c, h) => Hand(c, 0), pivot: (0.36f, 0.88f));
         Add(l, Common, "tex_lock", 80, 80, (c, h) => Lock(c));
-    }
-
-    private static void ToolDisc(SKCanvas c, SKColor colour, Action inner)
-    {
-        using var p = Circle(50, 50, 40);
-        Blob(c, p, colour, 3);
-        inner();
     }
 
     private static void Bulb(SKCanvas c)
