@@ -16,7 +16,7 @@ public static class Builder
     public const string IndexFile = "content/art/index.txt";
     public const int MapWidth = 715, MapHeight = 372;
     /// <summary>Adventure map sets (the event's image id) and pictures per set.</summary>
-    public const int MapSets = 3, MapPictures = 5;
+    public const int MapSets = 5, MapPictures = 5;
 
     public static IReadOnlyList<string> AtlasNames => Catalogue.Atlases;
 

@@ -27,16 +27,26 @@ public sealed class Track
         return a * r;
     }
 
-    public static double Osc(Wave w, double phase)
+    /// <summary>One sample of a band-limited wave: harmonics above the Nyquist limit are left out, so bright
+    /// waves stay clean at our sample rate instead of folding back as harsh aliasing.</summary>
+    public static double Osc(Wave w, double phase, double freq)
     {
         double p = phase - Math.Floor(phase);
-        return w switch
+        if (w == Wave.Sine) return Math.Sin(2 * Math.PI * p);
+        int limit = Math.Max(1, Math.Min(24, (int)(0.45 * Rate / Math.Max(1, freq))));
+        double sum = 0;
+        switch (w)
         {
-            Wave.Sine => Math.Sin(2 * Math.PI * p),
-            Wave.Triangle => 1 - 4 * Math.Abs(p - 0.5),
-            Wave.Square => (p < 0.5 ? 1 : -1) * 0.6 + Math.Sin(2 * Math.PI * p) * 0.4,
-            _ => 2 * p - 1,
-        };
+            case Wave.Triangle:
+                for (int k = 1, sign = 1; k <= limit; k += 2, sign = -sign) sum += sign * Math.Sin(2 * Math.PI * k * p) / (k * k);
+                return sum * 8 / (Math.PI * Math.PI);
+            case Wave.Square:
+                for (int k = 1; k <= limit; k += 2) sum += Math.Sin(2 * Math.PI * k * p) / k;
+                return sum * 4 / Math.PI * 0.7;
+            default:
+                for (int k = 1; k <= limit; k++) sum += Math.Sin(2 * Math.PI * k * p) / k;
+                return sum * 2 / Math.PI * 0.8;
+        }
     }
 
     /// <summary>A tone gliding from f0 to f1 with exponential decay (decay = seconds to fall to about a third).</summary>
@@ -53,7 +63,7 @@ public sealed class Track
             phase += f / Rate;
             double e = Env(t, dur, attack, Math.Min(0.03, dur * 0.3));
             if (decay > 0) e *= Math.Exp(-t / decay);
-            Put(s0 + i, Osc(wave, phase) * e * gain);
+            Put(s0 + i, Osc(wave, phase, f) * e * gain);
         }
     }
 
