@@ -513,8 +513,8 @@ internal static partial class Catalogue
     internal static void CloudPuff(SKCanvas c, SKColor tint)
     {
         // Covers the whole cell: a soft square of cloud with a puffy top.
-        using var cloud = CloudPath(50, 52, 104);
-        using var square = RoundRect(4, 30, 92, 66, 18);
+        using var cloud = CloudPath(48, 52, 92);
+        using var square = RoundRect(5, 32, 90, 62, 18);
         using var all = cloud.Op(square, SKPathOp.Union);
         Shadowed(c, () =>
         {

@@ -126,6 +126,20 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
         Assert.True(blank.Count == 0, "sprites with no visible pixel: " + string.Join(", ", blank));
     }
 
+    [Fact]
+    public void EveryAdventureMapPictureDecodesAtItsSize()
+    {
+        for (int set = 1; set <= Tallyburst.Tools.ArtBuilder.Builder.MapSets; set++)
+            for (int picture = 1; picture <= 5; picture++)
+            {
+                var file = ArtPaths.FromAssetPath($"Assets/Game/GameRes/Maps/tex_{set}_{picture}.bytes");
+                Assert.True(File.Exists(file), file + " is missing");
+                using var bitmap = SKBitmap.Decode(file);
+                Assert.NotNull(bitmap);
+                Assert.Equal((715, 372), (bitmap.Width, bitmap.Height));
+            }
+    }
+
     /// <summary>A few board rows as the level screen tints and layers them, to judge the pieces together.</summary>
     [Fact]
     public void BoardPreviewLayersCellsNumbersAndElements()
