@@ -28,14 +28,14 @@ internal static partial class Catalogue
                     c.DrawPath(inner, s);
                 });
             }, border: [36, 36, 36, 36]);
-            Add(l, Common, score, 96, 96, (c, h) =>
+            Add(l, Common, score, 72, 48, (c, h) =>
             {
-                using var p = RoundRect(4, 4, 92, 88, 44);
+                using var p = RoundRect(3, 3, 94, h - 6, (h - 6) / 2);
                 using var f = Vertical(p.Bounds, Darker(m, 0.25f).WithAlpha(200), Darker(m, 0.15f).WithAlpha(200));
                 c.DrawPath(p, f);
-                using var s = Stroke(SKColors.White.WithAlpha(110), 2.5f);
+                using var s = Stroke(SKColors.White.WithAlpha(110), 3);
                 c.DrawPath(p, s);
-            }, border: [44, 44, 44, 44]);
+            }, border: [24, 22, 24, 22]);
             Add(l, Common, target, 96, 96, (c, h) =>
             {
                 using var p = RoundRect(3, 3, 94, 90, 26);
@@ -129,18 +129,21 @@ internal static partial class Catalogue
             c.DrawLine(35, 33, 65, 63, s); c.DrawLine(65, 33, 35, 63, s);
         });
         Add(l, Others, "ui_btn_round", 112, 112, (c, h) => { using var p = Circle(50, 48, 42); Blob(c, p, Blue, 3); });
-        Add(l, Others, "ui_tab_on", 160, 96, (c, h) =>
+        Add(l, Others, "ui_tab_on", 120, 80, (c, h) =>
         {
-            using var p = RoundRect(4, 6, 92, 90, 26);
-            using var f = Vertical(p.Bounds, Lighter(Orange, 0.3f), Orange);
+            using var p = RoundRect(3, 4, 94, h + 20, 18);
+            using var f = Vertical(new SKRect(0, 4, 100, h), Lighter(Orange, 0.3f), Orange);
             c.DrawPath(p, f);
-        }, border: [40, 30, 40, 40]);
-        Add(l, Others, "ui_tab_off", 160, 96, (c, h) =>
+            using var s = Stroke(SKColors.White.WithAlpha(150), 2.5f);
+            using var inner = RoundRect(7, 8, 86, h + 20, 14);
+            c.DrawPath(inner, s);
+        }, border: [28, 12, 28, 28]);
+        Add(l, Others, "ui_tab_off", 120, 80, (c, h) =>
         {
-            using var p = RoundRect(4, 10, 92, 86, 26);
-            using var f = Vertical(p.Bounds, Hex("E9E3F5"), Hex("D6CDEA"));
+            using var p = RoundRect(3, 10, 94, h + 20, 18);
+            using var f = Vertical(new SKRect(0, 10, 100, h), Hex("EEE8F8"), Hex("D6CDEA"));
             c.DrawPath(p, f);
-        }, border: [40, 30, 40, 40]);
+        }, border: [28, 12, 28, 28]);
         Add(l, Others, "ui_toggle_on", 136, 72, (c, h) => Toggle(c, h, Green));
         Add(l, Others, "ui_toggle_off", 136, 72, (c, h) => Toggle(c, h, Hex("C9C4D8")));
         Add(l, Others, "ui_toggle_knob", 64, 64, (c, h) => { using var p = Circle(50, 48, 42); Blob(c, p, SKColors.White, 2); });

@@ -201,6 +201,71 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
         Assert.True(new FileInfo(path).Length > 10_000);
     }
 
+    /// <summary>The kit stretched as windows use it: 9-sliced frames, buttons and bars at real sizes over a home background.</summary>
+    [Fact]
+    public void UiPreviewStretchesSlicedSpritesCleanly()
+    {
+        var atlases = LoadAtlases();
+        var textures = atlases.ToDictionary(a => a.Name, a => SKImage.FromEncodedData(Path.Combine(ArtPaths.AtlasFolder, a.Texture)));
+        var sprites = atlases.SelectMany(a => a.Sprites.Select(s => (Atlas: a.Name, Sprite: s))).ToDictionary(x => x.Sprite.Name);
+        var info = new SKImageInfo(1080, 960, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var c = surface.Canvas;
+        using var paint = new SKPaint { IsAntialias = true };
+        void Draw(string name, float x, float y, float w, float h)
+        {
+            var (atlas, s) = sprites[name];
+            var image = textures[atlas];
+            var sampling = new SKSamplingOptions(SKFilterMode.Linear);
+            if (s.Border is not { } b || b.All(v => v == 0))
+            {
+                c.DrawImage(image, SKRect.Create(s.X, s.Y, s.W, s.H), SKRect.Create(x, y, w, h), sampling, paint);
+                return;
+            }
+            // Nine pieces: corners keep their size, edges stretch one way, the middle both (borders: left, bottom, right, top).
+            float[] sx = [s.X, s.X + b[0], s.X + s.W - b[2], s.X + s.W], sy = [s.Y, s.Y + b[3], s.Y + s.H - b[1], s.Y + s.H];
+            float[] dx = [x, x + b[0], x + w - b[2], x + w], dy = [y, y + b[3], y + h - b[1], y + h];
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    if (sx[i + 1] > sx[i] && sy[j + 1] > sy[j])
+                        c.DrawImage(image, new SKRect(sx[i], sy[j], sx[i + 1], sy[j + 1]), new SKRect(dx[i], dy[j], dx[i + 1], dy[j + 1]), sampling, paint);
+        }
+        Draw("home_bg_normal", 0, 0, 540, 960);
+        Draw("home_bg_hard", 540, 0, 540, 960);
+        Draw("tex_game_title_bg", 10, 10, 520, 110);
+        Draw("tex_score_normal_bg", 150, 40, 240, 56);
+        Draw("tex_target_normal_bg", 20, 130, 500, 130);
+        for (int i = 0; i < 4; i++) Draw(new[] { "tex_3", "tex_ice_1", "tex_ladybird_target", "tex_cloud" }[i], 50 + i * 115, 150, 90, 90);
+        Draw("game_zone_frame", 14, 280, 512, 420);
+        Draw("row_bg", 40, 310, 460, 100);
+        Draw("tex_green", 120, 740, 300, 110);
+        Draw("tex_orange", 120, 860, 300, 90);
+        using (var dim = new SKPaint { Color = new SKColor(30, 20, 60, 110) }) c.DrawRect(540, 0, 540, 960, dim); // the mask, tinted
+        Draw("ui_popup_frame", 580, 160, 460, 560);
+        Draw("ui_popup_header", 620, 130, 380, 90);
+        Draw("ui_btn_close", 990, 130, 70, 70);
+        Draw("ui_panel_inner", 610, 240, 400, 170);
+        Draw("tex_coin_icon", 630, 265, 80, 80);
+        Draw("ui_progress_bg", 610, 430, 400, 44);
+        Draw("ui_progress_fill", 614, 434, 260, 36);
+        Draw("ui_tab_on", 610, 490, 190, 70);
+        Draw("ui_tab_off", 820, 490, 190, 70);
+        Draw("ui_toggle_on", 620, 575, 120, 60);
+        Draw("ui_toggle_knob", 682, 577, 56, 56);
+        Draw("ui_btn_green", 760, 575, 240, 90);
+        Draw("ui_badge", 950, 560, 60, 40);
+        Draw("ui_banner_gold", 600, 760, 420, 110);
+        Draw("ui_btn_blue_small", 600, 890, 180, 60);
+        Draw("ui_btn_red_small", 840, 890, 180, 60);
+        foreach (var t in textures.Values) t.Dispose();
+        var path = Path.Combine(AppContext.BaseDirectory, "art-ui-preview.png");
+        using (var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 100))
+        using (var stream = File.Create(path))
+            png.SaveTo(stream);
+        output.WriteLine("ui preview: " + path);
+        Assert.True(new FileInfo(path).Length > 10_000);
+    }
+
     private static bool HasVisiblePixels(SKBitmap texture, Entry s)
     {
         for (int y = s.Y; y < s.Y + s.H; y++)
