@@ -154,13 +154,15 @@ internal static partial class Catalogue
         if (pose == 1) { c.Translate(50, 80); c.Scale(1.06f, 0.92f); c.Translate(-50, -80); }
         if (pose == 3)
         {
-            c.Save(); c.Translate(-8, 4); c.RotateDegrees(-12, 30, 80);
-            using var clipL = new SKPath(); clipL.AddRect(new SKRect(0, 0, 50, 100)); c.ClipPath(clipL);
-            PiggyBody(c, pink); c.Restore();
-            c.Save(); c.Translate(8, 4); c.RotateDegrees(12, 70, 80);
-            using var clipR = new SKPath(); clipR.AddRect(new SKRect(50, 0, 100, 100)); c.ClipPath(clipR);
-            PiggyBody(c, pink); c.Restore();
-            Coin(c, 50, 72, 12); Coin(c, 38, 84, 9); Coin(c, 63, 86, 9);
+            // Broken in two along a jagged crack, coins spilling between the halves.
+            c.Save(); c.Translate(50, 62); c.Scale(0.8f); c.Translate(-50, -62);
+            using var crackLeft = Poly(0, 0, 52, 0, 46, 30, 56, 44, 46, 60, 54, 74, 48, 100, 0, 100);
+            using var crackRight = Poly(100, 0, 52, 0, 46, 30, 56, 44, 46, 60, 54, 74, 48, 100, 100, 100);
+            c.Save(); c.Translate(-7, 3); c.RotateDegrees(-10, 30, 85); c.ClipPath(crackLeft, antialias: true); PiggyBody(c, pink); c.Restore();
+            c.Save(); c.Translate(7, 3); c.RotateDegrees(10, 70, 85); c.ClipPath(crackRight, antialias: true); PiggyBody(c, pink); c.Restore();
+            c.Restore();
+            Coin(c, 50, 70, 11); Coin(c, 40, 82, 8); Coin(c, 61, 84, 8); Coin(c, 50, 90, 7);
+            Glint(c, 36, 50, 6); Glint(c, 66, 44, 5);
         }
         else PiggyBody(c, pink);
         if (pose == 2)
