@@ -58,7 +58,7 @@ public class EffectsFrameBench
             var fx = new GameObject("fx" + i);
             fx.Transform.SetParent(canvas.Transform);
             var ps = fx.AddComponent<ParticleSystem>();
-            ps.RateOverTime = 100f;
+            ps.RateOverTime = 150f; // more than the cap refills, so each emitter holds exactly 50
             ps.StartLifetime = 0.5f;
             ps.MaxParticles = 50;
             ps.StartSpeed = new FloatRange(80f, 200f);

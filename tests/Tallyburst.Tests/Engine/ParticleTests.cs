@@ -188,4 +188,39 @@ public class ParticleTests
         host.Step(10); // stopped moving: points age out, only the head stays
         Assert.Equal(1, trail.PositionCount);
     }
+
+    [Fact]
+    public void A_frame_with_running_tweens_and_live_particles_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var (canvas, ps) = Emitter();
+        ps.Loop = true;
+        ps.RateOverTime = 200f;
+        ps.StartLifetime = 0.5f;
+        ps.MaxParticles = 80;
+        ps.ColorOverLifetime = Gradient.FromTo(Color.White, Color.Clear);
+        var trailGo = new GameObject("trail");
+        trailGo.Transform.SetParent(canvas.Transform);
+        var trail = trailGo.AddComponent<TrailRenderer>();
+        trailGo.Transform.TweenAnchorPos(new Vector2(300, 200), 0.7f).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 50; i++)
+        {
+            var n = new GameObject("n" + i);
+            n.Transform.SetParent(canvas.Transform);
+            Tweens.Sequence().Append(n.Transform.TweenScale(2f, 0.3f)).AppendInterval(0.1f)
+                .Append(n.AddComponent<ColorRect>().TweenAlpha(0f, 0.3f)).SetLoops(-1, LoopType.Yoyo);
+        }
+        var mb = new MeshBuilder();
+        void Frame()
+        {
+            host.Step();
+            mb.Clear(); ps.PopulateMesh(mb);
+            mb.Clear(); trail.PopulateMesh(mb);
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.Equal(80, ps.ParticleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
