@@ -135,14 +135,20 @@ public class Animator : Component
 
     public bool IsInState(string name) => m_State?.Name == name;
 
-    protected override void Awake()
+    private bool m_LoadTried;
+
+    private AnimatorController? LoadController()
     {
-        if (m_Controller == null && !string.IsNullOrEmpty(ControllerPath))
+        if (m_Controller == null && !string.IsNullOrEmpty(ControllerPath) && !m_LoadTried)
         {
+            m_LoadTried = true;
             EffectAssets.RegisterDecoders();
             m_Controller = AssetDatabase.Load<AnimatorController>(ControllerPath);
         }
+        return m_Controller;
     }
+
+    protected override void Awake() => LoadController();
 
     protected override void OnEnable()
     {
@@ -152,7 +158,7 @@ public class Animator : Component
     /// <summary>Plays a state. Without a time, a state already playing carries on; with one (0..1) it jumps there.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
-        var state = m_Controller?.FindState(stateName);
+        var state = LoadController()?.FindState(stateName);
         if (state == null)
         {
             Debug.LogError($"Animator on '{Name}' has no state '{stateName}'");

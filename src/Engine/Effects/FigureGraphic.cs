@@ -26,9 +26,7 @@ public sealed class TrackEntry
         get
         {
             float d = Animation.Duration;
-            if (!Loop) return MathF.Min(TrackTime, d);
-            float t = TrackTime % d;
-            return t == 0f && TrackTime > 0f && !Loop ? d : t;
+            return Loop ? TrackTime % d : MathF.Min(TrackTime, d);
         }
     }
 
@@ -64,7 +62,7 @@ public sealed class AnimationState
 
     private FigureClip? Find(string name)
     {
-        var clip = m_Owner.Data?.FindAnimation(name);
+        var clip = m_Owner.LoadData()?.FindAnimation(name);
         if (clip == null) Debug.LogError($"Figure '{m_Owner.Name}' has no animation '{name}'");
         return clip;
     }
@@ -266,7 +264,8 @@ public class FigureGraphic : Graphic
     [NonCopied] private Sprite?[]? m_Sprites;
     [NonCopied] private string?[]? m_SpriteNames;
     private Texture2D? m_Texture;
-    private bool m_WarnedTexture;
+    private bool m_WarnedTexture, m_LoadTried;
+    private int m_DrawnVersion = -1;
 
     public FigureGraphic() => RaycastTarget = false;
 
@@ -302,22 +301,32 @@ public class FigureGraphic : Graphic
         }
     }
 
-    protected override void Awake()
+    /// <summary>The figure, loaded from <see cref="DataPath"/> on first need.</summary>
+    internal FigureData? LoadData()
     {
-        if (m_Data == null && !string.IsNullOrEmpty(DataPath))
+        if (m_Data == null && !string.IsNullOrEmpty(DataPath) && !m_LoadTried)
         {
+            m_LoadTried = true;
             EffectAssets.RegisterDecoders();
             Data = AssetDatabase.Load<FigureData>(DataPath);
         }
-        if (!string.IsNullOrEmpty(StartingAnimation) && m_Data != null) AnimationState.SetAnimation(0, StartingAnimation, StartingLoop);
+        return m_Data;
+    }
+
+    protected override void Awake()
+    {
+        if (!string.IsNullOrEmpty(StartingAnimation) && LoadData() != null && AnimationState.GetCurrent(0) == null)
+            AnimationState.SetAnimation(0, StartingAnimation, StartingLoop);
     }
 
     protected override void Update()
     {
         if (m_Data == null) return;
         AnimationState.Update(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
-        AnimationState.Apply(Skeleton);
-        SetVerticesDirty();
+        var skeleton = Skeleton;
+        AnimationState.Apply(skeleton);
+        // Redraw only when the pose changed.
+        if (skeleton.Version != m_DrawnVersion) { m_DrawnVersion = skeleton.Version; SetVerticesDirty(); }
     }
 
     private void ResolveSprites()

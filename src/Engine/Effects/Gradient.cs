@@ -42,6 +42,14 @@ public sealed class Gradient
         return g;
     }
 
+    public Gradient Clone()
+    {
+        var g = new Gradient();
+        g.m_ColorKeys = (GradientColorKey[])m_ColorKeys.Clone();
+        g.m_AlphaKeys = (GradientAlphaKey[])m_AlphaKeys.Clone();
+        return g;
+    }
+
     public Color Evaluate(float t)
     {
         Color c = Color.White;

@@ -129,6 +129,15 @@ public class ParticleSystem : Graphic
         m_Count = 0;
     }
 
+    protected override void OnCloned(Component source)
+    {
+        // A copy starts with no particles and settings of its own (a copy's gradient may be changed alone).
+        m_Count = 0;
+        m_Playing = m_Paused = m_Emitting = m_PlayPending = false;
+        ColorOverLifetime = ColorOverLifetime?.Clone();
+        SizeOverLifetime = SizeOverLifetime?.Clone();
+    }
+
     protected override void Update()
     {
         if (m_PlayPending) { m_PlayPending = false; if (PlayOnAwake && !m_Playing) Play(false); }

@@ -38,6 +38,12 @@ public class TrailRenderer : Graphic
         Clear();
     }
 
+    protected override void OnCloned(Component source)
+    {
+        m_Start = m_Count = 0;
+        ColorGradient = ColorGradient?.Clone();
+    }
+
     /// <summary>Forgets every recorded point.</summary>
     public void Clear()
     {

@@ -41,6 +41,8 @@ public sealed class AnimationCurve
 
     public int Length => m_Keys.Length;
 
+    public AnimationCurve Clone() => new(m_Keys);
+
     public Keyframe this[int index] => m_Keys[index];
 
     /// <summary>Adds a key, keeping time order; returns its index.</summary>
