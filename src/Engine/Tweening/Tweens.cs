@@ -68,22 +68,16 @@ public static class Tweens
     {
         var pool = sequence ? s_sequencePool : s_tweenPool;
         if (pool.Count == 0 && s_dirty) Sweep();
-        TweenCore core;
-        if (pool.Count > 0) core = pool.Pop();
-        else
-        {
-            core = new TweenCore(sequence);
-            int live = sequence ? s_liveSequences : s_liveTweens;
-            if (live >= (sequence ? SequenceCapacity : TweenCapacity))
-            {
-                Debug.LogWarning(sequence
-                    ? $"More than {SequenceCapacity} sequences at once; the pool grows to {SequenceCapacity * 2}."
-                    : $"More than {TweenCapacity} tweens at once; the pool grows to {TweenCapacity * 2}.");
-                if (sequence) SequenceCapacity *= 2; else TweenCapacity *= 2;
-            }
-        }
+        var core = pool.Count > 0 ? pool.Pop() : new TweenCore(sequence);
         core.ResetForReuse();
-        if (sequence) s_liveSequences++; else s_liveTweens++;
+        int live = sequence ? ++s_liveSequences : ++s_liveTweens;
+        if (live > (sequence ? SequenceCapacity : TweenCapacity))
+        {
+            Debug.LogWarning(sequence
+                ? $"More than {SequenceCapacity} sequences at once; the capacity grows to {SequenceCapacity * 2}."
+                : $"More than {TweenCapacity} tweens at once; the capacity grows to {TweenCapacity * 2}.");
+            if (sequence) SequenceCapacity *= 2; else TweenCapacity *= 2;
+        }
         core.CreatedFrame = Time.FrameCount;
         core.InList = true;
         s_active.Add(core);

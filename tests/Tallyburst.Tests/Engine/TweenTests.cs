@@ -422,4 +422,46 @@ public class TweenTimingTests
         host.Step(100);
         Assert.Equal(0f, v);
     }
+
+    [Fact]
+    public void A_failing_setter_is_logged_and_its_tween_killed_while_others_run_on()
+    {
+        using var host = new HeadlessHost();
+        var logs = new List<string>();
+        var old = Debug.Sink;
+        Debug.Sink = (_, m) => logs.Add(m);
+        try
+        {
+            float v = 0;
+            var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
+            Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear);
+            Tweens.Update(0.5f, 0.5f);
+            Tweens.Update(0.5f, 0.5f);
+            Assert.False(bad.IsActive());
+            Assert.Equal(1f, v);
+            Assert.Contains(logs, m => m.Contains("boom"));
+        }
+        finally { Debug.Sink = old; }
+    }
+
+    [Fact]
+    public void Going_past_the_capacity_grows_the_pool_with_a_warning()
+    {
+        using var host = new HeadlessHost();
+        Tweens.SetCapacity(2, 1);
+        var logs = new List<string>();
+        var old = Debug.Sink;
+        Debug.Sink = (l, m) => { if (l == LogLevel.Warning) logs.Add(m); };
+        try
+        {
+            float v = 0;
+            for (int i = 0; i < 3; i++) Tweens.To(() => v, x => v = x, 1f, 1f);
+            Tweens.Sequence(); Tweens.Sequence();
+            Assert.Equal(5, Tweens.ActiveCount);
+            Assert.Equal(2, logs.Count);
+            Assert.Contains("More than 2 tweens", logs[0]);
+            Assert.Contains("More than 1 sequences", logs[1]);
+        }
+        finally { Debug.Sink = old; Tweens.SetCapacity(500, 50); }
+    }
 }
