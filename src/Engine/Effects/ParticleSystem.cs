@@ -408,7 +408,8 @@ public class ParticleSystem : Graphic
 
     // ---- sorting ----
 
-    /// <summary>Draws on its own sorting layer: gives the object a canvas of its own (added when missing).</summary>
+    /// <summary>Draws on its own sorting layer: gives the object a canvas of its own (added when missing). A canvas
+    /// already on the object is the one set, so an effect that must sort apart from its parent sits on its own child.</summary>
     public string SortingLayerName
     {
         get => GetComponent<Canvas>() is { OverrideSorting: true } c ? c.SortingLayerName : "Default";

@@ -280,6 +280,7 @@ public static class TweenSettings
         return t;
     }
 
+    /// <summary>When the tween starts playing after its delay; again after a restart (or a looping sequence's next loop).</summary>
     public static T OnStart<T>(this T t, Action? callback) where T : Tween
     {
         if (t.LiveCore is { } c) c.OnStart = callback;

@@ -108,6 +108,7 @@ internal sealed class TweenCore
         Target = null;
         OnStart = OnUpdate = OnComplete = OnStepComplete = null;
         Getter = Setter = null;
+        RotateMode = RotateMode.Fast;
         HasExplicitFrom = false;
         From = To = EndInput = Change = default;
         Strength = default; Vibrato = Elasticity = Randomness = 0f; FadeOut = false; ShakeCount = 0;
@@ -251,7 +252,10 @@ internal sealed class TweenCore
             LastLoop = loop;
         }
         bool back = yoyo && (loop & 1) == 1;
-        RenderChildren(back ? Duration - local : local, fire && !back);
+        float s = back ? Duration - local : local;
+        // Sequences run linearly unless given an ease; an eased timeline stays within its span.
+        if ((Ease != Ease.Linear || Curve != null) && Duration > 0f) s = Math.Clamp(Ease01(s / Duration), 0f, 1f) * Duration;
+        RenderChildren(s, fire && !back);
     }
 
     private void RenderChildren(float s, bool fire)

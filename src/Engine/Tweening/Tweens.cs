@@ -245,7 +245,13 @@ public static class Tweens
         return t;
     }
 
-    public static Sequence Sequence() => new(Take(true));
+    /// <summary>An empty sequence (linear timeline; children keep their own eases).</summary>
+    public static Sequence Sequence()
+    {
+        var c = Take(true);
+        c.Ease = Ease.Linear;
+        return new Sequence(c);
+    }
 
     // ---- killing ----
 

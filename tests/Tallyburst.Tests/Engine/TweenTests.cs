@@ -140,6 +140,16 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void An_eased_sequence_bends_its_timeline()
+    {
+        using var host = new HeadlessHost();
+        float v = 0;
+        Tweens.Sequence().Append(Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear)).SetEase(Ease.InQuad);
+        Tweens.Update(0.5f, 0.5f);
+        Assert.Equal(0.25f, v, 4);
+    }
+
+    [Fact]
     public void Nested_sequences_run_inside_their_parent()
     {
         using var host = new HeadlessHost();
