@@ -133,8 +133,9 @@ internal sealed class TweenCore
         if (IsDead) return;
         if (TargetGone)
         {
-            // The object it animated is gone: stop quietly, and take the whole sequence down with it.
-            Root.Killed = true;
+            // The object it animated is gone: stop quietly. Inside a sequence only this part stops; the sequence
+            // plays on, so that whoever waits for it to complete is not left waiting.
+            Killed = true;
             Tweens.MarkDirty();
             return;
         }

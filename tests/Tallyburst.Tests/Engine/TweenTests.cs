@@ -263,24 +263,30 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_destroyed_target_stops_its_tween_and_the_sequence_around_it_without_setting_or_completing()
+    public void A_destroyed_target_stops_its_tween_without_setting_or_completing_while_its_sequence_plays_on()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("doomed");
-        int sets = 0, completes = 0;
-        float v = 0;
-        var solo = Tweens.To(() => v, x => { v = x; sets++; }, 1f, 1f).SetTarget(go).OnComplete(() => completes++);
         var g = go.AddComponent<ColorRect>();
-        var seq = Tweens.Sequence().Append(g.TweenAlpha(0f, 1f)).OnComplete(() => completes++);
-        Tweens.Update(0.1f, 0.1f);
+        var keep = new GameObject("kept").AddComponent<ColorRect>();
+        int sets = 0;
+        var log = new List<string>();
+        float v = 0;
+        var solo = Tweens.To(() => v, x => { v = x; sets++; }, 1f, 1f).SetTarget(go).OnComplete(() => log.Add("solo"));
+        var fade = Tweens.Sequence().Append(g.TweenAlpha(0f, 1f).SetEase(Ease.Linear)).Join(keep.TweenAlpha(0f, 1f).SetEase(Ease.Linear))
+            .OnComplete(() => log.Add("fade"));
+        var bound = Tweens.Sequence().AppendInterval(1f).SetTarget(go).OnComplete(() => log.Add("bound"));
+        Tweens.Update(0.5f, 0.5f);
         Assert.Equal(1, sets);
         EngineObject.DestroyImmediate(go);
-        Tweens.Update(0.1f, 0.1f);
+        Tweens.Update(0.25f, 0.25f);
         Tweens.Update(2f, 2f);
         Assert.Equal(1, sets);
-        Assert.Equal(0, completes);
+        Assert.Equal(0.5f, g.Color.A, 4); // no write after the destroy
+        Assert.Equal(0f, keep.Color.A);
+        Assert.Equal(new[] { "fade" }, log);
         Assert.False(solo.IsActive());
-        Assert.False(seq.IsActive());
+        Assert.False(bound.IsActive());
     }
 
     [Fact]
