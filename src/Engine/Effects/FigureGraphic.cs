@@ -43,7 +43,7 @@ public sealed class TrackEntry
 /// Plays a figure's animations by name on numbered tracks (the game uses track 0): set one now, queue one after the
 /// current with a delay, clear. Raises <see cref="Start"/> when an entry begins, <see cref="Complete"/> at the end
 /// of each play (every loop of a looping one) and <see cref="Event"/> for the animation's named events, all during
-/// the figure's frame update, in time order.
+/// the figure's frame update, in time order. An animation set or queued from a handler begins on the next update.
 /// </summary>
 public sealed class AnimationState
 {
@@ -133,11 +133,13 @@ public sealed class AnimationState
                     float use = MathF.Min(e.WaitLeft, left);
                     e.WaitLeft -= use;
                     left -= use;
-                    if (e.WaitLeft > 0f) return;
+                    // Steps of a tenth add up to a hair under three tenths; a hair is no wait.
+                    if (e.WaitLeft > 1e-5f) return;
                 }
                 e.Started = true;
                 Raise(Start, e);
-                if (m_Tracks[track] != e) continue;
+                // An animation set from a handler begins on the next update.
+                if (m_Tracks[track] != e) return;
             }
             float prev = e.TrackTime, now = prev + left * e.TimeScale;
             var next = e.Next;

@@ -161,7 +161,8 @@ internal sealed class TweenCore
         float e = pos - Delay;
         bool endless = Loops < 0;
         int loops = endless ? int.MaxValue : Math.Max(1, Loops);
-        bool done = !endless && (Duration <= 0f || e >= Duration * loops);
+        // Frame steps rarely add up exactly; within a hundred-thousandth of a second of the end counts as the end.
+        bool done = !endless && (Duration <= 0f || e >= Duration * loops - 1e-5f);
         int loop;
         float local;
         if (done) { loop = loops - 1; local = Duration; Position = Delay + Duration * loops; }

@@ -66,6 +66,37 @@ public class FigureTests
     }
 
     [Fact]
+    public void Handlers_may_switch_the_animation_and_it_begins_next_update()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var f = Figure();
+        var log = new List<string>();
+        var state = f.AnimationState;
+        state.Start += e => log.Add($"start {e.AnimationName} @{Time.Seconds:0.0}");
+        state.Event += (e, name) =>
+        {
+            log.Add($"{name} @{Time.Seconds:0.0}");
+            if (e.AnimationName == "in") state.SetAnimation(0, "idle", true);
+        };
+        state.SetAnimation(0, "in", false);
+        host.Step(7);
+        Assert.Equal(new[] { "start in @0.1", "switch_idle @0.5", "start idle @0.6", "flap @0.6" }, log);
+        Assert.Equal(0.2f, state.GetCurrent(0)!.TrackTime, 3);
+    }
+
+    [Fact]
+    public void Added_to_an_empty_track_an_animation_waits_its_delay()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var f = Figure();
+        var starts = new List<string>();
+        f.AnimationState.Start += e => starts.Add($"{e.AnimationName} @{Time.Seconds:0.0}");
+        f.AnimationState.AddAnimation(0, "idle", true, 0.3f);
+        host.Step(5);
+        Assert.Equal(new[] { "idle @0.3" }, starts);
+    }
+
+    [Fact]
     public void Poses_follow_the_keys_and_setup_pose_puts_them_back()
     {
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });

@@ -89,6 +89,21 @@ public class TweenTimingTests
         Assert.False(tw.IsActive()); // auto-killed
     }
 
+    [Theory]
+    [InlineData(0.3f, 3)]
+    [InlineData(0.7f, 7)]
+    [InlineData(1.9f, 19)]
+    public void A_tween_completes_on_the_frame_its_time_is_reached(float duration, int frames)
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        int completedAt = -1;
+        var t = new GameObject("n").Transform;
+        t.TweenScale(2f, duration).OnComplete(() => completedAt = Time.FrameCount);
+        host.Step(frames + 2);
+        Assert.Equal(frames, completedAt);
+        Assert.Equal(2f, t.LocalScale.X);
+    }
+
     [Fact]
     public void Delay_start_update_and_complete_callbacks_run_in_order()
     {
