@@ -262,7 +262,7 @@ public class ParticleSystem : Graphic
         {
             ref var p = ref ps[i];
             p.RemainingLifetime -= dt;
-            if (p.RemainingLifetime <= 0f) continue;
+            if (p.RemainingLifetime <= 1e-5f) continue; // a hair of life left by rounding is none
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;

@@ -24,15 +24,15 @@ public class ParticleTests
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
         var (_, ps) = Emitter();
         ps.Duration = 1f;
-        ps.StartLifetime = 0.55f;
+        ps.StartLifetime = 0.5f;
         ps.RateOverTime = 10f;
         ps.Bursts.Add(new ParticleBurst(0f, 5));
         host.Step(); // first frame: starts and emits the burst and one by rate
         Assert.Equal(6, ps.ParticleCount);
         host.Step(4); // 0.4 s: four more by rate
         Assert.Equal(10, ps.ParticleCount);
-        host.Step(2); // 0.6 s: the first six (born in the first step) are gone
-        Assert.Equal(6, ps.ParticleCount);
+        host.Step(1); // the first six have lived their half second and go; one more is born
+        Assert.Equal(5, ps.ParticleCount);
         host.Step(4); // the cycle ended at 1 s and does not loop
         Assert.False(ps.IsEmitting);
         host.Step(10);
