@@ -190,7 +190,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void A_frame_with_running_tweens_and_live_particles_allocates_nothing()
+    public void A_frame_with_running_tweens_particles_trails_figures_and_animators_allocates_nothing()
     {
         using var host = new HeadlessHost();
         var (canvas, ps) = Emitter();
@@ -210,12 +210,29 @@ public class ParticleTests
             Tweens.Sequence().Append(n.Transform.TweenScale(2f, 0.3f)).AppendInterval(0.1f)
                 .Append(n.AddComponent<ColorRect>().TweenAlpha(0f, 0.3f)).SetLoops(-1, LoopType.Yoyo);
         }
+        var figGo = new GameObject("figure");
+        figGo.Transform.SetParent(canvas.Transform);
+        var fig = figGo.AddComponent<FigureGraphic>();
+        fig.Data = FigureData.Parse(System.Text.Encoding.UTF8.GetBytes("""
+            { "parts": [ { "name": "a", "sprite": "s" }, { "name": "b", "parent": "a", "sprite": "s" } ],
+              "animations": [ { "name": "idle", "duration": 0.5, "parts": { "b": { "x": [[0, 0], [0.5, 10]], "sprite": [[0, "s"], [0.25, "s"]] } } } ] }
+            """), "f.figure.json");
+        var atlas = new SpriteAtlas("a");
+        atlas.Add(new Sprite("s", new Texture2D(8, 8), new Rect(0, 0, 8, 8)));
+        fig.Atlas = atlas;
+        fig.AnimationState.SetAnimation(0, "idle", true);
+        var anim = figGo.AddComponent<Animator>();
+        anim.Controller = AnimatorController.Parse(System.Text.Encoding.UTF8.GetBytes("""
+            { "default": "spin", "states": [ { "name": "spin", "duration": 1, "loop": true,
+              "curves": [ { "path": "", "property": "rotation", "keys": [[0, 0], [1, 360]] } ] } ] }
+            """), "a.animator.json");
         var mb = new MeshBuilder();
         void Frame()
         {
             host.Step();
             mb.Clear(); ps.PopulateMesh(mb);
             mb.Clear(); trail.PopulateMesh(mb);
+            mb.Clear(); fig.PopulateMesh(mb);
         }
         for (int i = 0; i < 120; i++) Frame();
         Assert.Equal(80, ps.ParticleCount);
