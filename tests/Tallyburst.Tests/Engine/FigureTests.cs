@@ -177,7 +177,7 @@ public class FigureTests
     public void Figure_loads_through_the_asset_database_by_path()
     {
         var root = Path.Combine(Path.GetTempPath(), "tb-fig-" + Guid.NewGuid().ToString("N"));
-        var dir = Path.Combine(root, "Assets/Game/GameRes/Spine/Ladybird");
+        var dir = Path.Combine(root, "Assets/Game/GameRes/Prefabs/Game");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "ladybird.figure.json"), LadybirdJson);
         var oldRoot = AssetDatabase.Root;
@@ -187,7 +187,7 @@ public class FigureTests
             using var host = new HeadlessHost();
             var go = GameObject.CreateTemplate("fig");
             var f = go.AddComponent<FigureGraphic>();
-            f.DataPath = "Assets/Game/GameRes/Spine/Ladybird/ladybird.figure.json";
+            f.DataPath = "Assets/Game/GameRes/Prefabs/Game/ladybird.figure.json";
             f.StartingAnimation = "idle";
             var copy = EngineObject.Instantiate(go);
             var g = copy.GetComponent<FigureGraphic>()!;
