@@ -141,7 +141,8 @@ public class ParticleSystem : Graphic
     protected override void Update()
     {
         if (m_PlayPending) { m_PlayPending = false; if (PlayOnAwake && !m_Playing) Play(false); }
-        if (!m_Playing || m_Paused) return;
+        // Particles emitted by hand live out their lives even when the system is not playing.
+        if (m_Paused || (!m_Playing && m_Count == 0)) return;
         float dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * SimulationSpeed;
         Simulate(dt);
     }

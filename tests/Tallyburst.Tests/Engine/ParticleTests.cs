@@ -106,6 +106,12 @@ public class ParticleTests
         Assert.Equal(new Color32(10, 20, 30, 0), back[1].StartColor);
         ps.Stop(clear: true);
         Assert.Equal(0, ps.ParticleCount);
+
+        // Emitted by hand while stopped, they still age and go.
+        ps.StartLifetime = 0.2f;
+        ps.Emit(2);
+        host.Step(20);
+        Assert.Equal(0, ps.ParticleCount);
     }
 
     [Fact]
