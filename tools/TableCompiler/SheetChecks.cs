@@ -135,6 +135,9 @@ public static class SheetChecks
         else if (range[0] < 0 || range[0] > range[1]) ctx.Add(row, field, $"{range[0]}..{range[1]} is not a range");
     }
 
+    /// <summary>Parts of a text the game fills in or acts on; a translation must keep each one the English has.</summary>
+    private static readonly string[] Markers = ["%n%", "%n1%", "%n2%", "%ts%", "%te%", "%ps%", "%pe%", "{0}", "{1}", "<color=#DE3565>", "</color>"];
+
     private static void Texts(Ctx ctx)
     {
         var langs = Tab_I18n.Schema.Fields.Skip(1).ToList();
@@ -145,7 +148,7 @@ public static class SheetChecks
             {
                 string text = lang.GetString(row.Row);
                 if (text.Length == 0) { ctx.Add(row, lang.Name, "missing translation"); continue; }
-                foreach (var mark in new[] { "%n%", "{0}", "{1}", "<color=#DE3565>" })
+                foreach (var mark in Markers)
                     if (en.Contains(mark, StringComparison.Ordinal) != text.Contains(mark, StringComparison.Ordinal))
                         ctx.Add(row, lang.Name, $"'{mark}' must appear as in En");
             }
@@ -247,6 +250,8 @@ public static class SheetChecks
                         ctx.Add(row, rn, $"'{text}' is not a range 'min,max'");
                 }
             }
+            int shown = targets + (l.BubbleTarget > 0 ? 1 : 0) + (l.LadybirdTarget > 0 ? 1 : 0) + (l.BlueLadybirdTarget > 0 ? 1 : 0);
+            if (shown > 3) ctx.Add(row, "LevelTarget", $"{shown} targets; the target bar holds three");
             if (l.NumWeight < 2) ctx.Add(row, "NumWeight", "the number generator needs a weight of at least 2");
             if (l.AvgPairs <= 0) ctx.Add(row, "AvgPairs", "must be above 0");
             if (l.AvgPairsMulti <= 0) ctx.Add(row, "AvgPairsMulti", "must be above 0");
