@@ -164,21 +164,46 @@ public class TableReaderTests
     }
 
     [Fact]
-    public void Mutated_shipped_file_always_loads_or_fails_with_a_format_error()
+    public void Mutated_shipped_file_always_loads_or_fails_with_the_logged_format_error()
     {
         var shipped = System.IO.File.ReadAllBytes(ShippedFile);
         var rng = new Random(20261226);
         var known = new[] { TableTypeCode.OutOfBound, TableTypeCode.InvalidTagType, "Invalid table file", "Invalid table version" };
+        var errors = new List<string>();
+        void OnLog(Tallyburst.Engine.LogLevel level, string text) { if (level == Tallyburst.Engine.LogLevel.Error) errors.Add(text); }
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        QuenlixLog.Enable();
+        QuenlixLog.Written += OnLog;
+        TableManager.ResetForTests();
         int loaded = 0, failed = 0;
-        for (int i = 0; i < 1500; i++)
+        try
         {
-            var bytes = Mutate(shipped, rng);
-            try { Parse(bytes); loaded++; }
-            catch (TableFormatException e)
+            for (int i = 0; i < 1500; i++)
             {
-                Assert.Contains(known, k => e.Message.StartsWith(k, StringComparison.Ordinal));
-                failed++;
+                var bytes = Mutate(shipped, rng);
+                errors.Clear();
+                try
+                {
+                    TableManager.Instance.InitTable(bytes);
+                    Assert.True(TableManager.Instance.IsLoaded);
+                    loaded++;
+                }
+                catch (TableFormatException e)
+                {
+                    Assert.Contains(known, k => e.Message.StartsWith(k, StringComparison.Ordinal));
+                    Assert.Equal(["加载表配置出错,检查表配置:" + e.Message], errors);
+                    Assert.False(TableManager.Instance.IsLoaded);
+                    failed++;
+                }
             }
+        }
+        finally
+        {
+            QuenlixLog.Written -= OnLog;
+            QuenlixLog.Disable();
+            Console.SetError(stderr);
+            TableManager.ResetForTests();
         }
         // Both outcomes occur, so the mutations reach the reader's checks and its tolerant paths alike.
         Assert.True(loaded > 0 && failed > 0, $"loaded {loaded}, failed {failed}");

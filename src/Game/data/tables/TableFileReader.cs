@@ -37,6 +37,7 @@ public sealed class TableFileReader
     private readonly byte[] mData;
     private int mPos;
     private int mBound;
+    private Dictionary<(ulong, int), string>? mShortStrings;
 
     public TableFileReader(byte[] data) : this(data, 0, data.Length) { }
 
@@ -74,7 +75,19 @@ public sealed class TableFileReader
     public string ReadString()
     {
         int n = ReadLength();
-        return n == 0 ? "" : Encoding.UTF8.GetString(mData, Take(n), n);
+        if (n == 0) return "";
+        int at = Take(n);
+        if (n > 8) return Encoding.UTF8.GetString(mData, at, n);
+        // Short texts ("0,3", key names) repeat across thousands of rows: one string per distinct value.
+        ulong packed = 0;
+        for (int i = 0; i < n; i++) packed |= (ulong)mData[at + i] << (8 * i);
+        mShortStrings ??= new Dictionary<(ulong, int), string>();
+        if (!mShortStrings.TryGetValue((packed, n), out var text))
+        {
+            text = Encoding.UTF8.GetString(mData, at, n);
+            mShortStrings.Add((packed, n), text);
+        }
+        return text;
     }
 
     /// <summary>The next tag, or false when fewer than four bytes lie before the bound (not an error).</summary>
