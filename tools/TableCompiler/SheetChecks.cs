@@ -219,6 +219,17 @@ public static class SheetChecks
 
     private static void Levels(Ctx ctx)
     {
+        // Every level a player can reach needs its row: the ids of a level sheet run 1, 2, 3 ... without a gap.
+        if (ctx.Data.Sheet.Name is "levelNew" or "hardlevelNew")
+        {
+            int expected = 1;
+            foreach (var row in ctx.Data.Rows.OrderBy(r => ((Tab_LevelNew)r.Row).Id))
+            {
+                int id = ((Tab_LevelNew)row.Row).Id;
+                if (id > expected) ctx.Add(row, "Id", expected == id - 1 ? $"level {expected} is missing" : $"levels {expected}..{id - 1} are missing");
+                expected = id + 1;
+            }
+        }
         foreach (var row in ctx.Data.Rows)
         {
             var l = (Tab_LevelNew)row.Row;

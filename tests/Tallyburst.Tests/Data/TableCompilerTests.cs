@@ -14,9 +14,9 @@ public class TableCompilerTests
 
     private const string Levels =
         "Id\tRowCountList\tMiddleRowCountList\tLevelTarget\tTargetNumber1\tEdgeControl1\tTargetNumber2\tEdgeControl2\tNumWeight\tAvgPairs\tAvgPairsMulti\tStartNumberRow\n" +
-        "3\t3|2\t2|1\t2|1\t4,6|0,0\t1|0\t1,2|0,0\t0|0\t120\t7000\t100\t2\n" +
+        "1\t3|2\t2|1\t2|1\t4,6|0,0\t1|0\t1,2|0,0\t0|0\t120\t7000\t100\t2\n" +
         "\n" +
-        "7\t2\t0\t\t\t\t\t\t2\t1\t1\t0\n";
+        "2\t2\t0\t\t\t\t\t\t2\t1\t1\t0\n";
 
     [Fact]
     public void Sources_compile_and_read_back_field_for_field()
@@ -48,7 +48,7 @@ public class TableCompilerTests
         }
         Assert.Equal("Two\nlines", table.I18nById.Find("K1")!.En);
         Assert.Equal("back\\slash | bar", table.I18nById.Find("K2")!.En);
-        var level = table.LevelNewById.Find(3)!;
+        var level = table.LevelNewById.Find(1)!;
         Assert.Equal([2, 1], level.LevelTarget);
         Assert.Equal(["4,6", "0,0"], level.TargetNumber1);
         Assert.Equal(7000, level.AvgPairs);
@@ -83,6 +83,7 @@ public class TableCompilerTests
         { "pass.tsv", "Id\tNeedScore\tCoin\n0\t0\t5\n", "pass.tsv:1:-: stage 1 is missing" },
         { "task.tsv", "Id\tTaskName\tDiffcultyType\tTaskType\tTaskCount\tRewardType\tRewardCount\tWeight\n1\tT\t1\t1001\t5\t4\t10\t1\n", "task.tsv:1:-: no loop task" },
         { "levels.tsv", "Id\n1\n", "levels.tsv:1:-: 'levels' is not a sheet" },
+        { "levelNew.tsv", "Id\tRowCountList\tMiddleRowCountList\tNumWeight\tAvgPairs\tAvgPairsMulti\n1\t3\t1\t100\t1\t1\n4\t3\t1\t100\t1\t1\n", "levelNew.tsv:3:Id: levels 2..3 are missing" },
     };
 
     [Theory]

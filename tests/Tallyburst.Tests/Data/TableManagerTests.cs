@@ -60,6 +60,12 @@ public class TableManagerTests : IDisposable
         Assert.NotNull(tm.GetAbtestByID("level_abtest_0711_android"));
         Assert.NotNull(tm.GetKeyValueGlobalconfig());
         Assert.Null(tm.GetLevelNewByID(99999));
+        for (int i = 1; i <= ConstDefine.LOCAL_NOTI_CONTENT_COUNT; i++)
+        {
+            Assert.NotNull(tm.GetI18nByID("UI_PUSH_TITLE" + i));
+            Assert.NotNull(tm.GetI18nByID("UI_PUSH_DES" + i));
+        }
+        Assert.All(tm.GetTask()!.Values, t => Assert.NotNull(tm.GetI18nByID(t.TaskName)));
         // Rows are shared, never copied.
         Assert.Same(tm.GetLevelNewByID(1), tm.GetLevelNew()!.Find(1));
     }
