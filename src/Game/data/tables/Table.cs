@@ -14,6 +14,7 @@ public sealed class TableIndex<TKey, TRow> : IReadOnlyDictionary<TKey, TRow> whe
     internal TableIndex(IEqualityComparer<TKey>? comparer = null) => mRows = new OrderedDictionary<TKey, TRow>(comparer);
 
     internal void Put(TKey key, TRow row) => mRows[key] = row;
+    internal void EnsureCapacity(int capacity) => mRows.EnsureCapacity(capacity);
     internal void Clear() => mRows.Clear();
 
     public int Count => mRows.Count;
@@ -131,6 +132,7 @@ public sealed class Table
     {
         var rows = new List<TBase>();
         reader.ReadRows<TBase>(create, schema, rows);
+        index.EnsureCapacity(index.Count + rows.Count);
         foreach (var row in rows)
         {
             var r = (TRow)row;
