@@ -28,6 +28,7 @@ public class TableLoadBenchmark
     {
         mShipped = File.ReadAllBytes(Path.Combine(RepoRoot, "src/Game/Assets/Game/GameRes/Texts/TableBytes/Table.bytes"));
         mFullGame = BuildFullGameFile(Path.Combine(RepoRoot, "content/tables"));
+        Console.WriteLine($"// table files: shipped {mShipped.Length} bytes, full game {mFullGame.Length} bytes");
     }
 
     public static byte[] BuildFullGameFile(string sources)
