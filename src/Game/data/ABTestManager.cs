@@ -232,11 +232,14 @@ public sealed class ABTestManager : Singleton<ABTestManager>
     }
 
     /// <summary>A sheet date text read as local date and time (the clock's zone), as Unix seconds.</summary>
+    private static readonly string[] DateFormats = ["yyyy-MM-dd HH:mm:ss", "yyyy/MM/dd HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy/MM/dd HH:mm", "yyyy-MM-dd", "yyyy/MM/dd"];
+
     public static bool TryLocalDateToUnix(string text, out long unixSeconds)
     {
         unixSeconds = 0;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        try { unixSeconds = TimeTool.ConvertDateStringToTimeStamp(text); return true; }
-        catch (FormatException) { return false; }
+        // Sheet dates are strict: a loose parse would read "1 March" as some year-one date.
+        if (!DateTime.TryParseExact(text.Trim(), DateFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local)) return false;
+        unixSeconds = TimeTool.LocalToUnix(DateTime.SpecifyKind(local, DateTimeKind.Unspecified));
+        return true;
     }
 }
