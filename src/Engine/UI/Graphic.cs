@@ -77,6 +77,12 @@ public abstract class Graphic : Component
 
     public void SetVerticesDirty() => MeshVersion++;
 
+    /// <summary>Something besides the mesh version that changes the geometry (a font atlas that grew); the renderer rebuilds when it changes.</summary>
+    public virtual int MeshStamp => 0;
+
+    /// <summary>The renderer's cached geometry; each copy builds its own.</summary>
+    [NonCopied] internal object? RenderCache;
+
     /// <summary>The texture the geometry samples; null draws untextured (colour only).</summary>
     public virtual Texture2D? MainTexture => null;
 
@@ -87,11 +93,28 @@ public abstract class Graphic : Component
         mb.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, m_Color.ToColor32());
     }
 
+    /// <summary>Builds the geometry and lets the modifiers on the same object (gradients, curves) change it.</summary>
+    public void BuildMesh(MeshBuilder mb)
+    {
+        mb.Clear();
+        PopulateMesh(mb);
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IMeshModifier m && comps[i].Enabled && !comps[i].IsDestroyed) m.ModifyMesh(this, mb);
+    }
+
     /// <summary>Does a world point hit this graphic (its rect by default)?</summary>
     public virtual bool Raycast(Vector2 worldPoint) => Transform.ContainsWorldPoint(worldPoint);
 
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
     protected override void OnEnable() => SetVerticesDirty();
+}
+
+/// <summary>A component that changes the geometry of the graphic on its object after it is built (gradients, curved text).
+/// Call <see cref="Graphic.SetVerticesDirty"/> on the graphic when its settings change.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(Graphic graphic, MeshBuilder mb);
 }
 
 /// <summary>A plain coloured rectangle (also the invisible raycast catcher when alpha is 0).</summary>

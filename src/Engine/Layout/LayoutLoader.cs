@@ -1,0 +1,1 @@
+namespace Tallyburst.Engine; internal static class LayoutLoader { public static void RegisterDecoder() {} }

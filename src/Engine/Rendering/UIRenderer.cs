@@ -1,0 +1,221 @@
+using System.Numerics;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// Draws the canvases: every graphic of the draw order, in order, through rlgl. Geometry is cached per graphic in
+/// screen space until its mesh or transform changes; consecutive graphics with the same texture go out as one
+/// draw call; clip rects become scissor rects (nested clips were intersected by the draw order already).
+/// </summary>
+public sealed class UIRenderer : ISceneRenderer
+{
+    private readonly UIOrder m_Order = new();
+    private readonly MeshBuilder m_Mesh = new();
+    private readonly List<Texture2D> m_Uploaded = new();
+    private int m_TargetHeight;
+
+    /// <summary>Draw calls of the last frame (texture or clip changes plus one).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    public UIOrder Order => m_Order;
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    internal sealed class MeshCache
+    {
+        public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
+        public Texture2D? Texture;
+        public float[] Xy = new float[12];   // screen-space (y down) positions, de-indexed triangles
+        public float[] Uv = new float[12];   // GL texture coordinates (t down)
+        public Color32[] Colors = new Color32[6];
+        public int Count;
+        public Rect Bounds;                  // world-space (y up) bounds
+    }
+
+    public void Draw(Scene scene) => DrawTo(scene, Screen.Height);
+
+    /// <summary>Draws into the current target (the window or a render texture) of the given height in pixels.</summary>
+    public void DrawTo(Scene scene, int targetHeight)
+    {
+        m_TargetHeight = targetHeight;
+        m_Order.Build(scene);
+        DrawCalls = 0; GraphicsDrawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool clipping = false;
+        Rect clip = default;
+        uint currentTex = uint.MaxValue;
+        uint white = Rlgl.GetTextureIdDefault();
+        var items = m_Order.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Alpha <= 0.001f) continue;
+            var mesh = GetMesh(it.Graphic);
+            if (mesh.Count == 0) continue;
+            if (it.HasClip)
+            {
+                if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(mesh.Bounds)) continue;
+                if (!clipping || clip != it.Clip)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    DrawCalls++;
+                    Rlgl.EnableScissorTest();
+                    // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
+                    int x0 = (int)MathF.Floor(it.Clip.XMin), y0 = (int)MathF.Floor(it.Clip.YMin);
+                    int x1 = (int)MathF.Ceiling(it.Clip.XMax), y1 = (int)MathF.Ceiling(it.Clip.YMax);
+                    Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                    clipping = true; clip = it.Clip;
+                }
+            }
+            else if (clipping)
+            {
+                Rlgl.DrawRenderBatchActive();
+                DrawCalls++;
+                Rlgl.DisableScissorTest();
+                clipping = false;
+            }
+
+            uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
+            if (tex != currentTex) { DrawCalls++; currentTex = tex; }
+            Emit(mesh, tex, it.Alpha);
+            GraphicsDrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clipping) Rlgl.DisableScissorTest();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Emit(MeshCache m, uint tex, float alpha)
+    {
+        Rlgl.CheckRenderBatchLimit(m.Count);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
+        bool fade = alpha < 0.999f;
+        for (int v = 0; v < m.Count; v++)
+        {
+            var c = col[v];
+            Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A);
+            Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
+            Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
+        }
+        Rlgl.End();
+    }
+
+    private MeshCache GetMesh(Graphic g)
+    {
+        var cache = g.RenderCache as MeshCache;
+        if (cache == null) g.RenderCache = cache = new MeshCache();
+        var t = g.Transform;
+        int stamp = g.MeshStamp;
+        if (cache.MeshVersion == g.MeshVersion && cache.Stamp == stamp && cache.TransformVersion == t.Version &&
+            cache.TargetHeight == m_TargetHeight && cache.Texture == g.MainTexture) return cache;
+        g.BuildMesh(m_Mesh);
+        // Building may grow a font atlas (a new texture): read texture and stamp after it.
+        cache.MeshVersion = g.MeshVersion; cache.Stamp = g.MeshStamp; cache.TransformVersion = t.Version;
+        cache.TargetHeight = m_TargetHeight; cache.Texture = g.MainTexture;
+        var verts = m_Mesh.Vertices;
+        var idx = m_Mesh.Indices;
+        int n = idx.Length;
+        if (cache.Colors.Length < n)
+        {
+            int cap = Math.Max(n, cache.Colors.Length * 2);
+            cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+        }
+        var m = t.LocalToWorld;
+        float h = m_TargetHeight;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        int count = 0;
+        for (int k = 0; k + 2 < n; k += 3)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                int vi = idx[k + j];
+                if ((uint)vi >= (uint)verts.Length) { count -= j; goto nextTriangle; }
+                ref readonly var v = ref verts[vi];
+                var p = Vector2.Transform(v.Position, m);
+                cache.Xy[count * 2] = p.X; cache.Xy[count * 2 + 1] = h - p.Y;
+                cache.Uv[count * 2] = v.UV.X; cache.Uv[count * 2 + 1] = 1f - v.UV.Y;
+                cache.Colors[count] = v.Color;
+                if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
+                if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+                count++;
+            }
+            nextTriangle:;
+        }
+        cache.Count = count;
+        cache.Bounds = count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
+        return cache;
+    }
+
+    private unsafe uint Upload(Texture2D tex)
+    {
+        if (tex.NativeHandle is GpuTexture gpu)
+        {
+            if (gpu.Version != tex.PixelsVersion && tex.Pixels != null)
+            {
+                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                gpu.Version = tex.PixelsVersion;
+            }
+            return gpu.Texture.Id;
+        }
+        if (tex.Pixels == null) return Rlgl.GetTextureIdDefault();
+        RlTexture t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
+        tex.NativeHandle = gpu;
+        m_Uploaded.Add(tex);
+        return t.Id;
+    }
+
+    /// <summary>Renders the scene into an offscreen texture of the screen's size and writes it to a PNG file.</summary>
+    public bool RenderToPng(Scene scene, string path, Raylib_cs.Color clear)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0) return false;
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(clear);
+            DrawTo(scene, h);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img); // GL keeps rows bottom-up
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                return Raylib.ExportImage(img, path);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    public void Dispose()
+    {
+        // The GPU goes with the window: forget the handles so a later window uploads again.
+        foreach (var t in m_Uploaded)
+            if (t.NativeHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.NativeHandle = null; }
+        m_Uploaded.Clear();
+    }
+}
+
