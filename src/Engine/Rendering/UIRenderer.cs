@@ -59,7 +59,7 @@ public sealed class UIRenderer : ISceneRenderer
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Alpha <= 0.001f) continue;
+            if (it.Alpha <= 0.001f || it.Graphic.SkipDraw) continue;
             var mesh = GetMesh(it.Graphic);
             if (mesh.Count == 0) continue;
             if (it.HasClip)

@@ -69,6 +69,9 @@ public abstract class Graphic : Component
         set { if (m_Color != value) { m_Color = value; SetVerticesDirty(); } }
     }
 
+    /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
+    public bool SkipDraw { get; set; }
+
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
 
