@@ -74,7 +74,7 @@ public abstract class LayoutGroup : Component, ILayoutController
     public float Spacing;
     public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
     public bool ChildControlWidth, ChildControlHeight;
-    public bool ChildForceExpandWidth, ChildForceExpandHeight;
+    public bool ChildForceExpandWidth = true, ChildForceExpandHeight = true;
     public bool ReverseArrangement;
 
     [NonCopied] private List<RectTransform>? m_Children;
@@ -159,7 +159,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
             if (free > 0 && controlMain && flexTotal > 0)
                 m += free * MathF.Max(LayoutUtility.GetFlexibleSize(c, main), expandMain ? 1f : 0f) / flexTotal;
             float cs = crossSizes[i];
-            if (controlCross && expandCross) cs = MathF.Max(cs, availCross);
+            // A controlled child takes the width it prefers up to what there is, or all of it when it expands.
+            if (controlCross) cs = expandCross ? availCross : MathF.Min(cs, availCross);
             float crossPos = padCrossStart + AlignOffset(crossAlign, availCross - cs);
             if (main == 0) Place(c, pos, crossPos, m, cs); else Place(c, crossPos, pos, cs, m);
             pos += m + gap;

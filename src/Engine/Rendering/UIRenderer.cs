@@ -34,7 +34,7 @@ public sealed class UIRenderer : ISceneRenderer
     {
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
         public Texture2D? Texture;
-        public float[] Xy = new float[12];   // screen-space (y down) positions, de-indexed triangles
+        public float[] Xy = new float[12];   // screen-space (y down) positions, four per quad (a triangle is a quad with a doubled corner)
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
@@ -99,8 +99,9 @@ public sealed class UIRenderer : ISceneRenderer
     private static void Emit(MeshCache m, uint tex, float alpha)
     {
         Rlgl.CheckRenderBatchLimit(m.Count);
+        // Quads only: rlgl starts a new draw with quad mode after a texture switch, and a mode switch would drop the texture.
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
         bool fade = alpha < 0.999f;
         for (int v = 0; v < m.Count; v++)
@@ -127,7 +128,7 @@ public sealed class UIRenderer : ISceneRenderer
         cache.TargetHeight = m_TargetHeight; cache.Texture = g.MainTexture;
         var verts = m_Mesh.Vertices;
         var idx = m_Mesh.Indices;
-        int n = idx.Length;
+        int n = idx.Length / 3 * 4;
         if (cache.Colors.Length < n)
         {
             int cap = Math.Max(n, cache.Colors.Length * 2);
@@ -135,15 +136,23 @@ public sealed class UIRenderer : ISceneRenderer
         }
         var m = t.LocalToWorld;
         float h = m_TargetHeight;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float minX = float.MaxValue, minY = float.MinValue, maxX = float.MinValue, maxY = float.MinValue;
+        minY = float.MaxValue;
         int count = 0;
-        for (int k = 0; k + 2 < n; k += 3)
+        Span<int> corner = stackalloc int[4];
+        for (int k = 0; k + 2 < idx.Length;)
         {
-            for (int j = 0; j < 3; j++)
+            int a = idx[k], b = idx[k + 1], c = idx[k + 2];
+            // Two triangles (i, i+1, i+2), (i+2, i+3, i) as MeshBuilder.AddQuad writes them go out as one quad.
+            if (k + 5 < idx.Length && b == a + 1 && c == a + 2 && idx[k + 3] == a + 2 && idx[k + 4] == a + 3 && idx[k + 5] == a)
+            { corner[0] = a; corner[1] = b; corner[2] = c; corner[3] = a + 3; k += 6; }
+            else { corner[0] = a; corner[1] = b; corner[2] = c; corner[3] = c; k += 3; }
+            bool valid = true;
+            for (int j = 0; j < 4; j++) if ((uint)corner[j] >= (uint)verts.Length) valid = false;
+            if (!valid) continue;
+            for (int j = 0; j < 4; j++)
             {
-                int vi = idx[k + j];
-                if ((uint)vi >= (uint)verts.Length) { count -= j; goto nextTriangle; }
-                ref readonly var v = ref verts[vi];
+                ref readonly var v = ref verts[corner[j]];
                 var p = Vector2.Transform(v.Position, m);
                 cache.Xy[count * 2] = p.X; cache.Xy[count * 2 + 1] = h - p.Y;
                 cache.Uv[count * 2] = v.UV.X; cache.Uv[count * 2 + 1] = 1f - v.UV.Y;
@@ -152,7 +161,6 @@ public sealed class UIRenderer : ISceneRenderer
                 if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
                 count++;
             }
-            nextTriangle:;
         }
         cache.Count = count;
         cache.Bounds = count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;

@@ -24,7 +24,7 @@ public class Image : Graphic
     private float m_PixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite { get => m_Sprite; set { if (m_Sprite != value) { m_Sprite = value; SetVerticesDirty(); } } }
-    public ImageType Type { get => m_Type; set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } } }
+    public ImageType ImageType { get => m_Type; set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } } }
     public FillMethod FillMethod { get => m_FillMethod; set { if (m_FillMethod != value) { m_FillMethod = value; SetVerticesDirty(); } } }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int FillOrigin { get => m_FillOrigin; set { if (m_FillOrigin != value) { m_FillOrigin = value; SetVerticesDirty(); } } }
@@ -65,6 +65,10 @@ public class Image : Graphic
             case ImageType.Sliced when s.Border != Vector4.Zero:
                 AddSliced(mb, r, s, col);
                 break;
+            case ImageType.Filled when s.Border != Vector4.Zero && m_FillMethod != FillMethod.Radial360:
+                // A bar with rounded ends: slice it over the whole rect and cut the slices at the fill line.
+                AddSliced(mb, r, s, col, FillRect(r));
+                break;
             case ImageType.Filled:
                 AddFilled(mb, DrawRect(r, s), s.UvMin, s.UvMax, col);
                 break;
@@ -98,7 +102,16 @@ public class Image : Graphic
         return new Rect(r.X + s.TrimOffset.X * sx, r.Y + s.TrimOffset.Y * sy, s.Rect.Width * sx, s.Rect.Height * sy);
     }
 
-    private void AddSliced(MeshBuilder mb, Rect r, Sprite s, Color32 col)
+    /// <summary>The part of the rect a horizontal or vertical fill covers.</summary>
+    private Rect FillRect(Rect r)
+    {
+        float a = m_FillAmount;
+        if (m_FillMethod == FillMethod.Horizontal)
+            return m_FillOrigin == 1 ? Rect.MinMax(r.XMax - r.Width * a, r.YMin, r.XMax, r.YMax) : Rect.MinMax(r.XMin, r.YMin, r.XMin + r.Width * a, r.YMax);
+        return m_FillOrigin == 1 ? Rect.MinMax(r.XMin, r.YMax - r.Height * a, r.XMax, r.YMax) : Rect.MinMax(r.XMin, r.YMin, r.XMax, r.YMin + r.Height * a);
+    }
+
+    private void AddSliced(MeshBuilder mb, Rect r, Sprite s, Color32 col, Rect? cut = null)
     {
         var b = s.Border / m_PixelsPerUnitMultiplier; // left, bottom, right, top
         // Borders bigger than the rect shrink in proportion.
@@ -115,8 +128,19 @@ public class Image : Graphic
             {
                 if (x == 1 && y == 1 && !m_FillCenter) continue;
                 if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
-                mb.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]),
-                    new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), col);
+                var p0 = new Vector2(xs[x], ys[y]); var p1 = new Vector2(xs[x + 1], ys[y + 1]);
+                var t0 = new Vector2(us[x], vs[y]); var t1 = new Vector2(us[x + 1], vs[y + 1]);
+                if (cut is { } c)
+                {
+                    // Cut the slice to the fill rect, moving its uvs in proportion.
+                    var q0 = Vector2.Max(p0, c.Min); var q1 = Vector2.Min(p1, c.Max);
+                    if (q1.X <= q0.X || q1.Y <= q0.Y) continue;
+                    var size = p1 - p0;
+                    var u0 = t0 + (t1 - t0) * ((q0 - p0) / size);
+                    var u1 = t0 + (t1 - t0) * ((q1 - p0) / size);
+                    p0 = q0; p1 = q1; t0 = u0; t1 = u1;
+                }
+                mb.AddQuad(p0, p1, t0, t1, col);
             }
     }
 
