@@ -138,7 +138,7 @@ public static class LayoutLoader
                         default: Error(nodePath, $"unknown rect key \"{p.Name}\""); break;
                     }
                 }
-                catch (Exception ex) when (ex is not LayoutException) { Error(nodePath, $"rect \"{p.Name}\": {ex.Message}"); }
+                catch (Exception ex) { Error(nodePath, $"rect \"{p.Name}\": {ex.Message}"); }
             }
         }
 

@@ -119,7 +119,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (MovementType != ScrollMovementType.Unrestricted) value = Math.Clamp(value, 0f, 1f);
         var view = ViewBounds; var content = ContentBounds;
         float hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
-        if (hidden <= 0f) hidden = 0f;
+        if (hidden <= 0f) return; // all of it is in view: nothing to scroll
         float vMin = axis == 0 ? view.XMin : view.YMin, cMin = axis == 0 ? content.XMin : content.YMin;
         float wantMin = vMin - value * hidden;
         float delta = wantMin - cMin;
