@@ -193,6 +193,9 @@ public sealed class UIRenderer : ISceneRenderer
         return t.Id;
     }
 
+    /// <summary>The GPU texture a texture was uploaded as (benchmarks compare against raw Raylib with it).</summary>
+    internal static RlTexture GpuTextureOf(Texture2D tex) => tex.NativeHandle is GpuTexture g ? g.Texture : default;
+
     /// <summary>Renders the scene into an offscreen texture of the screen's size and writes it to a PNG file.</summary>
     public bool RenderToPng(Scene scene, string path, Raylib_cs.Color clear)
     {

@@ -44,7 +44,7 @@ public sealed class UIOrder
             if (!go.ActiveSelf || go.IsDestroyed) continue;
             Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
         }
-        m_Items.AsSpan(0, m_Count).Sort(default(Comparer));
+        SortStable();
     }
 
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
@@ -114,6 +114,37 @@ public sealed class UIOrder
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
             Visit(ch, canvas, layer, order, groupSeq, alpha, interactable, blocks, hasClip, clip);
         }
+    }
+
+    private DrawItem[] m_SortScratch = new DrawItem[256];
+
+    // A bottom-up merge sort into a kept buffer: the list is nearly in order already, and Span.Sort with a
+    // comparer allocates a delegate every frame.
+    private void SortStable()
+    {
+        int n = m_Count;
+        if (n < 2) return;
+        if (m_SortScratch.Length < n) m_SortScratch = new DrawItem[m_Items.Length];
+        var cmp = default(Comparer);
+        var src = m_Items; var dst = m_SortScratch;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int i = lo, j = mid, k = lo;
+                if (mid >= hi || cmp.Compare(src[mid - 1], src[mid]) <= 0)
+                {
+                    Array.Copy(src, lo, dst, lo, hi - lo); // already in order
+                    continue;
+                }
+                while (i < mid && j < hi) dst[k++] = cmp.Compare(src[j], src[i]) < 0 ? src[j++] : src[i++];
+                while (i < mid) dst[k++] = src[i++];
+                while (j < hi) dst[k++] = src[j++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, m_Items)) Array.Copy(src, m_Items, n);
     }
 
     private struct Comparer : IComparer<DrawItem>
