@@ -71,7 +71,24 @@ public class UIText : Graphic
     public float FontSizeMax { get => m_MaxSize; set { m_MaxSize = value; Dirty(); } }
     public float LineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; Dirty(); } }
 
-    public FontAsset? ResolvedFont => m_Font ?? DefaultFont;
+    public FontAsset? ResolvedFont => m_Font ?? DefaultFont ?? ShippedFont();
+
+    /// <summary>Where texts without a font look when the game has not chosen one.</summary>
+    public const string ShippedFontPath = "Assets/Game/GameRes/Fonts/font_en.asset";
+
+    private static string? s_shippedRoot;
+    private static FontAsset? s_shipped;
+
+    private static FontAsset? ShippedFont()
+    {
+        // Tried once per asset folder, so a missing font is reported once, not every frame.
+        if (s_shippedRoot != AssetDatabase.Root)
+        {
+            s_shippedRoot = AssetDatabase.Root;
+            s_shipped = AssetDatabase.Exists(ShippedFontPath) ? AssetDatabase.Load<FontAsset>(ShippedFontPath) : null;
+        }
+        return s_shipped;
+    }
 
     public override Texture2D? MainTexture => ResolvedFont?.Texture;
 

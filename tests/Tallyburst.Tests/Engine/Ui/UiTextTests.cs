@@ -163,3 +163,35 @@ public static class UiSamples
         ["ko"] = "레벨 완료! 숫자 두 개를 선택하세요.",
     };
 }
+
+public class UiTextFontTests
+{
+    [Fact]
+    public void A_font_swapped_at_run_time_lays_the_text_out_again_and_curves_bend_it()
+    {
+        using var host = new HeadlessHost();
+        using var assets = new UiAssetFolder();
+        var canvas = UiBuild.Canvas("C");
+        var t = UiBuild.Node<UIText>(canvas, "T", Vector2.Zero, new Vector2(800, 200));
+        t.Text = "レベル 12";
+        Assert.NotNull(t.ResolvedFont); // the shipped font when none is chosen
+        float before = t.TextSize.X;
+        var ja = AssetDatabase.Load<FontAsset>("Assets/Game/GameRes/Fonts/font_ja.asset")!;
+        int version = t.MeshVersion;
+        t.Font = ja;
+        Assert.Same(ja, t.ResolvedFont);
+        Assert.NotEqual(version, t.MeshVersion);
+        Assert.Equal(before, t.TextSize.X, 1); // same face, same metrics
+        Assert.Equal(0, t.MissingCharacterCount);
+
+        var mb = new MeshBuilder();
+        t.BuildMesh(mb);
+        var flat = mb.Vertices.ToArray().Select(v => v.Position.Y).ToArray();
+        t.GameObject.AddComponent<CurvedText>().Radius = 300;
+        t.BuildMesh(mb);
+        var curved = mb.Vertices.ToArray();
+        // The ends drop below the middle on a rainbow arc.
+        var ends = curved.OrderBy(v => v.Position.X).First().Position.Y;
+        Assert.True(ends < flat.Max() - 5);
+    }
+}
