@@ -32,6 +32,7 @@ public static class BoardDrawBench
         for (int i = 0; i < 30; i++) host.Frame(); // settle layout, rasterise glyphs, upload textures
 
         var quads = CaptureQuads(renderer);
+        host.Screenshot(Path.Combine(AppContext.BaseDirectory, "board_bench.png"));
         Console.WriteLine($"scene: {renderer.GraphicsDrawn} graphics, {quads.Count} quads, our draw calls {renderer.DrawCalls}");
 
         var ours = new List<double>(frames); var bare = new List<double>(frames);
@@ -178,11 +179,10 @@ public static class BoardDrawBench
     {
         var list = new List<Quad>();
         var mb = new MeshBuilder();
-        var order = renderer.Order;
         int screenH = Screen.Height;
-        for (int i = 0; i < order.Count; i++)
+        // In the order we drew them (grouped by texture where nothing overlaps), as a hand-written loop would.
+        foreach (var g in renderer.LastDrawOrder())
         {
-            var g = order[i].Graphic;
             g.BuildMesh(mb);
             var tex = g.MainTexture;
             RTexture rt = tex?.NativeHandle is { } ? GpuOf(tex) : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -49,11 +49,86 @@ public sealed class UIRenderer : ISceneRenderer
         m_TargetHeight = targetHeight;
         m_Order.Build(scene);
         DrawCalls = 0; GraphicsDrawn = 0;
+        Collect();
+        if (m_ListChanged) Reorder();
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        int currentBatch = -1;
+        uint currentTex = uint.MaxValue;
         bool clipping = false;
         Rect clip = default;
-        uint currentTex = uint.MaxValue;
+        var items = m_Order.Items;
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            int v = (int)(m_Keys[k] & 0xFFFFF);
+            ref readonly var it = ref items[m_Visible[v].Item];
+            var mesh = m_Visible[v].Mesh;
+            int batch = m_Visible[v].Batch;
+            if (batch != currentBatch)
+            {
+                var key = m_Batches[batch];
+                if (key.HasClip != clipping || (key.HasClip && key.Clip != clip))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (key.HasClip)
+                    {
+                        Rlgl.EnableScissorTest();
+                        // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
+                        int x0 = (int)MathF.Floor(key.Clip.XMin), y0 = (int)MathF.Floor(key.Clip.YMin);
+                        int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
+                        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                    }
+                    else Rlgl.DisableScissorTest();
+                    clipping = key.HasClip; clip = key.Clip;
+                    currentTex = uint.MaxValue;
+                }
+                if (key.Texture != currentTex) { DrawCalls++; currentTex = key.Texture; }
+                currentBatch = batch;
+            }
+            Emit(mesh, currentTex, it.Alpha);
+            GraphicsDrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clipping) Rlgl.DisableScissorTest();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private struct Visible
+    {
+        public int Item;        // index in the draw order
+        public MeshCache Mesh;
+        public Rect Bounds;     // world bounds, clipped
+        public int Batch;       // index of its (texture, clip) pair
+        public int Depth;
+    }
+
+    private struct BatchKey
+    {
+        public uint Texture;
+        public bool HasClip;
+        public Rect Clip;
+    }
+
+    private Visible[] m_Visible = new Visible[256];
+    private ulong[] m_Keys = new ulong[256];
+    private int m_VisibleCount;
+    private readonly List<BatchKey> m_Batches = new(), m_PrevBatchKeys = new();
+    private MeshCache?[] m_PrevMeshes = new MeshCache?[256];
+    private int[] m_PrevBatches = new int[256];
+    private int m_PrevCount = -1, m_PrevBatchCount;
+    private bool m_ListChanged, m_MeshRebuilt;
+
+    /// <summary>The graphics that will show, with their meshes, bounds and batch (texture and clip).</summary>
+    private void Collect()
+    {
+        m_VisibleCount = 0;
+        m_PrevBatchCount = m_Batches.Count;
+        m_PrevBatchKeys.Clear();
+        m_PrevBatchKeys.AddRange(m_Batches);
+        m_Batches.Clear();
+        m_MeshRebuilt = false;
         uint white = Rlgl.GetTextureIdDefault();
         var items = m_Order.Items;
         for (int i = 0; i < items.Length; i++)
@@ -62,38 +137,85 @@ public sealed class UIRenderer : ISceneRenderer
             if (it.Alpha <= 0.001f || it.Graphic.SkipDraw) continue;
             var mesh = GetMesh(it.Graphic);
             if (mesh.Count == 0) continue;
+            var bounds = mesh.Bounds;
             if (it.HasClip)
             {
-                if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(mesh.Bounds)) continue;
-                if (!clipping || clip != it.Clip)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    DrawCalls++;
-                    Rlgl.EnableScissorTest();
-                    // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
-                    int x0 = (int)MathF.Floor(it.Clip.XMin), y0 = (int)MathF.Floor(it.Clip.YMin);
-                    int x1 = (int)MathF.Ceiling(it.Clip.XMax), y1 = (int)MathF.Ceiling(it.Clip.YMax);
-                    Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                    clipping = true; clip = it.Clip;
-                }
+                if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(bounds)) continue;
+                bounds = bounds.Intersect(it.Clip);
             }
-            else if (clipping)
-            {
-                Rlgl.DrawRenderBatchActive();
-                DrawCalls++;
-                Rlgl.DisableScissorTest();
-                clipping = false;
-            }
-
             uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
-            if (tex != currentTex) { DrawCalls++; currentTex = tex; }
-            Emit(mesh, tex, it.Alpha);
-            GraphicsDrawn++;
+            int batch = -1;
+            for (int b = 0; b < m_Batches.Count; b++)
+            {
+                var k = m_Batches[b];
+                if (k.Texture == tex && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip)) { batch = b; break; }
+            }
+            if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip }); }
+            if (m_VisibleCount == m_Visible.Length) { Array.Resize(ref m_Visible, m_Visible.Length * 2); Array.Resize(ref m_Keys, m_Visible.Length); }
+            m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
         }
-        Rlgl.DrawRenderBatchActive();
-        if (clipping) Rlgl.DisableScissorTest();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        // The batching order only needs working out again when something drawn changed or moved.
+        bool changed = m_MeshRebuilt || m_VisibleCount != m_PrevCount || m_Batches.Count != m_PrevBatchCount;
+        for (int b = 0; !changed && b < m_Batches.Count; b++)
+        {
+            var x = m_Batches[b]; var y = m_PrevBatchKeys[b];
+            changed = x.Texture != y.Texture || x.HasClip != y.HasClip || x.Clip != y.Clip;
+        }
+        if (m_PrevMeshes.Length < m_VisibleCount) { m_PrevMeshes = new MeshCache?[m_Visible.Length]; m_PrevBatches = new int[m_Visible.Length]; changed = true; }
+        for (int i = 0; i < m_VisibleCount; i++)
+        {
+            ref readonly var v = ref m_Visible[i];
+            if (!changed && (m_PrevMeshes[i] != v.Mesh || m_PrevBatches[i] != v.Batch)) changed = true;
+            m_PrevMeshes[i] = v.Mesh; m_PrevBatches[i] = v.Batch;
+        }
+        m_PrevCount = m_VisibleCount;
+        m_ListChanged = changed;
+    }
+
+    /// <summary>
+    /// Batching: within one sorting group, a graphic may move earlier past graphics it does not overlap. Each gets
+    /// a depth (one more than any earlier overlapping graphic of another batch, equal to one of the same batch);
+    /// drawing by depth, then batch, then hierarchy keeps every overlap in order and joins what can be joined.
+    /// A board of cells with numbers goes out as a few draw calls instead of a few per cell.
+    /// </summary>
+    private void Reorder()
+    {
+        var items = m_Order.Items;
+        if (m_VisibleCount > 0xFFFFF || m_Batches.Count > 0x1FFF)
+        {
+            // Beyond the sort key's room: draw in hierarchy order.
+            for (int i = 0; i < m_VisibleCount; i++) m_Keys[i] = (uint)i;
+            return;
+        }
+        int start = 0, group = 0;
+        while (start < m_VisibleCount)
+        {
+            ref readonly var first = ref items[m_Visible[start].Item];
+            int end = start + 1;
+            while (end < m_VisibleCount)
+            {
+                ref readonly var e = ref items[m_Visible[end].Item];
+                if (e.LayerIndex != first.LayerIndex || e.SortingOrder != first.SortingOrder || e.GroupSequence != first.GroupSequence) break;
+                end++;
+            }
+            for (int i = start; i < end; i++)
+            {
+                ref var vi = ref m_Visible[i];
+                int depth = 0;
+                for (int j = start; j < i; j++)
+                {
+                    ref readonly var vj = ref m_Visible[j];
+                    int need = vj.Batch == vi.Batch ? vj.Depth : vj.Depth + 1;
+                    if (need > depth && vi.Bounds.Overlaps(vj.Bounds)) depth = need;
+                }
+                vi.Depth = Math.Min(depth, 0x7FFF);
+                // Key: sorting group (kept in order), depth, batch, then the position itself.
+                m_Keys[i] = ((ulong)Math.Min(group, 0xFFFF) << 48) | ((ulong)vi.Depth << 33) | ((ulong)vi.Batch << 20) | (uint)i;
+            }
+            start = end;
+            group++;
+        }
+        Array.Sort(m_Keys, 0, m_VisibleCount);
     }
 
     private static void Emit(MeshCache m, uint tex, float alpha)
@@ -104,10 +226,12 @@ public sealed class UIRenderer : ISceneRenderer
         Rlgl.Begin(DrawMode.Quads);
         var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
         bool fade = alpha < 0.999f;
+        Color32 last = default;
         for (int v = 0; v < m.Count; v++)
         {
             var c = col[v];
-            Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A);
+            // rlgl keeps the colour between vertices; most meshes have one.
+            if (v == 0 || !c.Equals(last)) { Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A); last = c; }
             Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
             Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
         }
@@ -123,6 +247,7 @@ public sealed class UIRenderer : ISceneRenderer
         if (cache.MeshVersion == g.MeshVersion && cache.Stamp == stamp && cache.TransformVersion == t.Version &&
             cache.TargetHeight == m_TargetHeight && cache.Texture == g.MainTexture) return cache;
         g.BuildMesh(m_Mesh);
+        m_MeshRebuilt = true;
         // Building may grow a font atlas (a new texture): read texture and stamp after it.
         cache.MeshVersion = g.MeshVersion; cache.Stamp = g.MeshStamp; cache.TransformVersion = t.Version;
         cache.TargetHeight = m_TargetHeight; cache.Texture = g.MainTexture;
@@ -191,6 +316,14 @@ public sealed class UIRenderer : ISceneRenderer
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;
+    }
+
+    /// <summary>The graphics of the last frame in the order they were drawn (after batching).</summary>
+    internal List<Graphic> LastDrawOrder()
+    {
+        var list = new List<Graphic>(m_VisibleCount);
+        for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[(int)(m_Keys[k] & 0xFFFFF)].Item].Graphic);
+        return list;
     }
 
     /// <summary>The GPU texture a texture was uploaded as (benchmarks compare against raw Raylib with it).</summary>
