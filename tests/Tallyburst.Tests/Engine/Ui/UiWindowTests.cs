@@ -38,7 +38,9 @@ public class UiWindowTests
                 { "name": "de", "rect": { "size": [800,110] }, "components": [ { "type": "Text", "text": "Level geschafft! Größe, Übung, Straße.", "fontSize": 46, "color": "#3A3A5A", "alignment": "MiddleLeft" } ] },
                 { "name": "ja", "rect": { "size": [800,110] }, "components": [ { "type": "Text", "text": "レベルクリア！数字を二つ選んでね。", "fontSize": 46, "color": "#3A3A5A", "alignment": "MiddleLeft" } ] },
                 { "name": "ko", "rect": { "size": [800,110] }, "components": [ { "type": "Text", "text": "레벨 완료! 숫자 두 개를 선택하세요.", "fontSize": 46, "color": "#3A3A5A", "alignment": "MiddleLeft" } ] }
-              ] }
+              ] },
+            { "name": "Badge", "rect": { "anchorMin": [0,0], "anchorMax": [0,0], "pivot": [0,0], "pos": [30,40], "size": [128,128] },
+              "components": [ { "type": "Image", "sprite": "test_ui:star" } ] }
           ] },
         { "name": "Bar", "rect": { "anchorMin": [0,0], "anchorMax": [0,0], "pivot": [0,0], "pos": [90,960], "size": [900,70] },
           "components": [ { "type": "Image", "sprite": "test_ui:bar_bg", "imageType": "Sliced" } ],
@@ -130,6 +132,10 @@ public class UiWindowTests
                 AssertNear(0xFDF6E3, At(150, 60), "rows beyond the viewport are clipped");
                 AssertNear(0xFFC83D, At(154, 844), "trimmed sprite drawn at its centre");
                 AssertNear(0xFDF6E3, At(93, 783), "trimmed sprite keeps its transparent padding");
+                // The badge shares the panel's atlas but comes after the texts it covers: batching must not sink it below them.
+                for (float by = 1204 - 28; by <= 1204 + 28; by += 4)
+                    for (float bx = 184 - 28; bx <= 184 + 28; bx += 4)
+                        AssertNear(0xFFC83D, At(bx, by), $"badge over the text at ({bx}, {by})");
                 // Every text left ink on its line.
                 foreach (var name in new[] { "en", "fr", "de", "ja", "ko" })
                 {
