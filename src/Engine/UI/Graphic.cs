@@ -69,6 +69,23 @@ public abstract class Graphic : Component
         set { if (m_Color != value) { m_Color = value; SetVerticesDirty(); } }
     }
 
+    /// <summary>A clip of this graphic alone, in the root canvas's local space (one graphic clipped to another's rect).</summary>
+    public Rect? RectClipping { get; private set; }
+
+    public void EnableRectClipping(Rect rootCanvasRect) => RectClipping = rootCanvasRect;
+
+    public void DisableRectClipping() => RectClipping = null;
+
+    /// <summary>The own clip in world space, or null.</summary>
+    internal Rect? WorldRectClipping(Canvas canvas)
+    {
+        if (RectClipping is not { } r) return null;
+        var m = canvas.RootCanvas.Transform.LocalToWorld;
+        var a = System.Numerics.Vector2.Transform(r.Min, m);
+        var b = System.Numerics.Vector2.Transform(r.Max, m);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
     public bool SkipDraw { get; set; }
 

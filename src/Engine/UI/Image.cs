@@ -79,6 +79,16 @@ public class Image : Graphic
         }
     }
 
+    /// <summary>Where the sprite's pixels are drawn in local space (the rect less the trimmed padding; without a sprite, the rect).</summary>
+    public Rect GetDrawingRect(bool preserveAspect = false)
+    {
+        var r = Transform.Rect;
+        if (m_Sprite == null) return r;
+        bool keep = m_PreserveAspect;
+        m_PreserveAspect = preserveAspect;
+        try { return DrawRect(r, m_Sprite); } finally { m_PreserveAspect = keep; }
+    }
+
     /// <summary>Where the sprite's trimmed pixels go inside the rect (padding kept, aspect preserved when asked).</summary>
     private Rect DrawRect(Rect r, Sprite s)
     {

@@ -10,7 +10,7 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// with inertia after release and elastic edges. The normalised position runs from 0 to 1 on each axis (0 is the
 /// left / bottom edge of the content in view, 1 the right / top); it can be read, set and tweened.
 /// </summary>
-public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public RectTransform? Content;
     /// <summary>The clipping rect; the scroll view's own rect when not set.</summary>
@@ -137,8 +137,6 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         local = ViewRect.InverseTransformPoint(e.Position);
         return true;
     }
-
-    public void OnPointerDown(PointerEventData e) => m_Velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData e)
     {

@@ -169,6 +169,28 @@ public class UiRaycastTests
     }
 }
 
+public class UiClipTests
+{
+    [Fact]
+    public void A_graphic_clipped_on_its_own_misses_outside_its_rect_and_intersects_masks()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiBuild.Canvas("C");
+        canvas.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); // root canvas units are two screen pixels
+        var view = UiBuild.Node<RectMask2D>(canvas, "View", Vector2.Zero, new Vector2(400, 400));
+        var g = UiBuild.Node<ColorRect>(view.GameObject, "G", Vector2.Zero, new Vector2(400, 400));
+        g.EnableRectClipping(new Rect(100, 100, 400, 400)); // canvas units
+        var order = new UIOrder();
+        order.Build(host.Scene);
+        Assert.Equal(new Rect(50, 50, 150, 150), order[0].Clip); // own clip meets the mask's
+        Assert.Null(order.RaycastTop(new Vector2(20, 20)));
+        Assert.Same(g, order.RaycastTop(new Vector2(120, 120)));
+        g.DisableRectClipping();
+        order.Build(host.Scene);
+        Assert.Same(g, order.RaycastTop(new Vector2(20, 20)));
+    }
+}
+
 public class UiButtonTests
 {
     [Fact]
