@@ -7,8 +7,8 @@ namespace Tallyburst.Engine;
 /// <summary>
 /// A font the texts draw with: metrics from the font file (CPU only) and a glyph atlas that grows as texts ask for
 /// characters. Loaded by asset path: a ".asset" descriptor (JSON: "source" font file beside it, optional
-/// "rasterSize") or a ".ttf"/".otf" file directly. A character the font lacks draws as a box; the first miss of
-/// each code point is logged.
+/// "rasterSize", "fallbacks": font files asked for characters the source lacks) or a ".ttf"/".otf" file directly.
+/// A character no face has draws as a box; the first miss of each code point is logged.
 /// </summary>
 public sealed class FontAsset
 {
@@ -21,10 +21,20 @@ public sealed class FontAsset
     private readonly List<int> m_Pending = new();
     private int m_ShelfX, m_ShelfY, m_ShelfH;
 
-    public FontAsset(string name, FontFile file, int rasterSize = DefaultRasterSize)
+    private readonly FontFile[] m_Faces;
+
+    public FontAsset(string name, FontFile file, int rasterSize = DefaultRasterSize, IReadOnlyList<FontFile>? fallbacks = null)
     {
         Name = name; File = file; RasterSize = Math.Clamp(rasterSize, 8, 128);
+        m_Faces = new[] { file }.Concat(fallbacks ?? Array.Empty<FontFile>()).ToArray();
         CreateAtlas(1024);
+    }
+
+    /// <summary>The face that draws a character: the main one, else the first fallback that has it.</summary>
+    private FontFile? FaceOf(int codePoint)
+    {
+        for (int i = 0; i < m_Faces.Length; i++) if (m_Faces[i].HasGlyph(codePoint)) return m_Faces[i];
+        return null;
     }
 
     public string Name { get; }
@@ -42,14 +52,14 @@ public sealed class FontAsset
     /// <summary>Line height in ems.</summary>
     public float LineHeight => (File.Ascender - File.Descender + File.LineGap) / (float)File.UnitsPerEm;
 
-    public bool HasCharacter(int codePoint) => codePoint == ' ' || File.HasGlyph(codePoint);
+    public bool HasCharacter(int codePoint) => codePoint == ' ' || FaceOf(codePoint) != null;
 
     /// <summary>Advance in ems; a missing character advances by the fallback box.</summary>
     public float Advance(int codePoint)
     {
-        int a = File.AdvanceOf(codePoint);
-        if (a == 0 && !File.HasGlyph(codePoint)) return FallbackAdvance;
-        return a / (float)File.UnitsPerEm;
+        var face = FaceOf(codePoint);
+        if (face == null) return codePoint == ' ' ? File.AdvanceOf(' ') / (float)File.UnitsPerEm : FallbackAdvance;
+        return face.AdvanceOf(codePoint) / (float)face.UnitsPerEm;
     }
 
     public const float FallbackAdvance = 0.6f;
@@ -77,10 +87,13 @@ public sealed class FontAsset
     /// <summary>Makes sure the atlas holds these characters (rasterising the new ones in one go).</summary>
     public void Prepare(ReadOnlySpan<int> codePoints)
     {
-        m_Pending.Clear();
-        foreach (int cp in codePoints)
-            if (!m_Slots.ContainsKey(cp) && File.HasGlyph(cp) && !m_Pending.Contains(cp)) m_Pending.Add(cp);
-        if (m_Pending.Count > 0) Rasterise(m_Pending);
+        foreach (var face in m_Faces)
+        {
+            m_Pending.Clear();
+            foreach (int cp in codePoints)
+                if (!m_Slots.ContainsKey(cp) && !m_Pending.Contains(cp) && FaceOf(cp) == face) m_Pending.Add(cp);
+            if (m_Pending.Count > 0) Rasterise(face, m_Pending);
+        }
     }
 
     public bool TryGetSlot(int codePoint, out GlyphSlot slot) => m_Slots.TryGetValue(codePoint, out slot);
@@ -106,17 +119,17 @@ public sealed class FontAsset
         Generation++;
     }
 
-    private unsafe void Rasterise(List<int> codePoints)
+    private unsafe void Rasterise(FontFile face, List<int> codePoints)
     {
         // Raylib sizes by ascent minus descent; ask for the size that gives our em.
-        int rlSize = (int)MathF.Round(RasterSize * (File.Ascender - File.Descender) / (float)File.UnitsPerEm);
-        float pxPerEm = rlSize * File.UnitsPerEm / (float)(File.Ascender - File.Descender);
-        float ascPx = File.Ascender * rlSize / (float)(File.Ascender - File.Descender);
+        int rlSize = (int)MathF.Round(RasterSize * (face.Ascender - face.Descender) / (float)face.UnitsPerEm);
+        float pxPerEm = rlSize * face.UnitsPerEm / (float)(face.Ascender - face.Descender);
+        float ascPx = face.Ascender * rlSize / (float)(face.Ascender - face.Descender);
         var cps = codePoints.ToArray();
         GlyphInfo* glyphs;
-        fixed (byte* data = File.Data)
+        fixed (byte* data = face.Data)
         fixed (int* cp = cps)
-            glyphs = Raylib.LoadFontData(data, File.Data.Length, rlSize, cp, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, face.Data.Length, rlSize, cp, cps.Length, FontType.Default);
         if (glyphs == null) { Debug.LogError($"Font '{Name}': glyphs could not be rasterised"); return; }
         try
         {
@@ -188,8 +201,18 @@ public sealed class FontAsset
                 throw new FormatException("font descriptor needs a \"source\" font file");
             if (root.TryGetProperty("rasterSize", out var rs) && rs.TryGetInt32(out int r)) raster = r;
             var dir = Path.GetDirectoryName(path)?.Replace('\\', '/');
-            var sourcePath = string.IsNullOrEmpty(dir) ? src.GetString()! : dir + "/" + src.GetString();
+            string Beside(string file) => string.IsNullOrEmpty(dir) ? file : dir + "/" + file;
+            var sourcePath = Beside(src.GetString()!);
             bytes = AssetDatabase.ReadBytes(sourcePath) ?? throw new FileNotFoundException($"font file {sourcePath} is missing");
+            var fallbacks = new List<FontFile>();
+            if (root.TryGetProperty("fallbacks", out var fb) && fb.ValueKind == JsonValueKind.Array)
+                foreach (var f in fb.EnumerateArray())
+                {
+                    var fp = Beside(f.GetString() ?? "");
+                    var fbytes = AssetDatabase.ReadBytes(fp) ?? throw new FileNotFoundException($"fallback font file {fp} is missing");
+                    fallbacks.Add(FontFile.Parse(fbytes));
+                }
+            return new FontAsset(name, FontFile.Parse(bytes), raster, fallbacks);
         }
         return new FontAsset(name, FontFile.Parse(bytes), raster);
     }

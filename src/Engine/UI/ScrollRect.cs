@@ -9,6 +9,7 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// A scroll view: a viewport (clipped) and a content that is dragged inside it, vertically and/or horizontally,
 /// with inertia after release and elastic edges. The normalised position runs from 0 to 1 on each axis (0 is the
 /// left / bottom edge of the content in view, 1 the right / top); it can be read, set and tweened.
+/// It takes drags only, never presses, so taps still reach the cells and buttons it holds.
 /// </summary>
 public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -141,6 +141,21 @@ public class UiTextTests
     }
 
     [Fact]
+    public void Characters_the_main_face_lacks_come_from_the_fallback_face()
+    {
+        using var host = new HeadlessHost();
+        using var assets = new UiAssetFolder();
+        var t = UiBuild.Node<UIText>(UiBuild.Canvas("C"), "T", Vector2.Zero, new Vector2(900, 100));
+        t.Font = UiAssetFolder.LoadFont();
+        t.Text = "Łódź, Kraków, Şişli, Ÿ";
+        Assert.Equal(0, t.MissingCharacterCount);
+        Assert.All(t.Characters.ToArray(), c => Assert.True(c.Advance > 0 || c.CodePoint == ' ', $"U+{c.CodePoint:X4}"));
+        var mb = new MeshBuilder();
+        t.BuildMesh(mb);
+        Assert.Equal(4 * t.Characters.ToArray().Count(c => c.IsVisible), mb.VertexCount); // one quad each, no boxes
+    }
+
+    [Fact]
     public void Font_reports_the_glyphs_every_language_sample_needs()
     {
         using var host = new HeadlessHost();
@@ -193,5 +208,42 @@ public class UiTextFontTests
         // The ends drop below the middle on a rainbow arc.
         var ends = curved.OrderBy(v => v.Position.X).First().Position.Y;
         Assert.True(ends < flat.Max() - 5);
+    }
+}
+
+public class UiShippedFontTests
+{
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tallyburst.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    [Fact]
+    public void The_shipped_font_has_every_character_of_the_texts_it_was_cut_for()
+    {
+        // Adding texts without running tools/FontBuilder/build_font.py again fails here, not on a player's screen.
+        var root = RepoRoot();
+        var fonts = Path.Combine(root, "src/Game/Assets/Game/GameRes/Fonts");
+        var main = FontFile.Parse(File.ReadAllBytes(Path.Combine(fonts, "TallyburstSans.otf")));
+        var latinExt = FontFile.Parse(File.ReadAllBytes(Path.Combine(fonts, "TallyburstSansLatinExt.ttf")));
+        bool Has(int cp) => main.HasGlyph(cp) || latinExt.HasGlyph(cp);
+        var sources = new List<string> { Path.Combine(root, "content/fonts/chars.txt") };
+        var tables = Path.Combine(root, "content/tables");
+        if (Directory.Exists(tables)) sources.AddRange(Directory.GetFiles(tables, "*.tsv"));
+        var missing = new SortedSet<string>();
+        foreach (var file in sources)
+            foreach (var r in File.ReadAllText(file).EnumerateRunes())
+            {
+                if (System.Text.Rune.IsControl(r) || System.Text.Rune.IsWhiteSpace(r)) continue;
+                if (!Has(r.Value)) missing.Add($"U+{r.Value:X4} '{r}' ({Path.GetFileName(file)})");
+            }
+        Assert.True(missing.Count == 0, "The font lacks: " + string.Join(", ", missing.Take(20)));
+        // Latin Extended-A comes from the small second face.
+        for (int cp = 0x100; cp <= 0x17F; cp++) Assert.True(Has(cp), $"U+{cp:X4}");
+        foreach (int cp in new[] { 'A', 'z', 'é', 'ß', '€', '…', 'あ', 'ン' }) Assert.True(main.HasGlyph(cp), $"U+{cp:X4}");
+        long bytes = new FileInfo(Path.Combine(fonts, "TallyburstSans.otf")).Length + new FileInfo(Path.Combine(fonts, "TallyburstSansLatinExt.ttf")).Length;
+        Assert.InRange(bytes, 50_000, 600_000);
     }
 }
