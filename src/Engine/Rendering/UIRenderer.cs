@@ -311,7 +311,7 @@ public sealed class UIRenderer : ISceneRenderer
             t = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);

@@ -161,6 +161,9 @@ public sealed class Texture2D
     /// <summary>The renderer's handle (a GPU texture id); null until first drawn.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Sample beyond 0..1 by repeating (scrolling backgrounds); atlases clamp so neighbours never bleed in.</summary>
+    public bool Repeat { get; set; }
+
     /// <summary>Bumped when the pixels change so the renderer uploads again.</summary>
     public int PixelsVersion { get; set; }
 

@@ -104,6 +104,36 @@ public class UiImageTests
     }
 
     [Fact]
+    public void Raw_images_show_their_uv_rect_and_mesh_graphics_their_own_geometry()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiBuild.Canvas("C");
+        var raw = UiBuild.Node<RawImage>(canvas, "R", Vector2.Zero, new Vector2(50, 50));
+        raw.Texture = Tex;
+        raw.UvRect = new Rect(0.25f, 0, 2, 1); // scrolled and repeated
+        var mb = new MeshBuilder();
+        raw.BuildMesh(mb);
+        Assert.Equal(new Vector2(0.25f, 0), mb.Vertices[0].UV);
+        Assert.Equal(new Vector2(2.25f, 1), mb.Vertices[2].UV);
+
+        var mesh = UiBuild.Node<MeshGraphic>(canvas, "M", Vector2.Zero, new Vector2(50, 50));
+        mesh.Color = new Color(1, 1, 1, 0.5f);
+        mesh.Vertices.AddRange(new[]
+        {
+            new UIVertex(new Vector2(0, 0), Vector2.Zero, new Color32(255, 0, 0, 255)),
+            new UIVertex(new Vector2(10, 0), Vector2.UnitX, new Color32(255, 0, 0, 255)),
+            new UIVertex(new Vector2(0, 10), Vector2.UnitY, new Color32(255, 0, 0, 255)),
+        });
+        mesh.Triangles.AddRange(new[] { 0, 1, 2, 0, 1, 7 }); // the second triangle points past the vertices
+        int version = mesh.MeshVersion;
+        mesh.SetVerticesDirty();
+        Assert.NotEqual(version, mesh.MeshVersion);
+        mesh.BuildMesh(mb);
+        Assert.Equal(3, mb.IndexCount);
+        Assert.Equal(new Color32(255, 0, 0, 128), mb.Vertices[1].Color);
+    }
+
+    [Fact]
     public void Gradient_tints_from_bottom_to_top()
     {
         using var host = new HeadlessHost();
