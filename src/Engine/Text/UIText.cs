@@ -48,7 +48,7 @@ public class UIText : Graphic
     [NonCopied] private RichTextParser? m_Parser;
     [NonCopied] private CharacterInfo[]? m_CharInfo;
     [NonCopied] private int[]? m_CodePoints;
-    private int m_CharCount, m_LineCount, m_LayoutFontGeneration = -1;
+    private int m_CharCount, m_LineCount, m_LayoutFontId = -1;
     private bool m_LayoutDirty = true;
     private float m_ResolvedSize;
     private Vector2 m_LaidOutSize;
@@ -166,13 +166,13 @@ public class UIText : Graphic
     {
         var font = ResolvedFont;
         var rect = Transform.Rect;
-        if (!m_LayoutDirty && m_CharInfo != null && rect == m_LayoutRect && m_LayoutFontGeneration == (font?.GetHashCode() ?? 0) && m_LayoutColor == Color) return;
+        if (!m_LayoutDirty && m_CharInfo != null && rect == m_LayoutRect && m_LayoutFontId == (font?.GetHashCode() ?? 0) && m_LayoutColor == Color) return;
         m_LayoutColor = Color;
         m_Parser ??= new RichTextParser();
         m_Parser.Parse(m_Text, m_RichText);
         m_LayoutDirty = false;
         m_LayoutRect = rect;
-        m_LayoutFontGeneration = font?.GetHashCode() ?? 0;
+        m_LayoutFontId = font?.GetHashCode() ?? 0;
         int n = m_Parser.Count;
         if (m_CharInfo == null || m_CharInfo.Length < n) m_CharInfo = new CharacterInfo[Math.Max(16, n)];
         m_CharCount = 0; m_LineCount = 0;
