@@ -16,7 +16,7 @@ namespace Tallyburst.Bench;
 /// </summary>
 public static class BoardDrawBench
 {
-    private struct Quad { public RTexture Tex; public Rectangle Src, Dst; public RColor Color; }
+    private struct Quad { public RTexture Tex; public Rectangle Src, Dst; public RColor Color; public bool OnBoard; }
 
     public static int Run(int frames = 1500)
     {
@@ -85,6 +85,42 @@ public static class BoardDrawBench
         Console.WriteLine($"draw submission (median ms): ours {o:0.000}, bare {b:0.000}, ratio {o / b:0.00}");
         Console.WriteLine($"whole frame incl. swap (median ms): ours {of:0.000}, bare {bf:0.000}, ratio {of / bf:0.00}");
         Console.WriteLine($"process CPU per frame (ms, all threads incl. the software GL): ours {oursCpu.TotalMilliseconds / n:0.000}, bare {bareCpu.TotalMilliseconds / n:0.000}, ratio {oursCpu / bareCpu:0.00}");
+        // Scrolling: the board moves every frame, so every mesh and the batching order are rebuilt.
+        var grid = Scene.Current.FindByPath("Board/Grid")!.Transform;
+        var basePos = grid.AnchoredPosition;
+        var scrollOurs = new List<double>(); var scrollBare = new List<double>();
+        for (int i = 0; i < 600; i++)
+        {
+            float dy = (i % 60) * 2f;
+            grid.AnchoredPosition = basePos + new Vector2(0, dy);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RaylibHost.ClearColor);
+            long t0 = Stopwatch.GetTimestamp();
+            renderer.Draw(Scene.Current);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            scrollOurs.Add(Ms(t1 - t0));
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RaylibHost.ClearColor);
+            t0 = Stopwatch.GetTimestamp();
+            float screenDy = dy * Screen.Width / 1080f;
+            for (int q = 0; q < quads.Count; q++)
+            {
+                var x = quads[q];
+                var dst = x.Dst;
+                if (x.OnBoard) dst.Y -= screenDy;
+                Raylib.DrawTexturePro(x.Tex, x.Src, dst, Vector2.Zero, 0f, x.Color);
+            }
+            Rlgl.DrawRenderBatchActive();
+            t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            scrollBare.Add(Ms(t1 - t0));
+        }
+        grid.AnchoredPosition = basePos;
+        double so = Median(scrollOurs), sb = Median(scrollBare);
+        Console.WriteLine($"draw submission while the board scrolls (median ms): ours {so:0.000}, bare {sb:0.000}, ratio {so / sb:0.00}");
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) renderer.Draw(Scene.Current);
         Rlgl.DrawRenderBatchActive();
@@ -188,6 +224,7 @@ public static class BoardDrawBench
             RTexture rt = tex?.NativeHandle is { } ? GpuOf(tex) : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var v = mb.Vertices;
             var m = g.Transform.LocalToWorld;
+            bool onBoard = g.Transform.GetPath().StartsWith("Board/Grid", StringComparison.Ordinal);
             for (int k = 0; k + 3 < v.Length; k += 4)
             {
                 var p0 = Vector2.Transform(v[k].Position, m); var p2 = Vector2.Transform(v[k + 2].Position, m);
@@ -195,7 +232,7 @@ public static class BoardDrawBench
                 var src = new Rectangle(uv0.X * rt.Width, (1 - uv2.Y) * rt.Height, (uv2.X - uv0.X) * rt.Width, (uv2.Y - uv0.Y) * rt.Height);
                 var dst = new Rectangle(p0.X, screenH - p2.Y, p2.X - p0.X, p2.Y - p0.Y);
                 var c = v[k].Color;
-                list.Add(new Quad { Tex = rt, Src = src, Dst = dst, Color = new RColor(c.R, c.G, c.B, c.A) });
+                list.Add(new Quad { Tex = rt, Src = src, Dst = dst, Color = new RColor(c.R, c.G, c.B, c.A), OnBoard = onBoard });
             }
         }
         return list;

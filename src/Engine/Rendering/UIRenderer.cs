@@ -34,7 +34,8 @@ public sealed class UIRenderer : ISceneRenderer
     {
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
         public Texture2D? Texture;
-        public float[] Xy = new float[12];   // screen-space (y down) positions, four per quad (a triangle is a quad with a doubled corner)
+        public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
+        public float[] Xy = new float[12];   // the same in screen space (y down)
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
@@ -172,6 +173,42 @@ public sealed class UIRenderer : ISceneRenderer
         m_ListChanged = changed;
     }
 
+    private const float GridCell = 96f;
+    private int[] m_CellHead = Array.Empty<int>();
+    private int[] m_EntryNext = new int[1024], m_EntryItem = new int[1024];
+    private int m_EntryCount, m_GridCols, m_GridRows;
+
+    private void ResetGrid()
+    {
+        m_GridCols = Math.Max(1, (int)MathF.Ceiling(Screen.Width / GridCell));
+        m_GridRows = Math.Max(1, (int)MathF.Ceiling(Math.Max(Screen.Height, m_TargetHeight) / GridCell));
+        int cells = m_GridCols * m_GridRows;
+        if (m_CellHead.Length < cells) m_CellHead = new int[cells];
+        Array.Fill(m_CellHead, -1, 0, cells);
+        m_EntryCount = 0;
+    }
+
+    private void CellRange(Rect b, out int x0, out int y0, out int x1, out int y1)
+    {
+        // Off-screen parts fold into the edge cells: still compared, never lost.
+        x0 = Math.Clamp((int)MathF.Floor(b.XMin / GridCell), 0, m_GridCols - 1);
+        x1 = Math.Clamp((int)MathF.Floor(b.XMax / GridCell), 0, m_GridCols - 1);
+        y0 = Math.Clamp((int)MathF.Floor(b.YMin / GridCell), 0, m_GridRows - 1);
+        y1 = Math.Clamp((int)MathF.Floor(b.YMax / GridCell), 0, m_GridRows - 1);
+    }
+
+    private void AddEntry(int cell, int item)
+    {
+        if (m_EntryCount == m_EntryNext.Length)
+        {
+            Array.Resize(ref m_EntryNext, m_EntryNext.Length * 2);
+            Array.Resize(ref m_EntryItem, m_EntryNext.Length);
+        }
+        m_EntryItem[m_EntryCount] = item;
+        m_EntryNext[m_EntryCount] = m_CellHead[cell];
+        m_CellHead[cell] = m_EntryCount++;
+    }
+
     /// <summary>
     /// Batching: within one sorting group, a graphic may move earlier past graphics it does not overlap. Each gets
     /// a depth (one more than any earlier overlapping graphic of another batch, equal to one of the same batch);
@@ -198,17 +235,24 @@ public sealed class UIRenderer : ISceneRenderer
                 if (e.LayerIndex != first.LayerIndex || e.SortingOrder != first.SortingOrder || e.GroupSequence != first.GroupSequence) break;
                 end++;
             }
+            ResetGrid();
             for (int i = start; i < end; i++)
             {
                 ref var vi = ref m_Visible[i];
+                // Only graphics sharing a grid cell can overlap: look at those, then enter this one.
+                CellRange(vi.Bounds, out int cx0, out int cy0, out int cx1, out int cy1);
                 int depth = 0;
-                for (int j = start; j < i; j++)
-                {
-                    ref readonly var vj = ref m_Visible[j];
-                    int need = vj.Batch == vi.Batch ? vj.Depth : vj.Depth + 1;
-                    if (need > depth && vi.Bounds.Overlaps(vj.Bounds)) depth = need;
-                }
+                for (int cy = cy0; cy <= cy1; cy++)
+                    for (int cx = cx0; cx <= cx1; cx++)
+                        for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
+                        {
+                            ref readonly var vj = ref m_Visible[m_EntryItem[e]];
+                            int need = vj.Batch == vi.Batch ? vj.Depth : vj.Depth + 1;
+                            if (need > depth && vi.Bounds.Overlaps(vj.Bounds)) depth = need;
+                        }
                 vi.Depth = Math.Min(depth, 0x7FFF);
+                for (int cy = cy0; cy <= cy1; cy++)
+                    for (int cx = cx0; cx <= cx1; cx++) AddEntry(cy * m_GridCols + cx, i);
                 // Key: sorting group (kept in order), depth, batch, then the position itself.
                 m_Keys[i] = ((ulong)Math.Min(group, 0xFFFF) << 48) | ((ulong)vi.Depth << 33) | ((ulong)vi.Batch << 20) | (uint)i;
             }
@@ -243,26 +287,41 @@ public sealed class UIRenderer : ISceneRenderer
         var cache = g.RenderCache as MeshCache;
         if (cache == null) g.RenderCache = cache = new MeshCache();
         var t = g.Transform;
-        int stamp = g.MeshStamp;
-        if (cache.MeshVersion == g.MeshVersion && cache.Stamp == stamp && cache.TransformVersion == t.Version &&
-            cache.TargetHeight == m_TargetHeight && cache.Texture == g.MainTexture) return cache;
-        g.BuildMesh(m_Mesh);
+        bool meshStale = cache.MeshVersion != g.MeshVersion || cache.Stamp != g.MeshStamp || cache.Texture != g.MainTexture;
+        if (meshStale) BuildLocal(g, cache);
+        else if (cache.TransformVersion == t.Version && cache.TargetHeight == m_TargetHeight) return cache;
+        // Moved (or rebuilt): only the transform to screen space runs again.
         m_MeshRebuilt = true;
+        cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
+        var m = t.LocalToWorld;
+        float h = m_TargetHeight;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var local = cache.Local; var xy = cache.Xy;
+        for (int i = 0, n = cache.Count * 2; i < n; i += 2)
+        {
+            var p = Vector2.Transform(new Vector2(local[i], local[i + 1]), m);
+            xy[i] = p.X; xy[i + 1] = h - p.Y;
+            if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+        }
+        cache.Bounds = cache.Count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
+        return cache;
+    }
+
+    /// <summary>Builds the graphic's geometry into the cache as quads in local space.</summary>
+    private void BuildLocal(Graphic g, MeshCache cache)
+    {
+        g.BuildMesh(m_Mesh);
         // Building may grow a font atlas (a new texture): read texture and stamp after it.
-        cache.MeshVersion = g.MeshVersion; cache.Stamp = g.MeshStamp; cache.TransformVersion = t.Version;
-        cache.TargetHeight = m_TargetHeight; cache.Texture = g.MainTexture;
+        cache.MeshVersion = g.MeshVersion; cache.Stamp = g.MeshStamp; cache.Texture = g.MainTexture;
         var verts = m_Mesh.Vertices;
         var idx = m_Mesh.Indices;
         int n = idx.Length / 3 * 4;
         if (cache.Colors.Length < n)
         {
             int cap = Math.Max(n, cache.Colors.Length * 2);
-            cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+            cache.Local = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
         }
-        var m = t.LocalToWorld;
-        float h = m_TargetHeight;
-        float minX = float.MaxValue, minY = float.MinValue, maxX = float.MinValue, maxY = float.MinValue;
-        minY = float.MaxValue;
         int count = 0;
         Span<int> corner = stackalloc int[4];
         for (int k = 0; k + 2 < idx.Length;)
@@ -278,18 +337,13 @@ public sealed class UIRenderer : ISceneRenderer
             for (int j = 0; j < 4; j++)
             {
                 ref readonly var v = ref verts[corner[j]];
-                var p = Vector2.Transform(v.Position, m);
-                cache.Xy[count * 2] = p.X; cache.Xy[count * 2 + 1] = h - p.Y;
+                cache.Local[count * 2] = v.Position.X; cache.Local[count * 2 + 1] = v.Position.Y;
                 cache.Uv[count * 2] = v.UV.X; cache.Uv[count * 2 + 1] = 1f - v.UV.Y;
                 cache.Colors[count] = v.Color;
-                if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
-                if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
                 count++;
             }
         }
         cache.Count = count;
-        cache.Bounds = count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
-        return cache;
     }
 
     private unsafe uint Upload(Texture2D tex)
