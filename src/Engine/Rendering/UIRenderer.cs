@@ -62,7 +62,7 @@ public sealed class UIRenderer : ISceneRenderer
         var items = m_Order.Items;
         for (int k = 0; k < m_VisibleCount; k++)
         {
-            int v = (int)(m_Keys[k] & 0xFFFFF);
+            int v = m_BatchOrder[k];
             ref readonly var it = ref items[m_Visible[v].Item];
             var mesh = m_Visible[v].Mesh;
             int batch = m_Visible[v].Batch;
@@ -102,7 +102,6 @@ public sealed class UIRenderer : ISceneRenderer
         public MeshCache Mesh;
         public Rect Bounds;     // world bounds, clipped
         public int Batch;       // index of its (texture, clip) pair
-        public int Depth;
     }
 
     private struct BatchKey
@@ -113,7 +112,7 @@ public sealed class UIRenderer : ISceneRenderer
     }
 
     private Visible[] m_Visible = new Visible[256];
-    private ulong[] m_Keys = new ulong[256];
+    private readonly BatchOrder m_BatchOrder = new();
     private int m_VisibleCount;
     private readonly List<BatchKey> m_Batches = new(), m_PrevBatchKeys = new();
     private MeshCache?[] m_PrevMeshes = new MeshCache?[256];
@@ -152,7 +151,7 @@ public sealed class UIRenderer : ISceneRenderer
                 if (k.Texture == tex && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip)) { batch = b; break; }
             }
             if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip }); }
-            if (m_VisibleCount == m_Visible.Length) { Array.Resize(ref m_Visible, m_Visible.Length * 2); Array.Resize(ref m_Keys, m_Visible.Length); }
+            if (m_VisibleCount == m_Visible.Length) Array.Resize(ref m_Visible, m_Visible.Length * 2);
             m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
         }
         // The batching order only needs working out again when something drawn changed or moved.
@@ -173,93 +172,23 @@ public sealed class UIRenderer : ISceneRenderer
         m_ListChanged = changed;
     }
 
-    private const float GridCell = 96f;
-    private int[] m_CellHead = Array.Empty<int>();
-    private int[] m_EntryNext = new int[1024], m_EntryItem = new int[1024];
-    private int m_EntryCount, m_GridCols, m_GridRows;
-
-    private void ResetGrid()
-    {
-        m_GridCols = Math.Max(1, (int)MathF.Ceiling(Screen.Width / GridCell));
-        m_GridRows = Math.Max(1, (int)MathF.Ceiling(Math.Max(Screen.Height, m_TargetHeight) / GridCell));
-        int cells = m_GridCols * m_GridRows;
-        if (m_CellHead.Length < cells) m_CellHead = new int[cells];
-        Array.Fill(m_CellHead, -1, 0, cells);
-        m_EntryCount = 0;
-    }
-
-    private void CellRange(Rect b, out int x0, out int y0, out int x1, out int y1)
-    {
-        // Off-screen parts fold into the edge cells: still compared, never lost.
-        x0 = Math.Clamp((int)MathF.Floor(b.XMin / GridCell), 0, m_GridCols - 1);
-        x1 = Math.Clamp((int)MathF.Floor(b.XMax / GridCell), 0, m_GridCols - 1);
-        y0 = Math.Clamp((int)MathF.Floor(b.YMin / GridCell), 0, m_GridRows - 1);
-        y1 = Math.Clamp((int)MathF.Floor(b.YMax / GridCell), 0, m_GridRows - 1);
-    }
-
-    private void AddEntry(int cell, int item)
-    {
-        if (m_EntryCount == m_EntryNext.Length)
-        {
-            Array.Resize(ref m_EntryNext, m_EntryNext.Length * 2);
-            Array.Resize(ref m_EntryItem, m_EntryNext.Length);
-        }
-        m_EntryItem[m_EntryCount] = item;
-        m_EntryNext[m_EntryCount] = m_CellHead[cell];
-        m_CellHead[cell] = m_EntryCount++;
-    }
-
-    /// <summary>
-    /// Batching: within one sorting group, a graphic may move earlier past graphics it does not overlap. Each gets
-    /// a depth (one more than any earlier overlapping graphic of another batch, equal to one of the same batch);
-    /// drawing by depth, then batch, then hierarchy keeps every overlap in order and joins what can be joined.
-    /// A board of cells with numbers goes out as a few draw calls instead of a few per cell.
-    /// </summary>
+    /// <summary>Hands the visible graphics to the batch order (when something changed) and works it out.</summary>
     private void Reorder()
     {
+        m_BatchOrder.Clear();
         var items = m_Order.Items;
-        if (m_VisibleCount > 0xFFFFF || m_Batches.Count > 0x1FFF)
+        int group = 0;
+        for (int i = 0; i < m_VisibleCount; i++)
         {
-            // Beyond the sort key's room: draw in hierarchy order.
-            for (int i = 0; i < m_VisibleCount; i++) m_Keys[i] = (uint)i;
-            return;
-        }
-        int start = 0, group = 0;
-        while (start < m_VisibleCount)
-        {
-            ref readonly var first = ref items[m_Visible[start].Item];
-            int end = start + 1;
-            while (end < m_VisibleCount)
+            if (i > 0)
             {
-                ref readonly var e = ref items[m_Visible[end].Item];
-                if (e.LayerIndex != first.LayerIndex || e.SortingOrder != first.SortingOrder || e.GroupSequence != first.GroupSequence) break;
-                end++;
+                ref readonly var a = ref items[m_Visible[i - 1].Item];
+                ref readonly var b = ref items[m_Visible[i].Item];
+                if (a.LayerIndex != b.LayerIndex || a.SortingOrder != b.SortingOrder || a.GroupSequence != b.GroupSequence) group++;
             }
-            ResetGrid();
-            for (int i = start; i < end; i++)
-            {
-                ref var vi = ref m_Visible[i];
-                // Only graphics sharing a grid cell can overlap: look at those, then enter this one.
-                CellRange(vi.Bounds, out int cx0, out int cy0, out int cx1, out int cy1);
-                int depth = 0;
-                for (int cy = cy0; cy <= cy1; cy++)
-                    for (int cx = cx0; cx <= cx1; cx++)
-                        for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
-                        {
-                            ref readonly var vj = ref m_Visible[m_EntryItem[e]];
-                            int need = vj.Batch == vi.Batch ? vj.Depth : vj.Depth + 1;
-                            if (need > depth && vi.Bounds.Overlaps(vj.Bounds)) depth = need;
-                        }
-                vi.Depth = Math.Min(depth, 0x7FFF);
-                for (int cy = cy0; cy <= cy1; cy++)
-                    for (int cx = cx0; cx <= cx1; cx++) AddEntry(cy * m_GridCols + cx, i);
-                // Key: sorting group (kept in order), depth, batch, then the position itself.
-                m_Keys[i] = ((ulong)Math.Min(group, 0xFFFF) << 48) | ((ulong)vi.Depth << 33) | ((ulong)vi.Batch << 20) | (uint)i;
-            }
-            start = end;
-            group++;
+            m_BatchOrder.Add(m_Visible[i].Bounds, m_Visible[i].Batch, group);
         }
-        Array.Sort(m_Keys, 0, m_VisibleCount);
+        m_BatchOrder.Compute(Screen.Width, Math.Max(Screen.Height, m_TargetHeight));
     }
 
     private static void Emit(MeshCache m, uint tex, float alpha)
@@ -376,7 +305,7 @@ public sealed class UIRenderer : ISceneRenderer
     internal List<Graphic> LastDrawOrder()
     {
         var list = new List<Graphic>(m_VisibleCount);
-        for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[(int)(m_Keys[k] & 0xFFFFF)].Item].Graphic);
+        for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
         return list;
     }
 
