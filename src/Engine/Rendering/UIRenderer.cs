@@ -39,6 +39,9 @@ public sealed class UIRenderer : ISceneRenderer
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
+        // Per quad: an upright rectangle with one colour goes out as one DrawTexturePro call.
+        public bool[] Upright = new bool[2];
+        public Rectangle[] Src = new Rectangle[2], Dst = new Rectangle[2];
         public Rect Bounds;                  // world-space (y up) bounds
     }
 
@@ -87,7 +90,7 @@ public sealed class UIRenderer : ISceneRenderer
                 if (key.Texture != currentTex) { DrawCalls++; currentTex = key.Texture; }
                 currentBatch = batch;
             }
-            Emit(mesh, currentTex, it.Alpha);
+            Emit(mesh, GpuOf(mesh), it.Alpha);
             GraphicsDrawn++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -191,24 +194,45 @@ public sealed class UIRenderer : ISceneRenderer
         m_BatchOrder.Compute(Screen.Width, Math.Max(Screen.Height, m_TargetHeight));
     }
 
-    private static void Emit(MeshCache m, uint tex, float alpha)
+    private RlTexture GpuOf(MeshCache m) =>
+        m.Texture?.NativeHandle is GpuTexture g ? g.Texture
+        : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static void Emit(MeshCache m, RlTexture tex, float alpha)
     {
         Rlgl.CheckRenderBatchLimit(m.Count);
-        // Quads only: rlgl starts a new draw with quad mode after a texture switch, and a mode switch would drop the texture.
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Quads);
         var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
         bool fade = alpha < 0.999f;
+        bool open = false;
         Color32 last = default;
-        for (int v = 0; v < m.Count; v++)
+        for (int q = 0, quads = m.Count / 4; q < quads; q++)
         {
-            var c = col[v];
-            // rlgl keeps the colour between vertices; most meshes have one.
-            if (v == 0 || !c.Equals(last)) { Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A); last = c; }
-            Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
-            Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
+            if (m.Upright[q])
+            {
+                // Raylib writes the four corners natively: one call instead of eight.
+                if (open) { Rlgl.End(); open = false; }
+                var c = col[q * 4];
+                Raylib.DrawTexturePro(tex, m.Src[q], m.Dst[q], Vector2.Zero, 0f,
+                    new Raylib_cs.Color(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A));
+                continue;
+            }
+            if (!open)
+            {
+                // Quads only: rlgl starts a new draw with quad mode after a texture switch, and a mode switch would drop the texture.
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+                last = default;
+            }
+            for (int v = q * 4; v < q * 4 + 4; v++)
+            {
+                var c = col[v];
+                if (v == q * 4 || !c.Equals(last)) { Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A); last = c; }
+                Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
+                Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
+            }
         }
-        Rlgl.End();
+        if (open) Rlgl.End();
     }
 
     private MeshCache GetMesh(Graphic g)
@@ -234,7 +258,33 @@ public sealed class UIRenderer : ISceneRenderer
             if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
         }
         cache.Bounds = cache.Count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
+        FindUpright(cache);
         return cache;
+    }
+
+    /// <summary>Marks the quads that are upright rectangles with one colour and straight uvs, with their source and destination rects.</summary>
+    private static void FindUpright(MeshCache m)
+    {
+        int quads = m.Count / 4;
+        if (m.Upright.Length < quads) { m.Upright = new bool[m.Colors.Length / 4 + 1]; m.Src = new Rectangle[m.Upright.Length]; m.Dst = new Rectangle[m.Upright.Length]; }
+        float tw = m.Texture?.Width ?? 1, th = m.Texture?.Height ?? 1;
+        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
+        for (int q = 0; q < quads; q++)
+        {
+            int o = q * 8; // corners as AddQuad writes them: (min,min), (min,max), (max,max), (max,min) in local space
+            float x0 = xy[o], y0 = xy[o + 1], x1 = xy[o + 2], y1 = xy[o + 3], x2 = xy[o + 4], y2 = xy[o + 5], x3 = xy[o + 6], y3 = xy[o + 7];
+            int c = q * 4;
+            bool upright = x0 == x1 && x2 == x3 && y0 == y3 && y1 == y2 && x3 > x0 && y0 > y1 &&
+                           uv[o] == uv[o + 2] && uv[o + 4] == uv[o + 6] && uv[o + 1] == uv[o + 7] && uv[o + 3] == uv[o + 5] &&
+                           uv[o + 4] >= uv[o] && uv[o + 1] >= uv[o + 3] &&
+                           col[c].Equals(col[c + 1]) && col[c].Equals(col[c + 2]) && col[c].Equals(col[c + 3]);
+            m.Upright[q] = upright;
+            if (!upright) continue;
+            // Screen y runs down: corner 1 is the top-left.
+            m.Dst[q] = new Rectangle(x1, y1, x3 - x1, y0 - y1);
+            float u0 = uv[o], u1 = uv[o + 4], tTop = uv[o + 3], tBottom = uv[o + 1];
+            m.Src[q] = new Rectangle(u0 * tw, tTop * th, (u1 - u0) * tw, (tBottom - tTop) * th);
+        }
     }
 
     /// <summary>Builds the graphic's geometry into the cache as quads in local space.</summary>
