@@ -90,7 +90,7 @@ public sealed class UIRenderer : ISceneRenderer
                 if (key.Texture != currentTex) { DrawCalls++; currentTex = key.Texture; }
                 currentBatch = batch;
             }
-            Emit(mesh, GpuOf(mesh), it.Alpha);
+            Emit(mesh, GpuOf(mesh), it.Alpha, it.Graphic.Tint);
             GraphicsDrawn++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -198,11 +198,13 @@ public sealed class UIRenderer : ISceneRenderer
         m.Texture?.NativeHandle is GpuTexture g ? g.Texture
         : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    private static void Emit(MeshCache m, RlTexture tex, float alpha)
+    private static void Emit(MeshCache m, RlTexture tex, float alpha, Color tint)
     {
         Rlgl.CheckRenderBatchLimit(m.Count);
         var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
-        bool fade = alpha < 0.999f;
+        // Canvas-group alpha and the tint multiply the cached colours as they go out.
+        bool plain = alpha >= 0.999f && tint == Color.White;
+        float tr = tint.R, tg = tint.G, tb = tint.B, ta = tint.A * alpha;
         bool open = false;
         Color32 last = default;
         for (int q = 0, quads = m.Count / 4; q < quads; q++)
@@ -213,7 +215,7 @@ public sealed class UIRenderer : ISceneRenderer
                 if (open) { Rlgl.End(); open = false; }
                 var c = col[q * 4];
                 Raylib.DrawTexturePro(tex, m.Src[q], m.Dst[q], Vector2.Zero, 0f,
-                    new Raylib_cs.Color(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A));
+                    plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta));
                 continue;
             }
             if (!open)
@@ -227,13 +229,21 @@ public sealed class UIRenderer : ISceneRenderer
             for (int v = q * 4; v < q * 4 + 4; v++)
             {
                 var c = col[v];
-                if (v == q * 4 || !c.Equals(last)) { Rlgl.Color4ub(c.R, c.G, c.B, fade ? (byte)(c.A * alpha) : c.A); last = c; }
+                if (v == q * 4 || !c.Equals(last))
+                {
+                    var s = plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta);
+                    Rlgl.Color4ub(s.R, s.G, s.B, s.A);
+                    last = c;
+                }
                 Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
                 Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
             }
         }
         if (open) Rlgl.End();
     }
+
+    private static Raylib_cs.Color Shade(Color32 c, float r, float g, float b, float a) =>
+        new((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
 
     private MeshCache GetMesh(Graphic g)
     {

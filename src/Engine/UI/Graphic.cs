@@ -89,6 +89,12 @@ public abstract class Graphic : Component
     /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
     public bool SkipDraw { get; set; }
 
+    /// <summary>
+    /// A tint multiplied over the colour when drawn, without changing it (pressed and disabled feedback of buttons,
+    /// so a button keeps the colour its layout gave it).
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
 

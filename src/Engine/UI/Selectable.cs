@@ -7,7 +7,7 @@ public enum SelectionTransition { None, ColorTint, Scale }
 
 /// <summary>
 /// Base of pressable widgets: the interactable flag (and the canvas groups above it), and pressed feedback on the
-/// target graphic: a colour tint or a small scale-down while the pointer holds it.
+/// target graphic: a tint over its colour (its own colour is kept) or a small scale-down while the pointer holds it.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler
 {
@@ -86,7 +86,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         switch (Transition)
         {
             case SelectionTransition.ColorTint when TargetGraphic != null:
-                TargetGraphic.Color = !IsInteractable() ? DisabledColor : m_Pressed ? PressedColor : NormalColor;
+                TargetGraphic.Tint = !IsInteractable() ? DisabledColor : m_Pressed ? PressedColor : NormalColor;
                 break;
             case SelectionTransition.Scale:
                 if (m_Pressed && !m_ScaleApplied) { m_RestScale = Transform.LocalScale; Transform.LocalScale = m_RestScale * PressedScale; m_ScaleApplied = true; }

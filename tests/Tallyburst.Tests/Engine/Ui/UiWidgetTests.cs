@@ -209,7 +209,7 @@ public class UiButtonTests
         button.Interactable = false;
         button.OnPointerClick(e);
         Assert.Equal(1, clicks);
-        Assert.Equal(button.DisabledColor, img.Color);
+        Assert.Equal(button.DisabledColor, img.Tint);
 
         button.Interactable = true;
         var group = canvas.AddComponent<CanvasGroup>();
@@ -231,10 +231,11 @@ public class UiButtonTests
         using var host = new HeadlessHost();
         var canvas = UiBuild.Canvas("C");
         var img = UiBuild.Node<Image>(canvas, "Ok", Vector2.Zero, new Vector2(100, 50));
+        img.Color = new Color(1f, 0.5f, 0.2f); // the layout's colour survives the feedback
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = transition;
         var e = new PointerEventData();
-        bool Pressed() => transition == SelectionTransition.ColorTint ? img.Color == button.PressedColor : img.Transform.LocalScale.X < 1f;
+        bool Pressed() => transition == SelectionTransition.ColorTint ? img.Tint == button.PressedColor : img.Transform.LocalScale.X < 1f;
         button.OnPointerDown(e);
         Assert.True(Pressed());
         button.OnPointerUp(e);
@@ -243,6 +244,7 @@ public class UiButtonTests
         button.OnPointerDown(e);
         button.OnPointerExit(e);
         Assert.False(Pressed());
+        Assert.Equal(new Color(1f, 0.5f, 0.2f), img.Color);
     }
 
     [Fact]

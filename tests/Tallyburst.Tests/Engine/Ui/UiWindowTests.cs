@@ -54,6 +54,9 @@ public class UiWindowTests
           "components": [ { "type": "Image", "sprite": "test_ui:star", "imageType": "Filled", "fillMethod": "Radial360", "fillAmount": 0.7 } ] },
         { "name": "Sunset", "rect": { "anchorMin": [0,0], "anchorMax": [0,0], "pivot": [0,0], "pos": [430,780], "size": [300,128] },
           "components": [ { "type": "ColorRect" }, { "type": "Gradient", "from": "#FF8A5C", "to": "#7A5CFF" } ] },
+        { "name": "Play", "rect": { "anchorMin": [0,0], "anchorMax": [0,0], "pivot": [0,0], "pos": [760,780], "size": [240,120] },
+          "components": [ { "type": "Image", "sprite": "test_ui:bar_fill", "imageType": "Sliced" }, { "type": "Button" } ],
+          "children": [ { "name": "Label", "rect": { "stretch": true }, "components": [ { "type": "Text", "text": "Play", "fontSize": 52, "color": "#FFFFFF" } ] } ] },
         { "name": "Scroll", "rect": { "anchorMin": [0,0], "anchorMax": [0,0], "pivot": [0,0], "pos": [90,120], "size": [600,600] },
           "components": [ { "type": "ColorRect", "color": "#E8E0F0" }, { "type": "Mask" },
                           { "type": "ScrollView", "content": "@Scroll/Content", "horizontal": false } ],
@@ -98,10 +101,12 @@ public class UiWindowTests
             var template = AssetDatabase.Load<GameObject>("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab");
             Assert.NotNull(template);
             var window = EngineObject.Instantiate(template!);
-            for (int i = 0; i < 4; i++) host.Frame();
+            host.Frame();
+            window.Transform.Find("Play")!.GetComponent<Button>()!.OnPointerDown(new PointerEventData()); // held down
+            for (int i = 0; i < 3; i++) host.Frame();
 
             var texts = window.GetComponentsInChildren<UIText>();
-            Assert.Equal(17, texts.Length);
+            Assert.Equal(18, texts.Length);
             Assert.All(texts, t => Assert.Equal(0, t.MissingCharacterCount));
 
             var shots = Path.Combine(AppContext.BaseDirectory, "screens");
@@ -128,6 +133,7 @@ public class UiWindowTests
                 AssertNear(0xE0584A, At(900, 1700), "the lifted node draws above the panel drawn after it");
                 AssertNear(0x5CC46A, At(300, 995), "filled part of the bar");
                 AssertNear(0xD8D0C8, At(850, 995), "empty part of the bar");
+                AssertNear(0x489953, At(800, 810), "a held button is tinted darker");
                 AssertNear(0x7FB3FF, At(150, 650), "first rows of the list inside the viewport");
                 AssertNear(0xFDF6E3, At(150, 60), "rows beyond the viewport are clipped");
                 AssertNear(0xFFC83D, At(154, 844), "trimmed sprite drawn at its centre");
