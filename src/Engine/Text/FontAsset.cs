@@ -186,6 +186,8 @@ public sealed class FontAsset
 
     // ---- loading ----
 
+    private static readonly Dictionary<string, FontAsset> s_shared = new();
+
     /// <summary>Registers the decoder: AssetDatabase.Load&lt;FontAsset&gt;(path).</summary>
     public static void RegisterDecoder() => AssetDatabase.RegisterDecoder<FontAsset>(Decode);
 
@@ -204,15 +206,21 @@ public sealed class FontAsset
             string Beside(string file) => string.IsNullOrEmpty(dir) ? file : dir + "/" + file;
             var sourcePath = Beside(src.GetString()!);
             bytes = AssetDatabase.ReadBytes(sourcePath) ?? throw new FileNotFoundException($"font file {sourcePath} is missing");
-            var fallbacks = new List<FontFile>();
+            var fallbackPaths = new List<string>();
             if (root.TryGetProperty("fallbacks", out var fb) && fb.ValueKind == JsonValueKind.Array)
-                foreach (var f in fb.EnumerateArray())
-                {
-                    var fp = Beside(f.GetString() ?? "");
-                    var fbytes = AssetDatabase.ReadBytes(fp) ?? throw new FileNotFoundException($"fallback font file {fp} is missing");
-                    fallbacks.Add(FontFile.Parse(fbytes));
-                }
-            return new FontAsset(name, FontFile.Parse(bytes), raster, fallbacks);
+                foreach (var f in fb.EnumerateArray()) fallbackPaths.Add(Beside(f.GetString() ?? ""));
+            // Descriptors naming the same faces (one per language) share one font and one glyph atlas.
+            var key = $"{AssetDatabase.Root}|{sourcePath}|{string.Join("|", fallbackPaths)}|{raster}";
+            lock (s_shared) if (s_shared.TryGetValue(key, out var shared)) return shared;
+            var fallbacks = new List<FontFile>();
+            foreach (var fp in fallbackPaths)
+            {
+                var fbytes = AssetDatabase.ReadBytes(fp) ?? throw new FileNotFoundException($"fallback font file {fp} is missing");
+                fallbacks.Add(FontFile.Parse(fbytes));
+            }
+            var font = new FontAsset(Path.GetFileNameWithoutExtension(sourcePath), FontFile.Parse(bytes), raster, fallbacks);
+            lock (s_shared) s_shared[key] = font;
+            return font;
         }
         return new FontAsset(name, FontFile.Parse(bytes), raster);
     }

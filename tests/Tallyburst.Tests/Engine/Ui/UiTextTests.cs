@@ -191,7 +191,10 @@ public class UiTextFontTests
         t.Text = "レベル 12";
         Assert.NotNull(t.ResolvedFont); // the shipped font when none is chosen
         float before = t.TextSize.X;
-        var ja = AssetDatabase.Load<FontAsset>("Assets/Game/GameRes/Fonts/font_ja.asset")!;
+        // The language fonts name the same faces, so they share one atlas; a font file loaded by itself is another font.
+        Assert.Same(AssetDatabase.Load<FontAsset>("Assets/Game/GameRes/Fonts/font_ja.asset"), t.ResolvedFont);
+        var ja = AssetDatabase.Load<FontAsset>("Assets/Game/GameRes/Fonts/TallyburstSans.otf")!;
+        Assert.NotSame(ja, t.ResolvedFont);
         int version = t.MeshVersion;
         t.Font = ja;
         Assert.Same(ja, t.ResolvedFont);
