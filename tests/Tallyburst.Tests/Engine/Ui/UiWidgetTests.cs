@@ -101,6 +101,33 @@ public class UiScrollTests
     }
 
     [Fact]
+    public void Horizontal_lists_scroll_by_x_from_the_left_edge()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiBuild.Canvas("C");
+        var view = UiBuild.Node<RectMask2D>(canvas, "Scroll", new Vector2(0, 0), new Vector2(300, 100));
+        var s = view.GameObject.AddComponent<ScrollRect>();
+        var content = new GameObject("Content");
+        content.Transform.SetParent(view.Transform);
+        content.Transform.AnchorMin = new Vector2(0, 0); content.Transform.AnchorMax = new Vector2(0, 1);
+        content.Transform.Pivot = new Vector2(0, 0.5f);
+        content.Transform.SizeDelta = new Vector2(900, 0);
+        s.Content = content.Transform;
+        s.Vertical = false;
+        Assert.Equal(0f, s.HorizontalNormalizedPosition, 3);
+        s.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(-600f, content.Transform.AnchoredPosition.X, 2);
+        s.MovementType = ScrollMovementType.Clamped;
+        s.OnBeginDrag(new PointerEventData { Position = new Vector2(100, 50) });
+        s.OnDrag(new PointerEventData { Position = new Vector2(50, 90) }); // further left than the end, and up
+        Assert.Equal(-600f, content.Transform.AnchoredPosition.X, 2);
+        Assert.Equal(0f, content.Transform.AnchoredPosition.Y, 2);
+        s.OnDrag(new PointerEventData { Position = new Vector2(250, 50) });
+        Assert.Equal(-450f, content.Transform.AnchoredPosition.X, 2);
+        Assert.Equal(0.75f, s.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void Value_changes_are_streamed()
     {
         using var host = new HeadlessHost();
