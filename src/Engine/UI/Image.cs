@@ -83,17 +83,16 @@ public class Image : Graphic
     public Rect GetDrawingRect(bool preserveAspect = false)
     {
         var r = Transform.Rect;
-        if (m_Sprite == null) return r;
-        bool keep = m_PreserveAspect;
-        m_PreserveAspect = preserveAspect;
-        try { return DrawRect(r, m_Sprite); } finally { m_PreserveAspect = keep; }
+        return m_Sprite == null ? r : DrawRect(r, m_Sprite, preserveAspect);
     }
 
     /// <summary>Where the sprite's trimmed pixels go inside the rect (padding kept, aspect preserved when asked).</summary>
-    private Rect DrawRect(Rect r, Sprite s)
+    private Rect DrawRect(Rect r, Sprite s) => DrawRect(r, s, m_PreserveAspect);
+
+    private static Rect DrawRect(Rect r, Sprite s, bool preserveAspect)
     {
         var orig = s.OriginalSize;
-        if (m_PreserveAspect && orig.X > 0 && orig.Y > 0)
+        if (preserveAspect && orig.X > 0 && orig.Y > 0)
         {
             float aspect = orig.X / orig.Y;
             if (r.Width / r.Height > aspect)
