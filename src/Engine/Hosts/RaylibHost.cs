@@ -18,7 +18,7 @@ public interface ISceneRenderer : IDisposable
 public sealed class RaylibHost : IDisposable, IAutomationHost
 {
     /// <summary>Makes the renderer once the window exists.</summary>
-    public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new FlatColorRenderer();
+    public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new UIRenderer();
 
     private ISceneRenderer? m_Renderer;
     private bool m_Open;
@@ -197,6 +197,13 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         try { Screenshot(path); return true; }
         catch (Exception e) when (e is IOException or InvalidOperationException) { Debug.LogError($"Screenshot failed: {e.Message}"); return false; }
     }
+
+    /// <summary>Renders the current scene offscreen (a render texture of the screen's size) to a PNG file.</summary>
+    public bool RenderToPng(string path) =>
+        m_Open && m_Renderer is UIRenderer r && r.RenderToPng(Scene.Current, path, ClearColor);
+
+    /// <summary>The renderer drawing this window (null before Open).</summary>
+    public ISceneRenderer? Renderer => m_Renderer;
 
     public void Dispose()
     {
