@@ -12,4 +12,8 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendGuideLog(string eventKey) { }
 
     public void SendGameLaunchLog() { }
+
+    /// <summary>A window opened or closed (by window key).</summary>
+    public void LogUIOpenEvents(string uiName) { }
+    public void LogUICloseEvents(string uiName) { }
 }
