@@ -362,7 +362,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (type == null || !typeof(Mediator).IsAssignableFrom(type)) return;
         try
         {
-            var mediator = (Mediator)Activator.CreateInstance(type, window)!;
+            var mediator = (Mediator)Activator.CreateInstance(type, new object[] { window })!;
             GameFacade.Instance.RegisterMediator(mediator);
         }
         catch (Exception e) { LogManager.LogError("[异常]: ", window.UIClassName, " mediator failed: ", e); }
