@@ -39,8 +39,9 @@ public sealed class CommonFloatTipsUI : UIWindowBase
             float rise = Screen.Height * RiseScreenFraction;
             var seq = Tweens.Sequence().SetTarget(self);
             seq.Insert(0, self.Transform.TweenMoveY(self.Transform.Position.Y + rise, RiseTime));
-            if (self.msgBg != null) seq.Insert(0, self.msgBg.TweenAlpha(0f, FadeTime));
-            if (self.msgText != null) seq.Insert(0, self.msgText.TweenAlpha(0f, FadeTime));
+            // Readable first, then gone: the fade speeds up towards its end.
+            if (self.msgBg != null) seq.Insert(0, self.msgBg.TweenAlpha(0f, FadeTime).SetEase(Ease.InQuad));
+            if (self.msgText != null) seq.Insert(0, self.msgText.TweenAlpha(0f, FadeTime).SetEase(Ease.InQuad));
             seq.InsertCallback(NextToastAt, next);
             seq.OnComplete(() => UIManager.Instance?.ReturnToast(self));
         });
