@@ -67,7 +67,8 @@ public static class Tweens
     private static TweenCore Take(bool sequence)
     {
         var pool = sequence ? s_sequencePool : s_tweenPool;
-        if (pool.Count == 0 && s_dirty) Sweep();
+        // Never compact the active list while Step walks it (a callback may start tweens); the pool then grows.
+        if (pool.Count == 0 && s_dirty && !s_stepping) Sweep();
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore(sequence);
         core.ResetForReuse();
         int live = sequence ? ++s_liveSequences : ++s_liveTweens;
@@ -120,7 +121,16 @@ public static class Tweens
     /// <summary>Steps every running tween by explicit deltas (tests and tools; the frame does this itself).</summary>
     public static void Update(float deltaTime, float unscaledDeltaTime) => Step(deltaTime, unscaledDeltaTime, -1);
 
+    private static bool s_stepping;
+
     private static void Step(float dt, float udt, int frame)
+    {
+        s_stepping = true;
+        try { StepAll(dt, udt, frame); }
+        finally { s_stepping = false; }
+    }
+
+    private static void StepAll(float dt, float udt, int frame)
     {
         int n = s_active.Count;
         for (int i = 0; i < n; i++)
@@ -151,6 +161,7 @@ public static class Tweens
                 KillCore(c);
             }
         }
+        s_stepping = false;
         if (s_dirty) Sweep();
     }
 

@@ -27,8 +27,11 @@ public class WindowScreenTests
             Assert.NotNull(home);
             ui.OpenCommonDialog("Out of Moves", "No pairs are left on the board. Add a new row to keep going!");
             ui.PushMessage("Hint used: 2 left today");
-            // The dialog's zoom has ended; the toast has only begun to rise.
+            // The dialog's zoom has ended (however slowly the frames came); the toast has only begun to rise.
             host.RunFor(0.35f);
+            var dialog = ui.GetUI<CommonTipsDialog>()!;
+            for (int i = 0; i < 120 && dialog.uiRoot!.Transform.LocalScale.X < 0.999f; i++) host.Step();
+            host.Step(2);
 
             var shot = Path.Combine(dir.FullName, "dialog-and-toast.png");
             host.Screenshot(shot);
@@ -37,8 +40,9 @@ public class WindowScreenTests
             try
             {
                 Color32 At(int x, int y) { var c = Raylib.GetImageColor(img, x, y); return new Color32(c.R, c.G, c.B, c.A); }
-                // The OK button (green) sits in the lower part of the panel; the dimmed home screen shows at the top.
-                var ok = At(270, 960 / 2 - 20 + 360 / 2 - 50);
+                // The OK button is green where the layout puts it; the home screen shows dimmed around the panel.
+                Assert.True(AutomationTargets.TryNodeCentre(dialog.okBtn!.Transform.GetPath(), out var okAt, out var error), error);
+                var ok = At((int)okAt.X, img.Height - 1 - (int)okAt.Y);
                 Assert.True(ok.G > ok.R + 40 && ok.G > ok.B + 40, $"OK button {ok}");
                 var dimmed = At(20, 20);
                 Assert.True(dimmed.R < 120 && dimmed.G < 120, $"dimmed home {dimmed}");

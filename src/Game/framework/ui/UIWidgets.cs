@@ -80,9 +80,7 @@ public sealed class ScrollViewNavigation : Component
         var p = scrollRect.NormalizedPosition;
         float tx = cs.X > vs.X ? Math.Clamp(p.X - (w.X - i.X) / (cs.X - vs.X), 0f, 1f) : p.X;
         float ty = cs.Y > vs.Y ? Math.Clamp(p.Y - (w.Y - i.Y) / (cs.Y - vs.Y), 0f, 1f) : p.Y;
-        var sr = scrollRect;
-        return Tweens.To(() => sr.NormalizedPosition, v => sr.NormalizedPosition = v, new Vector2(tx, ty), Duration)
-            .SetTarget(sr).OnComplete(callback);
+        return scrollRect.TweenNormalizedPosition(new Vector2(tx, ty), Duration).OnComplete(callback);
     }
 
     private static Vector2 Pos2(Vector3 v) => new(v.X, v.Y);

@@ -89,6 +89,8 @@ public abstract class UIWindowBase : UIBase
     internal int AnimToken;
     /// <summary>Raised on every open; the back key goes to the most recent of equals.</summary>
     internal long OpenSequence;
+    // An enter or exit animation has scaled and faded the content since it was last shown at rest.
+    internal bool AnimatedSinceRest;
 
     public Canvas? WindowCanvas => GetComponent<Canvas>();
 
@@ -150,6 +152,7 @@ public abstract class UIWindowBase : UIBase
     {
         var zoom = WindowAnimations.Zoom;
         var fade = WindowAnimations.Fade;
+        AnimatedSinceRest = true;
         var seq = Tweens.Sequence().SetTarget(this);
         if (uiRoot != null)
         {
@@ -172,6 +175,7 @@ public abstract class UIWindowBase : UIBase
     {
         var fade = WindowAnimations.Fade;
         var ease = WindowAnimations.EaseOf(fade);
+        AnimatedSinceRest = true;
         var seq = Tweens.Sequence().SetTarget(this);
         if (uiRoot != null)
         {
@@ -187,6 +191,8 @@ public abstract class UIWindowBase : UIBase
     /// its exit animation would otherwise come back shrunk and transparent).</summary>
     internal void ShowAtRest()
     {
+        if (!AnimatedSinceRest) return;
+        AnimatedSinceRest = false;
         Tweens.Kill(this);
         if (uiRoot != null)
         {
