@@ -353,3 +353,31 @@ public class WindowManagerTests
     }
 }
 
+
+public class WindowAnimationPoolTests
+{
+    [Fact]
+    public void Windows_animated_from_a_tween_callback_with_the_pool_used_up_all_finish()
+    {
+        using var kit = new WindowTestKit();
+        // Use up the pool, with killed tweens waiting to be swept.
+        var filler = new List<Tween>();
+        int fill = Tweens.TweenCapacity + 20;
+        for (int i = 0; i < fill; i++) filler.Add(Tweens.Float(0, 1, 5f, static _ => { }));
+        var popup = kit.UI.OpenUIWindow<ProbePopup>(null, false)!;
+        // The popup's close ends in a tween callback: it kills tweens (to be swept) and opens the next window, whose
+        // animation takes tweens from the empty pool while the tweens are being stepped.
+        kit.UI.CloseUIWindow(popup, true, (_, _) =>
+        {
+            for (int i = 0; i < filler.Count; i += 2) filler[i].Kill();
+            kit.UI.OpenUIWindow<ProbeNormal>(null, true);
+        });
+        kit.Host.RunFor(1f);
+        var normal = kit.UI.GetUI<ProbeNormal>();
+        Assert.NotNull(normal);
+        Assert.Equal(UIWindowBase.WindowStatus.Open, normal!.windowStatus);
+        Assert.Equal(UIWindowBase.WindowStatus.Close, popup.windowStatus);
+        kit.Host.RunFor(5f);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+}
