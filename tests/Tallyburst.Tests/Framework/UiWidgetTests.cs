@@ -179,3 +179,45 @@ public class UiWidgetTests
         Assert.Contains(Enumerable.Range(0, flatYs.Length), i => MathF.Abs(bent.VertexAt(i).Position.Y - flatYs[i]) > 5f);
     }
 }
+
+public class UiFigureHelperTests
+{
+    private const string Json = """
+    { "parts": [ { "name": "body", "sprite": "body" } ],
+      "animations": [
+        { "name": "in", "duration": 0.5, "parts": { "body": { "y": [[0, -20], [0.5, 0]] } },
+          "events": [ { "time": 0.25, "name": "half" } ] },
+        { "name": "idle", "duration": 0.4, "parts": { "body": { "y": [[0, 0], [0.4, 5]] } },
+          "events": [ { "time": 0.1, "name": "blink" } ] } ] }
+    """;
+
+    [Fact]
+    public void SpineHelper_reports_only_the_last_played_animation_and_attaches_once()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("figure");
+        go.Transform.SetParent(canvas.Transform);
+        var fig = go.AddComponent<FigureGraphic>();
+        fig.Data = FigureData.Parse(System.Text.Encoding.UTF8.GetBytes(Json), "f.figure.json");
+        var atlas = new SpriteAtlas("f");
+        atlas.Add(new Sprite("body", new Texture2D(8, 8), new Rect(0, 0, 8, 8)));
+        fig.Atlas = atlas;
+        var helper = go.AddComponent<SpineHelper>();
+
+        var heard = new List<string>();
+        Assert.NotNull(helper.Play("in", spineEvent: e => heard.Add("in:" + e)));
+        host.RunFor(0.7f);
+        Assert.Equal(new[] { "in:Start", "in:half", "in:Complete" }, heard);
+        Assert.True(helper.IsAnimPlaying("in"));
+
+        heard.Clear();
+        helper.Play("idle", spineEvent: e => heard.Add("idle:" + e), loop: true);
+        host.RunFor(0.3f);
+        // Handlers were attached once: every event is heard once, only for the animation played last.
+        Assert.Equal(new[] { "idle:Start", "idle:blink" }, heard);
+        Assert.False(helper.IsAnimPlaying("in"));
+        Assert.Null(helper.Play("missing"));
+    }
+}
