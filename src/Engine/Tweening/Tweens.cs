@@ -51,11 +51,9 @@ public static class Tweens
 
     private static void OnReset()
     {
-        for (int i = 0; i < s_active.Count; i++)
-        {
-            var c = s_active[i];
-            if (!c.Nested) Recycle(c);
-        }
+        // Children leave the list first: recycling a sequence resets its children, which must not then pass for top-level ones.
+        DropNested();
+        for (int i = 0; i < s_active.Count; i++) Recycle(s_active[i]);
         s_active.Clear();
         s_dirty = false;
         DefaultEase = Ease.OutQuad;
@@ -107,12 +105,26 @@ public static class Tweens
     private static void Sweep()
     {
         s_dirty = false;
+        // A sequence killed in the frame its children joined it: they are still listed after it, and recycling it
+        // resets them, so they must be out of the list before it goes.
+        DropNested();
+        int w = 0;
+        for (int i = 0; i < s_active.Count; i++)
+        {
+            var c = s_active[i];
+            if (c.Killed) { c.InList = false; Recycle(c); continue; }
+            s_active[w++] = c;
+        }
+        s_active.RemoveRange(w, s_active.Count - w);
+    }
+
+    private static void DropNested()
+    {
         int w = 0;
         for (int i = 0; i < s_active.Count; i++)
         {
             var c = s_active[i];
             if (c.Nested) { c.InList = false; continue; }
-            if (c.Killed) { c.InList = false; Recycle(c); continue; }
             s_active[w++] = c;
         }
         s_active.RemoveRange(w, s_active.Count - w);

@@ -381,3 +381,26 @@ public class WindowAnimationPoolTests
         Assert.Equal(0, Tweens.ActiveCount);
     }
 }
+
+public class WindowTweenBookkeepingTests
+{
+    [Fact]
+    public void A_window_opened_and_closed_in_one_frame_leaves_the_tween_pool_whole()
+    {
+        using var kit = new WindowTestKit();
+        for (int i = 0; i < 5; i++)
+        {
+            // The enter animation's sequence is killed in the frame its parts joined it.
+            var w = kit.UI.OpenUIWindow<ProbeNormal>(null, true)!;
+            kit.UI.CloseUIWindow(w, false);
+            kit.Host.Step();
+        }
+        kit.Host.RunFor(1f);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.DoesNotContain(kit.Log, l => l.text.Contains("failed and was killed"));
+        var again = kit.UI.OpenUIWindow<ProbeNormal>(null, true)!;
+        kit.Host.RunFor(1f);
+        Assert.Equal(UIWindowBase.WindowStatus.Open, again.windowStatus);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+}
