@@ -1,0 +1,194 @@
+using System.Numerics;
+using R3;
+using Tallyburst.Engine;
+
+namespace Tallyburst;
+
+/// <summary>An animator that plays a state by name (the box's opening animation).</summary>
+public interface IStateAnimator
+{
+    bool Enabled { get; set; }
+    void Play(string state);
+}
+
+/// <summary>
+/// The level box on the win window: it fills one step per win (the win window counts them), then flies to the
+/// centre, opens and grants a random bundle through the reward window. The win window locks touch before
+/// <see cref="PlayBoxFly"/>; the box releases the lock when the reward window opens. The opening animation's event
+/// calls <see cref="PlayItemFly"/>; should it never come, the box opens by itself after
+/// <see cref="OPEN_ANIM_TIMEOUT"/> seconds, and a box destroyed half way still releases the lock.
+/// Each step is timed on the engine's timers, so a hidden window does not stop the flow.
+/// </summary>
+public sealed class BoxHandler : Component
+{
+    public const string STATE_RESET = "reset";
+    public const string STATE_OPEN = "open_box_anim";
+    public const string REWARD_POS = "level_box";
+    public const float FLY_TIME = 1f;
+    public const float FADE_TIME = 0.3f;
+    public const float OPEN_ANIM_TIMEOUT = 2.5f;
+    public static readonly Vector2 FLY_TARGET = new(0, 100);
+
+    // View parts, set from the win window's layout.
+    public IStateAnimator? boxAnimator;
+    public Graphic? bg;
+    public RectTransform? rootTransform;
+    public Graphic? item1;
+    public Graphic? item2;
+    public Graphic? parImage1;
+    public Graphic? parImage2;
+    public GameObject? parNode;
+    public GameObject? image1;
+    public GameObject? image2;
+
+    private bool mOpenBoxAnimCompleted;
+    private readonly List<(ItemType, ushort)> mRewardList = new() { (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Coin, 80) };
+    private readonly Dictionary<int, int> mWeights = new() { [0] = 50, [1] = 40, [2] = 100 };
+
+    // The flow under way: flying, then opened, then fading out; the touch lock is held by the win window meanwhile.
+    private enum Phase { Closed, Flying, Opened, Taking }
+    private Phase mPhase = Phase.Closed;
+    private float mPhaseTime;
+    private Vector2 mFlyFrom;
+    private Vector3 mScaleFrom;
+    private readonly CompositeDisposable mTimers = new();
+
+    /// <summary>The box's state, for the win window and tests.</summary>
+    public bool IsBusy => mPhase != Phase.Closed;
+
+    protected override void OnEnable()
+    {
+        parNode?.SetActive(false);
+        SetActive(bg, false);
+        SetActive(parImage1, false);
+        SetActive(parImage2, false);
+        if (parImage1 != null) parImage1.Color = Color.White;
+        if (parImage2 != null) parImage2.Color = Color.White;
+        image1?.GetComponentExt<Canvas>().SetLayer("Normal", 10);
+        image2?.GetComponentExt<Canvas>().SetLayer("Normal", 9);
+    }
+
+    public void ShowBox(Vector2 pos, int parentSortingOrder)
+    {
+        boxAnimator?.Play(STATE_RESET);
+        if (rootTransform != null)
+        {
+            rootTransform.AnchoredPosition = pos;
+            rootTransform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            rootTransform.GameObject.GetComponentExt<Canvas>().SetLayer("Normal", parentSortingOrder + 1);
+            rootTransform.GameObject.SetActive(true);
+            SetChildrenAlpha(rootTransform, 1f);
+        }
+        if (boxAnimator != null) boxAnimator.Enabled = true;
+        SetActive(item1, false);
+        SetActive(item2, false);
+    }
+
+    public Vector2 GetOriPos() => rootTransform?.AnchoredPosition ?? Vector2.Zero;
+
+    /// <summary>Flies the box to the centre and opens it (touch is already locked by the caller).</summary>
+    public void PlayBoxFly()
+    {
+        if (mPhase != Phase.Closed) return;
+        if (item1 != null) item1.Transform.LocalScale = Vector3.Zero;
+        if (item2 != null) item2.Transform.LocalScale = Vector3.Zero;
+        SetActive(bg, true);
+        mFlyFrom = rootTransform?.AnchoredPosition ?? Vector2.Zero;
+        mScaleFrom = rootTransform?.LocalScale ?? Vector3.One;
+        Enter(Phase.Flying);
+        After(FLY_TIME, OnFlyCompleted);
+    }
+
+    private void OnFlyCompleted()
+    {
+        ApplyFly(1f);
+        boxAnimator?.Play(STATE_OPEN);
+        mOpenBoxAnimCompleted = true;
+        Enter(Phase.Opened);
+        // The animation's event normally takes the reward; if it never comes the box must not hang with touch locked.
+        After(OPEN_ANIM_TIMEOUT, () => { if (mPhase == Phase.Opened) GetReward(); });
+    }
+
+    /// <summary>The animation-event hook of the opened box.</summary>
+    public void PlayItemFly() => GetReward();
+
+    /// <summary>The animation-event hook for the opening sound; the sound is played by nothing yet.</summary>
+    public void PlayOpenBoxSound() { }
+
+    /// <summary>Takes the reward once the box has opened; a second call meanwhile is ignored.</summary>
+    public void GetReward()
+    {
+        if (!mOpenBoxAnimCompleted) return;
+        if (boxAnimator != null) boxAnimator.Enabled = false;
+        if (parImage1 != null) parImage1.Color = Color.Clear;
+        if (parImage2 != null) parImage2.Color = Color.Clear;
+        mOpenBoxAnimCompleted = false;
+        var user = GameFacade.Instance.UserProxy;
+        if (user != null) user.BoxOpenCount = 0;
+        Enter(Phase.Taking);
+        After(FADE_TIME, OnRewardFaded);
+    }
+
+    private void OnRewardFaded()
+    {
+        if (rootTransform != null) SetChildrenAlpha(rootTransform, 0f);
+        parNode?.SetActive(false);
+        Enter(Phase.Closed);
+        DataWindows.OpenReward(GetRandomReward(), REWARD_POS);
+        DataWindows.UnlockTouch();
+    }
+
+    /// <summary>80 coins below level 8; from level 8 one hammer, one swap or 80 coins by the weights 50, 40, 100.</summary>
+    public RewardDataWrapper GetRandomReward()
+    {
+        int level = GameFacade.Instance.UserProxy?.CurLevel ?? 1;
+        var (type, num) = mRewardList[2];
+        if (level >= 8)
+        {
+            int index = mWeights.GetRandomWithWeight();
+            if (index >= 0 && index < mRewardList.Count) (type, num) = mRewardList[index];
+        }
+        return new RewardDataWrapper(type, num, false);
+    }
+
+    protected override void Update()
+    {
+        if (mPhase == Phase.Closed) return;
+        mPhaseTime += Time.DeltaTime;
+        if (mPhase == Phase.Flying) ApplyFly(Math.Min(1f, mPhaseTime / FLY_TIME));
+        else if (mPhase == Phase.Taking && rootTransform != null) SetChildrenAlpha(rootTransform, 1f - Math.Min(1f, mPhaseTime / FADE_TIME));
+    }
+
+    protected override void OnDestroy()
+    {
+        mTimers.Dispose();
+        // Destroyed half way: the progress stays full (the next win opens it), and touch must not stay locked.
+        if (mPhase != Phase.Closed) DataWindows.UnlockTouch();
+        mPhase = Phase.Closed;
+    }
+
+    private void ApplyFly(float t)
+    {
+        float quint = 1f - MathF.Pow(1f - t, 5f);
+        if (bg != null) bg.Color = bg.Color with { A = 0.7f * quint };
+        if (rootTransform == null) return;
+        rootTransform.LocalScale = Vector3.Lerp(mScaleFrom, Vector3.One, quint);
+        rootTransform.AnchoredPosition = Vector2.Lerp(mFlyFrom, FLY_TARGET, t);
+    }
+
+    private void Enter(Phase phase)
+    {
+        mPhase = phase;
+        mPhaseTime = 0f;
+    }
+
+    private void After(float seconds, Action step) =>
+        EngineObservable.Timer(seconds, GameObject).Subscribe(step, static (_, s) => s()).AddTo(mTimers);
+
+    private static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
+
+    private static void SetChildrenAlpha(RectTransform root, float alpha)
+    {
+        foreach (var g in root.GameObject.GetComponentsInChildren<Graphic>(true)) g.Color = g.Color with { A = alpha };
+    }
+}
