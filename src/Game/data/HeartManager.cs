@@ -68,7 +68,10 @@ public sealed class HeartManager : Singleton<HeartManager>
             return;
         }
         if (now - last <= 0) return;
-        long hearts = user.Heart + (now - last) / HEART_RECOVER_TIME;
+        long regained = (now - last) / HEART_RECOVER_TIME;
+        // Less than a period away: the running period goes on.
+        if (regained == 0) return;
+        long hearts = user.Heart + regained;
         user.Heart = (ushort)Math.Min(hearts, ushort.MaxValue);
         if (user.Heart < cap) user.LastHeartChangeTime = now;
     }
