@@ -54,7 +54,18 @@ public sealed partial class UserProxy : Proxy
         LoadSettingData();
         LoadLogData();
         LoadGoogleAdsTaichiData();
+        SaveAbsentRecords();
         Init();
+    }
+
+    // A fresh data folder gets every record with its defaults at once (the player record is stamped just after).
+    private void SaveAbsentRecords()
+    {
+        if (!SaveStore.KeyExists(SENSITIVE_DATA_SAVE_KEY, mSensitiveSettings)) SaveSensitiveData();
+        if (!SaveStore.KeyExists(SETTING_DATA_SAVE_KEY, mDefaultSettings)) SaveSettingData();
+        if (!SaveStore.KeyExists(LOG_DATA_SAVE_KEY, mDefaultSettings)) SaveLogData();
+        if (!SaveStore.KeyExists(GOOGLEADS_TAICHI_DATA_SAVE_KEY, mGoogleAdsTaichiSettings))
+            SaveStore.Save(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
     }
 
     // ---- loading and saving ----

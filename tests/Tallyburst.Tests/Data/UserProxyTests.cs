@@ -16,7 +16,9 @@ public class UserProxyTests
         Assert.Equal(DataFixture.T0, u.LastLoginTimeStamp);
         Assert.Equal(GlobalInfo.versionNum, u.InitialVersion);
         Assert.Matches("^[0-9a-f]{16}$", u.UserId);
-        Assert.Equal(4, fx.WritesOf(Default)); // one per stamp, and one by the id setter
+        // The settings and log records with their defaults, then the player record once per stamp and once by the id setter.
+        Assert.Equal(2 + 4, fx.WritesOf(Default));
+        Assert.Equal(1, fx.WritesOf(UserProxy.SENSITIVE_FILE_NAME));
         Assert.Equal((1, 100, (ushort)5, (ushort)3, true, 4), (u.CurLevel, u.CoinNum, u.Heart, u.HammerItemNum, u.IsUsingLevelNew, u.DiffLevel));
         Assert.True(u.Level1201GuidePassed);
         Assert.False(u.Level1GuidePassed);
@@ -201,11 +203,12 @@ public class UserProxyTests
         u.CurGameType = GameType.Hard;
         Assert.Equal(1, fx.Heard.Count(NotiName.CHANGE_HOME_BG_COLOR));
 
+        int revenueWrites = fx.WritesOf(UserProxy.GOOGLEADS_TAICHI_FILE_NAME);
         u.AddTaichiRevenue(0.004f);
         u.AddTaichiRevenue(0.003f);
-        Assert.Equal(0, fx.WritesOf(UserProxy.GOOGLEADS_TAICHI_FILE_NAME));
+        Assert.Equal(revenueWrites, fx.WritesOf(UserProxy.GOOGLEADS_TAICHI_FILE_NAME));
         u.SaveGoogleAdsTaichiData();
-        Assert.Equal(1, fx.WritesOf(UserProxy.GOOGLEADS_TAICHI_FILE_NAME));
+        Assert.Equal(revenueWrites + 1, fx.WritesOf(UserProxy.GOOGLEADS_TAICHI_FILE_NAME));
 
         fx.Restart();
         Assert.False(fx.User.SoundOpened);
