@@ -4,20 +4,14 @@ using Tallyburst.Engine;
 
 namespace Tallyburst;
 
-/// <summary>An animator that plays a state by name (the box's opening animation).</summary>
-public interface IStateAnimator
-{
-    bool Enabled { get; set; }
-    void Play(string state);
-}
-
 /// <summary>
 /// The level box on the win window: it fills one step per win (the win window counts them), then flies to the
 /// centre, opens and grants a random bundle through the reward window. The win window locks touch before
 /// <see cref="PlayBoxFly"/>; the box releases the lock when the reward window opens. The opening animation's event
 /// calls <see cref="PlayItemFly"/>; should it never come, the box opens by itself after
 /// <see cref="OPEN_ANIM_TIMEOUT"/> seconds, and a box destroyed half way still releases the lock.
-/// Each step is timed on the engine's timers, so a hidden window does not stop the flow.
+/// The tweens only draw; each step is timed on the engine's timers, so neither a hidden window nor a tween that
+/// was killed stops the flow.
 /// </summary>
 public sealed class BoxHandler : Component
 {
@@ -30,7 +24,7 @@ public sealed class BoxHandler : Component
     public static readonly Vector2 FLY_TARGET = new(0, 100);
 
     // View parts, set from the win window's layout.
-    public IStateAnimator? boxAnimator;
+    public Animator? boxAnimator;
     public Graphic? bg;
     public RectTransform? rootTransform;
     public Graphic? item1;
@@ -45,16 +39,13 @@ public sealed class BoxHandler : Component
     private readonly List<(ItemType, ushort)> mRewardList = new() { (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Coin, 80) };
     private readonly Dictionary<int, int> mWeights = new() { [0] = 50, [1] = 40, [2] = 100 };
 
-    // The flow under way: flying, then opened, then fading out; the touch lock is held by the win window meanwhile.
-    private enum Phase { Closed, Flying, Opened, Taking }
-    private Phase mPhase = Phase.Closed;
-    private float mPhaseTime;
-    private Vector2 mFlyFrom;
-    private Vector3 mScaleFrom;
+    // From the fly to the reward window; the touch lock is held by the win window meanwhile.
+    private bool mBusy;
+    private int mOpenings, mOpenedAt;
     private readonly CompositeDisposable mTimers = new();
 
-    /// <summary>The box's state, for the win window and tests.</summary>
-    public bool IsBusy => mPhase != Phase.Closed;
+    /// <summary>Between the fly and the reward window.</summary>
+    public bool IsBusy => mBusy;
 
     protected override void OnEnable()
     {
@@ -89,24 +80,40 @@ public sealed class BoxHandler : Component
     /// <summary>Flies the box to the centre and opens it (touch is already locked by the caller).</summary>
     public void PlayBoxFly()
     {
-        if (mPhase != Phase.Closed) return;
+        if (mBusy) return;
         if (item1 != null) item1.Transform.LocalScale = Vector3.Zero;
         if (item2 != null) item2.Transform.LocalScale = Vector3.Zero;
-        SetActive(bg, true);
-        mFlyFrom = rootTransform?.AnchoredPosition ?? Vector2.Zero;
-        mScaleFrom = rootTransform?.LocalScale ?? Vector3.One;
-        Enter(Phase.Flying);
+        if (bg != null)
+        {
+            bg.Color = bg.Color with { A = 0f };
+            SetActive(bg, true);
+            bg.TweenAlpha(0.7f, FLY_TIME).SetEase(Ease.OutQuint);
+        }
+        if (rootTransform != null)
+        {
+            rootTransform.TweenScale(1f, FLY_TIME).SetEase(Ease.OutQuint);
+            rootTransform.TweenAnchorPos(FLY_TARGET, FLY_TIME).SetEase(Ease.Linear);
+        }
+        mBusy = true;
         After(FLY_TIME, OnFlyCompleted);
     }
 
     private void OnFlyCompleted()
     {
-        ApplyFly(1f);
-        boxAnimator?.Play(STATE_OPEN);
+        // Where the tweens end, also if one was cut short.
+        if (bg != null) { bg.KillTweens(); bg.Color = bg.Color with { A = 0.7f }; }
+        if (rootTransform != null)
+        {
+            rootTransform.KillTweens();
+            rootTransform.LocalScale = Vector3.One;
+            rootTransform.AnchoredPosition = FLY_TARGET;
+        }
+        boxAnimator?.Play(STATE_OPEN, -1, 0f);
         mOpenBoxAnimCompleted = true;
-        Enter(Phase.Opened);
+        mOpenedAt = ++mOpenings;
+        int opening = mOpenedAt;
         // The animation's event normally takes the reward; if it never comes the box must not hang with touch locked.
-        After(OPEN_ANIM_TIMEOUT, () => { if (mPhase == Phase.Opened) GetReward(); });
+        After(OPEN_ANIM_TIMEOUT, () => { if (mOpenBoxAnimCompleted && mOpenedAt == opening) GetReward(); });
     }
 
     /// <summary>The animation-event hook of the opened box.</summary>
@@ -125,7 +132,8 @@ public sealed class BoxHandler : Component
         mOpenBoxAnimCompleted = false;
         var user = GameFacade.Instance.UserProxy;
         if (user != null) user.BoxOpenCount = 0;
-        Enter(Phase.Taking);
+        if (rootTransform != null)
+            foreach (var g in rootTransform.GameObject.GetComponentsInChildren<Graphic>(true)) g.TweenAlpha(0f, FADE_TIME).SetEase(Ease.Linear);
         After(FADE_TIME, OnRewardFaded);
     }
 
@@ -133,7 +141,7 @@ public sealed class BoxHandler : Component
     {
         if (rootTransform != null) SetChildrenAlpha(rootTransform, 0f);
         parNode?.SetActive(false);
-        Enter(Phase.Closed);
+        mBusy = false;
         DataWindows.OpenReward(GetRandomReward(), REWARD_POS);
         DataWindows.UnlockTouch();
     }
@@ -151,35 +159,12 @@ public sealed class BoxHandler : Component
         return new RewardDataWrapper(type, num, false);
     }
 
-    protected override void Update()
-    {
-        if (mPhase == Phase.Closed) return;
-        mPhaseTime += Time.DeltaTime;
-        if (mPhase == Phase.Flying) ApplyFly(Math.Min(1f, mPhaseTime / FLY_TIME));
-        else if (mPhase == Phase.Taking && rootTransform != null) SetChildrenAlpha(rootTransform, 1f - Math.Min(1f, mPhaseTime / FADE_TIME));
-    }
-
     protected override void OnDestroy()
     {
         mTimers.Dispose();
         // Destroyed half way: the progress stays full (the next win opens it), and touch must not stay locked.
-        if (mPhase != Phase.Closed) DataWindows.UnlockTouch();
-        mPhase = Phase.Closed;
-    }
-
-    private void ApplyFly(float t)
-    {
-        float quint = 1f - MathF.Pow(1f - t, 5f);
-        if (bg != null) bg.Color = bg.Color with { A = 0.7f * quint };
-        if (rootTransform == null) return;
-        rootTransform.LocalScale = Vector3.Lerp(mScaleFrom, Vector3.One, quint);
-        rootTransform.AnchoredPosition = Vector2.Lerp(mFlyFrom, FLY_TARGET, t);
-    }
-
-    private void Enter(Phase phase)
-    {
-        mPhase = phase;
-        mPhaseTime = 0f;
+        if (mBusy) DataWindows.UnlockTouch();
+        mBusy = false;
     }
 
     private void After(float seconds, Action step) =>
