@@ -44,6 +44,8 @@ public class SavedGameTests
         var target = new TargetEntity(TargetType.Ice, 4, 0);
         var cloud = new CloudBaseInfo(new Tallyburst.Engine.Vector2Int(2, 3), new() { new(0, 1) }, new() { 1 }, new() { 0 });
         var game = new FakeGame { GameType = GameType.Hard, Score = 240, GameTime = 61.5f, Board = FakeGame.Rows("123456789", "9........"), Targets = { target }, CloudCoordinateList = { cloud } };
+        game.Board[1][0].placementEntity = new InitPlacementEntity(0, 1, TargetType.Ice, 2);
+        game.Board[1][0].additionPlacementEnity = new InitPlacementEntity(0, 1, TargetType.TopIce, 1);
         RunningGame.SetForTests(game);
         var saved = new List<GameType>();
         SaveManager.Instance.Saved += saved.Add;
@@ -62,6 +64,8 @@ public class SavedGameTests
         var back = saves.HardDiagonalModeData;
         Assert.Equal((7, 240, 61.5f), (back.level, back.score, back.time));
         Assert.Equal(9, back.matrixData[1][0].value);
+        Assert.Equal(new InitPlacementEntity(0, 1, TargetType.Ice, 2), back.matrixData[1][0].placementEntity);
+        Assert.Equal(TargetType.TopIce, back.matrixData[1][0].additionPlacementEnity.type);
         Assert.Equal((TargetType.Ice, 4u), (back.targets![0].type, back.targets[0].targetNum));
         Assert.Equal(new Tallyburst.Engine.Vector2Int(2, 3), back.cloudCoordinateList![0].cloudKeyPos);
         fx.User.userData.curHardLevel = 7;
