@@ -1,7 +1,7 @@
 namespace Tallyburst;
 
 /// <summary>
-/// Hearts and their recovery: one heart every <see cref="HEART_RECOVER_TIME"/> seconds below the cap, also for the
+/// Hearts and their recovery: one heart every <see cref="ConstDefine.HEART_RECOVER_TIME"/> seconds below the cap, also for the
 /// time the game was closed. The timer is the player record's <c>lastHeartChangeTime</c>, kept by the
 /// <see cref="UserProxy.Heart"/> setter: 0 (idle) at the cap, the start of the current period below it.
 /// A clock set back before the period's start restarts the period from now: no heart is given for it, and the
@@ -9,15 +9,9 @@ namespace Tallyburst;
 /// </summary>
 public sealed class HeartManager : Singleton<HeartManager>
 {
-    // Until the game constants land with the tables.
-    internal const ushort MAX_HEART = 5;
-    internal const ushort PASS_MAX_HEART = 8;
-    internal const long HEART_RECOVER_TIME = 1800;
+    private const long HEART_RECOVER_TIME = ConstDefine.HEART_RECOVER_TIME;
 
     private HeartManager() { }
-
-    /// <summary>Whether the premium pass applies (the pass manager's answer unless a test replaces it).</summary>
-    internal static Func<bool>? PremiumPassForTests;
 
     private static UserProxy? User => GameFacade.Instance.UserProxy;
 
@@ -27,7 +21,7 @@ public sealed class HeartManager : Singleton<HeartManager>
         HeartRecoverOfflineTime();
     }
 
-    public ushort GetMaxHeart() => (PremiumPassForTests?.Invoke() ?? PassManager.Instance.HasUnlockPass()) ? PASS_MAX_HEART : MAX_HEART;
+    public ushort GetMaxHeart() => PassManager.Instance.HasUnlockPass() ? (ushort)ConstDefine.PASS_MAX_HEART : (ushort)ConstDefine.MAX_HEART;
 
     /// <summary>The once-a-second step: a heart when a full period has passed. Returns the seconds until the next heart.</summary>
     public long HeartRecoverTick()

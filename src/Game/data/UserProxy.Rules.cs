@@ -11,7 +11,7 @@ public sealed partial class UserProxy
         get => userData.curLevel;
         set
         {
-            userData.curLevel = Math.Clamp(value, 1, MAX_LEVELS);
+            userData.curLevel = Math.Clamp(value, 1, ConstDefine.MAX_LEVELS);
             SendNotification(NotiName.UPDATE_LEVEL_TEXT);
             SaveUserData();
         }
@@ -22,7 +22,7 @@ public sealed partial class UserProxy
         get => userData.curHardLevel;
         set
         {
-            userData.curHardLevel = Math.Clamp(value, 1, MAX_LEVELS);
+            userData.curHardLevel = Math.Clamp(value, 1, ConstDefine.MAX_LEVELS);
             SendNotification(NotiName.UPDATE_LEVEL_TEXT);
             SaveUserData();
         }

@@ -23,9 +23,6 @@ public sealed partial class UserProxy : Proxy
     public const string SENSITIVE_FILE_NAME = "SenstiveData";
     public const string GOOGLEADS_TAICHI_FILE_NAME = "GoogleAdsTaichiData";
 
-    // Until the game constants land with the tables.
-    internal const int MAX_LEVELS = 3001;
-
     internal UserData userData = new();
     internal SettingData settingData = new();
     internal LogData logData = new();
@@ -56,6 +53,10 @@ public sealed partial class UserProxy : Proxy
         LoadGoogleAdsTaichiData();
         SaveAbsentRecords();
         Init();
+        // The A/B groups are drawn from the player's id and registration time.
+        var abTests = ABTestManager.Instance;
+        abTests.UserId = () => userData.userId;
+        abTests.RegTimeStamp = () => userData.regTimeStamp;
     }
 
     // A fresh data folder gets every record with its defaults at once (the player record is stamped just after).

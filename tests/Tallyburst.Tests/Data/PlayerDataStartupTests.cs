@@ -40,6 +40,7 @@ public class PlayerDataStartupTests
                 Assert.True(SaveStore.KeyExists(UserProxy.USER_DATA_SAVE_KEY));
                 Assert.True(SaveStore.KeyExists(UserProxy.SENSITIVE_DATA_SAVE_KEY, SaveFile.For(UserProxy.SENSITIVE_FILE_NAME)));
                 Assert.Equal(100, user.CoinNum);
+                Assert.Equal((userId, DataFixture.T0), (ABTestManager.Instance.UserId(), ABTestManager.Instance.RegTimeStamp()));
                 Assert.Equal(5, user.Heart);
                 Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
             }
