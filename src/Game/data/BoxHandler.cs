@@ -25,12 +25,12 @@ public sealed class BoxHandler : Component
 
     // View parts, set from the win window's layout.
     public Animator? boxAnimator;
-    public Graphic? bg;
+    public Image? bg;
     public RectTransform? rootTransform;
-    public Graphic? item1;
-    public Graphic? item2;
-    public Graphic? parImage1;
-    public Graphic? parImage2;
+    public Image? item1;
+    public Image? item2;
+    public Image? parImage1;
+    public Image? parImage2;
     public GameObject? parNode;
     public GameObject? image1;
     public GameObject? image2;
