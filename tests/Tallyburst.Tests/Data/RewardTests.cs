@@ -58,6 +58,9 @@ public class RewardTests
             root.AddComponent<ColorRect>();
             Box = go.AddComponent<BoxHandler>();
             Box.rootTransform = root.Transform;
+            var bg = new GameObject("Bg");
+            bg.Transform.SetParent(go.Transform);
+            Box.bg = bg.AddComponent<Image>();
             DataWindows.RewardOpener = (r, pos, _) => Rewards.Add((r, pos));
             DataWindows.TouchUnlocker = () => Unlocks++;
         }
@@ -73,7 +76,11 @@ public class RewardTests
         Assert.Equal(new Vector3(0.3f, 0.3f, 1), fx.Box.rootTransform!.LocalScale);
         fx.Box.GetReward(); // not opened yet: ignored
         fx.Box.PlayBoxFly();
-        fx.Data.Host.RunFor(1.1f);
+        fx.Data.Host.RunFor(0.5f);
+        Assert.True(fx.Box.bg!.GameObject.ActiveSelf);
+        Assert.InRange(fx.Box.bg.Color.A, 0.3f, 0.7f); // fading in
+        fx.Data.Host.RunFor(0.6f);
+        Assert.Equal(0.7f, fx.Box.bg.Color.A, 3);
         Assert.Equal(new Vector2(0, 100), fx.Box.rootTransform.AnchoredPosition);
         Assert.Equal(Vector3.One, fx.Box.rootTransform.LocalScale);
 
