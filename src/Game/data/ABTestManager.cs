@@ -76,10 +76,10 @@ public sealed class ABTestManager : Singleton<ABTestManager>
 
     public IReadOnlyList<ABTestParam> ProcessingABTests => mProcessingABTests;
 
-    // Inputs from the player data and the time tool; tests set their own.
+    // Inputs the player-data layer provides; the start-up wiring points them at UserProxy and the time tool.
     public IABTestStore Store { get; set; } = new SaveFileABTestStore();
-    public Func<string> UserId { get; set; } = static () => GameFacade.Instance.UserProxy?.UserId ?? "";
-    public Func<long> RegTimeStamp { get; set; } = static () => GameFacade.Instance.UserProxy?.RegTimeStamp ?? 0;
+    public Func<string> UserId { get; set; } = static () => "";
+    public Func<long> RegTimeStamp { get; set; } = static () => 0;
     /// <summary>Now in Unix seconds, including any developer time offset.</summary>
     public Func<long> Now { get; set; } = static () => TimeTool.GetCurTimeStamp();
 
