@@ -152,6 +152,8 @@ public sealed class AtlasLoader : Component
     /// <summary>The enabled loader, which takes the requests.</summary>
     public static AtlasLoader? Current { get; private set; }
 
+    static AtlasLoader() => EngineLoop.Reset += static () => Current = null;
+
     /// <summary>Puts the loader on its own object that survives scene loads (start-up does this once).</summary>
     public static AtlasLoader PlaceInScene()
     {

@@ -61,6 +61,8 @@ public sealed partial class SoundManager : Component, ICoroutineControl
     /// <summary>The manager start-up placed (null before).</summary>
     public static SoundManager? Current { get; private set; }
 
+    static SoundManager() => EngineLoop.Reset += static () => Current = null;
+
     /// <summary>Places the manager on its own object with the music source (start-up does this once).</summary>
     public static SoundManager PlaceInScene()
     {
