@@ -164,3 +164,19 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Equal(5, Pools.GetCachedItemCount(Res.PREFAB_GUIDE_GRID_ROW));
     }
 }
+
+public class PoolStartupTests
+{
+    [Fact]
+    public void Start_up_with_the_shipped_assets_logs_every_launch_row_and_goes_on()
+    {
+        using var run = new GameRun();
+        run.RunToMainEntry();
+        Assert.True(run.Host.RunUntil(() => PoolManager.Instance!.IsInited, 2f));
+        var rows = run.Log.Where(l => l.text.StartsWith("[pools] filled ", StringComparison.Ordinal) ||
+                                      l.text.StartsWith("[pools] skipped ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(PoolManager.LaunchTable.Length, rows.Count);
+        foreach (var row in PoolManager.LaunchTable) Assert.Contains(rows, l => l.text.Contains(row.assetPath));
+        Assert.Contains(run.Log, l => l.text.StartsWith("[pools] launch table done: ", StringComparison.Ordinal));
+    }
+}

@@ -10,7 +10,9 @@ public sealed class SoundPlayMediator : Mediator
 {
     public const string NAME = "SoundManager";
 
-    public SoundPlayMediator(SoundManager manager) : base(NAME, manager) { }
+    private readonly Action<string, AudioClip?> mPlayFinished;
+
+    public SoundPlayMediator(SoundManager manager) : base(NAME, manager) => mPlayFinished = manager.SoundPlayFinished;
 
     public SoundManager? Manager => ViewComponent as SoundManager;
 
@@ -31,7 +33,7 @@ public sealed class SoundPlayMediator : Mediator
             case NotiName.PLAY_SOUND:
                 if (!PlayerSoundSwitches.SoundOpened) return;
                 manager.Play_Internal(notification.Body as string, false, 1f, 1f, SoundManager.PlayMode.Simple, null,
-                    default, manager.SoundPlayFinished);
+                    default, mPlayFinished);
                 break;
 
             case NotiName.PLAY_SOUND_ONCE:
