@@ -6,14 +6,18 @@ namespace Tallyburst.Tests.Framework;
 /// <summary>The sound manager on the headless host (silent voices that last their clip's length), driven by notifications.</summary>
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly HeadlessHost mHost = new();
+    private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "tallyburst-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost mHost;
     private readonly SoundManager mSound;
+    private readonly UserProxy mUser = new();
     private readonly List<(LogLevel level, string text)> mLog = new();
 
     public SoundManagerTests()
     {
+        mHost = new HeadlessHost(new HostOptions { DataDir = mDataDir });
         QuenlixLog.Enable();
         QuenlixLog.Written += OnLog;
+        GameFacade.Instance.RegisterProxy(mUser); // the player's switches live in its settings record
         mSound = SoundManager.PlaceInScene();
         mHost.Step(); // its Start registers the mediator
     }
@@ -23,6 +27,7 @@ public sealed class SoundManagerTests : IDisposable
         QuenlixLog.Written -= OnLog;
         QuenlixLog.Disable();
         mHost.Dispose();
+        try { Directory.Delete(mDataDir, true); } catch (IOException) { }
     }
 
     private void OnLog(LogLevel level, string text) => mLog.Add((level, text));
@@ -43,7 +48,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void With_sound_switched_off_nothing_plays_and_no_callback_runs()
     {
-        PlayerSoundSwitches.SoundOpened = false;
+        mUser.SoundOpened = false;
         bool called = false;
         Send(NotiName.PLAY_SOUND, Res.SND_UI_CLICK);
         Send(NotiName.PLAY_SOUND_ONCE, new SoundParam(Res.SND_MOLE, (_, _) => called = true));
@@ -51,6 +56,11 @@ public sealed class SoundManagerTests : IDisposable
         mHost.RunFor(3f);
         Assert.False(called);
         Assert.Equal(0, AudioSystem.PlayingVoices);
+
+        // The switch is read on every request.
+        mUser.SoundOpened = true;
+        Send(NotiName.PLAY_SOUND, Res.SND_UI_CLICK);
+        Assert.Equal(1, Busy);
     }
 
     [Fact]
@@ -132,7 +142,7 @@ public sealed class SoundManagerTests : IDisposable
         var music = mSound.BackgroundSource!;
         Send(NotiName.PLAY_GAME_BG_MUSIC);
         mHost.Step();
-        PlayerSoundSwitches.MusicOpened = false;
+        mUser.MusicOpened = false;
 
         Send(NotiName.FADE_OUT_GAME_BG_MUSIC, 0.2f);
         mHost.RunFor(1f);

@@ -68,15 +68,12 @@ public sealed class SoundPlayMediator : Mediator
     }
 }
 
-/// <summary>The player's sound-effect and music switches, as the mediator reads them on every request.</summary>
+/// <summary>The player's sound-effect and music switches (the settings record), read on every request; on before the player's data is there.</summary>
 public static class PlayerSoundSwitches
 {
-    // Until the player's settings record lands these are held here (on by default, as a new player has them).
-    private static bool s_sound = true, s_music = true;
+    private static UserProxy? User => GameFacade.HasInstance ? GameFacade.Instance.UserProxy : null;
 
-    static PlayerSoundSwitches() => EngineLoop.Reset += static () => { s_sound = true; s_music = true; };
+    public static bool SoundOpened => User?.SoundOpened ?? true;
 
-    public static bool SoundOpened { get => s_sound; set => s_sound = value; }
-
-    public static bool MusicOpened { get => s_music; set => s_music = value; }
+    public static bool MusicOpened => User?.MusicOpened ?? true;
 }
