@@ -1,0 +1,111 @@
+using Xunit;
+
+namespace Tallyburst.Tests.Board;
+
+public class PairRuleTests
+{
+    private const string E = ".........";
+
+    // Board rows, first cell (x, y), second cell (x, y), do they pair?
+    public static TheoryData<string[], int, int, int, int, bool> Cases() => new()
+    {
+        // rows
+        { new[] { "55......1" }, 0, 0, 1, 0, true },
+        { new[] { "3x3......" }, 0, 0, 2, 0, true },
+        { new[] { "1..9....." }, 0, 0, 3, 0, true },
+        { new[] { "343......" }, 0, 0, 2, 0, false },
+        // a blocked row pair is judged by its row alone: the reading order is never tried
+        { new[] { "343......", E }, 0, 0, 2, 0, false },
+        // columns
+        { new[] { "5........", "5........" }, 0, 0, 0, 1, true },
+        { new[] { "5........", "x........", ".........", "5........" }, 0, 0, 0, 3, true },
+        { new[] { "5........", "4........", "5........" }, 0, 0, 0, 2, false },
+        // row wrap, in both argument orders, whatever lies elsewhere
+        { new[] { "123123124", "612312312" }, 8, 0, 0, 1, true },
+        { new[] { "123123124", "612312312" }, 0, 1, 8, 0, true },
+        // diagonals near and far (the far one only needs its own diagonal open)
+        { new[] { "7........", ".3......." }, 0, 0, 1, 1, true },
+        { new[] { E, E, ".7.......", "12x456789", "12.3....." }, 1, 2, 3, 4, true },
+        { new[] { E, E, ".7.......", "124456789", "12.3....." }, 1, 2, 3, 4, false },
+        { new[] { "7........", ".x.......", "..x......", "...3....." }, 0, 0, 3, 3, true },
+        { new[] { "7........", ".x.......", "..S......", "...3....." }, 0, 0, 3, 3, false },
+        // reading order across rows
+        { new[] { E, E, ".7.......", E, "......3.." }, 1, 2, 6, 4, true },
+        { new[] { E, E, ".7xxxxxxx", "xxxxxxxxx", "xxxxxx3.." }, 1, 2, 6, 4, true },
+        { new[] { E, E, ".7.......", "....1....", "......3.." }, 1, 2, 6, 4, false },
+        { new[] { E, E, ".7.......", E, "1.....3.." }, 1, 2, 6, 4, false },
+        { new[] { E, E, ".7......1", E, "......3.." }, 1, 2, 6, 4, false },
+        // blocked by each kind of blocking cell (and an empty cell is open)
+        { new[] { "3.3......" }, 0, 0, 2, 0, true },
+        { new[] { "3S3......" }, 0, 0, 2, 0, false },
+        { new[] { "3M3......" }, 0, 0, 2, 0, false },
+        { new[] { "3L3......" }, 0, 0, 2, 0, false },
+        { new[] { "3C3......" }, 0, 0, 2, 0, false },
+        { new[] { "3F3......" }, 0, 0, 2, 0, false },
+        { new[] { "4........", "S........", "6........" }, 0, 0, 0, 2, false },
+        // equal and sum to ten
+        { new[] { "28......." }, 0, 0, 1, 0, true },
+        { new[] { "27......." }, 0, 0, 1, 0, false },
+        { new[] { "19......." }, 0, 0, 1, 0, true },
+        { new[] { "66......." }, 0, 0, 1, 0, true },
+        // cleared and empty cells never pair; nor a cell with itself; nor two cells taken by elements
+        { new[] { "x1......." }, 0, 0, 1, 0, false },
+        { new[] { ".5......." }, 0, 0, 1, 0, false },
+        { new[] { "5........" }, 0, 0, 0, 0, false },
+        { new[] { "SS......." }, 0, 0, 1, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Two_cells_pair_when_their_numbers_match_and_only_open_cells_lie_between(string[] rows, int ax, int ay, int bx, int by, bool pairs)
+    {
+        using var run = new BoardRun();
+        run.Draw(rows);
+        var a = run.Cell(ax, ay);
+        var b = run.Cell(bx, by);
+        Assert.Equal(pairs, run.Game.CheckNumClear(a, b));
+        Assert.Equal(pairs, run.Game.CheckNumClear(b, a));
+    }
+
+    [Fact]
+    public void The_search_finds_every_pair_once_and_skips_cells_an_element_holds()
+    {
+        using var run = new BoardRun();
+        // 5-5 side by side, 1-9 across an empty cell, the grass 5 pairs with the 5 above it; the 4 and 6 are split by a stone
+        run.Draw("55.1.9...", "......4S6", "G........");
+        var pairs = run.Game.FindClearableGrids().Select(p => (Math.Min(p.grid1.X + 9 * p.grid1.Y, p.grid2.X + 9 * p.grid2.Y),
+            Math.Max(p.grid1.X + 9 * p.grid1.Y, p.grid2.X + 9 * p.grid2.Y))).OrderBy(p => p).ToList();
+        Assert.Equal(new[] { (0, 1), (0, 18), (3, 5) }, pairs);
+        Assert.Equal(3, run.Game.ClearablePairsCount);
+    }
+
+    [Fact]
+    public void A_blocked_match_shakes_the_cells_between_and_moves_the_selection()
+    {
+        using var run = new BoardRun();
+        run.Draw("3423.....");
+        var first = run.Cell(0, 0);
+        var second = run.Cell(3, 0);
+        run.Game.SelectGrid(first);
+        run.Game.SelectGrid(second);
+        Assert.Same(second, run.Game.SelectedGrid);
+        Assert.True(second.IsSelected);
+        Assert.False(first.IsSelected);
+        Assert.Equal(2, run.Game.SingleUseData.ineffectiveClick);
+    }
+
+    [Fact]
+    public void Taps_on_a_stone_or_on_cleared_cells_select_nothing()
+    {
+        using var run = new BoardRun();
+        run.Draw("S5x......");
+        run.Game.SelectGrid(run.Cell(0, 0));
+        run.Game.SelectGrid(run.Cell(2, 0));
+        Assert.Null(run.Game.SelectedGrid);
+        run.Game.SelectGrid(run.Cell(1, 0));
+        Assert.Same(run.Cell(1, 0), run.Game.SelectedGrid);
+        run.Game.SelectGrid(run.Cell(1, 0));
+        Assert.Null(run.Game.SelectedGrid);
+        Assert.False(run.Cell(1, 0).IsSelected);
+    }
+}
