@@ -88,7 +88,7 @@ internal sealed class LevelScreenStandIn : Mediator
     {
         NotiName.COMPUTE_CUR_ROW_INDEX, NotiName.INIT_ROWS, NotiName.INIT_NEW_GAME, NotiName.ADD_NEW_ROW,
         NotiName.RELAYOUT_MATRIX, NotiName.PLAY_SCORE_ANIM, NotiName.UPDATE_CLEARABLE_PAIRS,
-        NotiName.ENABLE_GAME_ZONE_SCROLL, NotiName.RESET_SCORE_TEXT,
+        NotiName.ENABLE_GAME_ZONE_SCROLL, NotiName.RESET_SCORE_TEXT, NotiName.JUMP_ITEM_BUTTON,
     };
 
     public override void HandleNotification(INotification n)
