@@ -109,3 +109,20 @@ public class PairRuleTests
         Assert.False(run.Cell(1, 0).IsSelected);
     }
 }
+
+public class PairSearchCostTests
+{
+    [Fact]
+    public void A_warm_search_of_a_full_board_allocates_nothing()
+    {
+        using var run = new BoardRun();
+        var rows = Enumerable.Range(0, 30).Select(y => string.Concat(Enumerable.Range(0, 9).Select(x => (char)('1' + (x * 7 + y * 3) % 9)))).ToArray();
+        run.Draw(rows);
+        int pairs = run.Game.FindDiagonalClearGrids().Count;
+        Assert.True(pairs > 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) run.Game.FindDiagonalClearGrids();
+        run.Game.GetLeftPairs();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
