@@ -17,6 +17,8 @@ public sealed partial class GameManager
     private readonly List<NumGrid> mFlatCells = new(NumGridRow.X_NUM * 32);
     private readonly List<ClearableGridPair> mAllPairs = new(64);
     private readonly List<ClearableGridPair> mVisiblePairs = new(64);
+    private readonly List<NumGrid> mCandidates = new(NumGridRow.X_NUM * 32);
+    private int[] mCandidateValues = new int[NumGridRow.X_NUM * 32];
 
     // ---- taps ----
 
@@ -343,7 +345,70 @@ public sealed partial class GameManager
     /// Every clearable pair of the board. The list is the controller's own and is refilled by the next search:
     /// copy it to keep it.
     /// </summary>
-    public List<ClearableGridPair> FindClearableGrids() => FindDiagonalClearGrids();
+    public List<ClearableGridPair> FindClearableGrids() =>
+        mGameMode == GameMode.Diagonal ? FindDiagonalClearGrids() : FindNormalClearableGrids();
+
+    /// <summary>
+    /// The row-wise search of a board not in diagonal mode: each live cell with the nearest live cell to its left and
+    /// above it, and each row's first live cell with the last live cell of the row above; numbers only.
+    /// </summary>
+    public List<ClearableGridPair> FindNormalClearableGrids()
+    {
+        var result = mAllPairs;
+        result.Clear();
+        for (int r = mGridMatrix.Count - 1; r >= 0; r--)
+        {
+            var row = mGridMatrix[r];
+            for (int c = row.Count - 1; c >= 0; c--)
+            {
+                var cell = row[c];
+                if (cell == null || !cell.IsLive) continue;
+                AddOnce(result, cell, NearestLive(r, c, 0, -1));
+                AddOnce(result, cell, NearestLive(r, c, -1, 0));
+            }
+            if (r > 0) AddOnce(result, FirstLive(mGridMatrix[r], false), FirstLive(mGridMatrix[r - 1], true));
+        }
+        mClearablePairsCount = result.Count;
+        return result;
+    }
+
+    private NumGrid? NearestLive(int r, int c, int dy, int dx)
+    {
+        for (int y = r + dy, x = c + dx; y >= 0 && x >= 0; y += dy, x += dx)
+        {
+            var g = GetGrid(y, x);
+            if (g != null && g.IsLive) return g;
+        }
+        return null;
+    }
+
+    private static NumGrid? FirstLive(List<NumGrid> row, bool fromEnd)
+    {
+        for (int i = 0; i < row.Count; i++)
+        {
+            var g = row[fromEnd ? row.Count - 1 - i : i];
+            if (g != null && g.IsLive) return g;
+        }
+        return null;
+    }
+
+    private void AddOnce(List<ClearableGridPair> result, NumGrid? a, NumGrid? b)
+    {
+        if (a == null || b == null || !CheckNumClearSimple(a, b)) return;
+        var pair = new ClearableGridPair(a, b);
+        if (!result.Contains(pair)) result.Add(pair);
+    }
+
+    /// <summary>Pairs of a cell of one list and a cell of the other joined by a row, column or reading-order line (numbers not compared).</summary>
+    public List<ClearableGridPair> FindCanCleared2Grids(List<NumGrid> a, List<NumGrid> b)
+    {
+        var result = new List<ClearableGridPair>();
+        foreach (var g1 in a)
+            foreach (var g2 in b)
+                if (CheckGridStateIsClearInSameX(g1, g2) || CheckGridStateIsClearInSameY(g1, g2) || CheckGridStateIsClearInCrossGrids(g1, g2))
+                    result.Add(new ClearableGridPair(g1, g2));
+        return result;
+    }
 
     /// <summary>Every pair of the board, found once each: cells from the last in reading order, each with every earlier one.</summary>
     public List<ClearableGridPair> FindDiagonalClearGrids()
@@ -378,16 +443,25 @@ public sealed partial class GameManager
     private void FindPairs(List<ClearableGridPair> result)
     {
         result.Clear();
-        var cells = mFlatCells;
-        for (int i = cells.Count - 1; i >= 0; i--)
+        // Only live numbers no element holds can pair; keep them in reading order with their values beside them.
+        var candidates = mCandidates;
+        candidates.Clear();
+        foreach (var c in mFlatCells)
+            if (c != null && c.IsLive && c.Value > 0 && IsClearable(c)) candidates.Add(c);
+        if (mCandidateValues.Length < candidates.Count) mCandidateValues = new int[Math.Max(candidates.Count, mCandidateValues.Length * 2)];
+        var values = mCandidateValues;
+        for (int k = 0; k < candidates.Count; k++) values[k] = candidates[k].Value;
+
+        for (int i = candidates.Count - 1; i >= 0; i--)
         {
-            var a = cells[i];
-            if (a == null || !a.IsLive || a.Value <= 0 || !IsClearable(a)) continue;
+            int va = values[i];
+            var a = candidates[i];
             for (int j = i - 1; j >= 0; j--)
             {
-                var b = cells[j];
-                if (b == null || !IsClearable(b) || !CheckNumClear(a, b)) continue;
-                result.Add(new ClearableGridPair(a, b));
+                int vb = values[j];
+                if (va != vb && va + vb != 10) continue;
+                var b = candidates[j];
+                if (CheckNumClear(a, b)) result.Add(new ClearableGridPair(a, b));
             }
         }
         mClearablePairsCount = result.Count;

@@ -424,6 +424,22 @@ public sealed partial class GameManager : Singleton<GameManager>
         return n;
     }
 
+    /// <summary>Half a second later every plain live number is assigned again, which redraws it (the revive's last step).</summary>
+    public void CorrectSomeWrong()
+    {
+        Observable.Timer(TimeSpan.FromSeconds(0.5), EngineReactive.GameTime).Subscribe(_ =>
+        {
+            foreach (var row in mGridMatrix)
+                foreach (var c in row)
+                {
+                    if (c == null || c.Cleared || c.Value < 1) continue;
+                    if (c.Placement.type == TargetType.None && c.AttachPlacement.type == TargetType.None
+                        && c.AdditionPlacement.type == TargetType.None && c.CoverPlacement.type == TargetType.None)
+                        c.Value = c.Value;
+                }
+        });
+    }
+
     public static (int rows, int columns) GetRowsColumns(int extra) => (extra % 10, extra % 100 / 10);
 
     public void LockAllNumGrid() { foreach (var row in mGridMatrix) foreach (var c in row) if (c != null) c.ManualSelectable = false; }

@@ -126,3 +126,22 @@ public class PairSearchCostTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }
+
+public class RowWiseSearchTests
+{
+    [Theory]
+    [InlineData(new[] { "55......." }, 1)]
+    // the column pair is also the reading-order step between the rows: stored once
+    [InlineData(new[] { "5........", "5........" }, 1)]
+    // only the nearest live cell in each direction is tried
+    [InlineData(new[] { "5.45....." }, 0)]
+    [InlineData(new[] { "19.......", "9........" }, 3)]
+    public void Outside_the_diagonal_mode_the_search_tries_the_nearest_live_cells_and_lists_each_pair_once(string[] rows, int expected)
+    {
+        using var run = new BoardRun();
+        run.Draw(rows);
+        run.Game.GameMode = GameMode.None;
+        Assert.Equal(expected, run.Game.FindClearableGrids().Count);
+        Assert.Equal(expected, run.Game.ClearablePairsCount);
+    }
+}
