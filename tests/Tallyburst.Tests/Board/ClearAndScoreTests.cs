@@ -149,6 +149,75 @@ public class ClearAndScoreTests
         Assert.Equal(1, run.Services.UndoSteps);
     }
 
+    [Theory]
+    [InlineData(TargetType.None, 1, 0)]
+    [InlineData(TargetType.Calendar, 0, 0)]
+    [InlineData(TargetType.Bubble, 1, 0)]
+    public void A_pair_advances_the_creatures_clear_counts_unless_it_holds_what_moves_on_its_own(TargetType on, int ladybirdCount, int bubbleCount)
+    {
+        using var run = new BoardRun();
+        run.Draw("55......1", "........7");
+        var cell = run.Cell(0, 0);
+        if (on == TargetType.Calendar) cell.SetPlacementAtLevelStart(new InitPlacementEntity(0, 0, TargetType.Calendar, 3));
+        if (on == TargetType.Bubble) cell.AttachPlacement = new InitPlacementEntity(0, 0, TargetType.Bubble, -1);
+        run.Pair(run.Cell(1, 0), cell);
+        Assert.Equal(ladybirdCount, run.Game.ClearCount);
+        Assert.Equal(bubbleCount, run.Game.ClearCountBubble);
+        Assert.Equal(1, run.Game.NormalClearCount5);
+        if (on == TargetType.Calendar)
+        {
+            // the calendar keeps its number and counts down one clear
+            Assert.False(cell.Cleared);
+            Assert.Equal(2, cell.Placement.extra);
+        }
+    }
+
+    [Fact]
+    public void The_first_pair_of_level_1_ends_its_introduction_once_and_level_12_asks_for_the_undo_introduction()
+    {
+        using var run = new BoardRun();
+        run.Services.CurLevel = 1;
+        run.Services.Level1GuidePassed = false;
+        var heard = new List<string>();
+        GameFacade.Instance.RegisterMediator(new Listener(heard, NotiName.END_LEVEL1_GUIDE, NotiName.START_UNDO_GUIDE));
+        run.Draw("5522.....", "........1");
+        run.Pair(run.Cell(0, 0), run.Cell(1, 0));
+        run.Pair(run.Cell(2, 0), run.Cell(3, 0));
+        Assert.Equal(new[] { NotiName.END_LEVEL1_GUIDE }, heard);
+        Assert.True(run.Services.Level1GuidePassed);
+
+        heard.Clear();
+        run.Services.CurLevel = 12;
+        run.Services.UndoGuideEnd = false;
+        run.Draw("55.......", "........1");
+        run.Pair(run.Cell(0, 0), run.Cell(1, 0));
+        Assert.Equal(new[] { NotiName.START_UNDO_GUIDE }, heard);
+    }
+
+    [Theory]
+    [InlineData(GameType.Normal, 14, false)]
+    [InlineData(GameType.Hard, 14, true)]
+    [InlineData(GameType.Normal, 13, true)]
+    public void The_hint_tool_is_free_on_its_introduction_level_of_a_normal_game(GameType type, int level, bool consumed)
+    {
+        using var run = new BoardRun();
+        run.Services.CurLevel = level;
+        run.Draw("55......1");
+        run.Game.GameType = type;
+        EventManager.Send(new GameEvents.Hint(true));
+        Assert.True(run.Game.HasHintGrids());
+        Assert.Equal(consumed, run.Services.Calls.Contains("consume:hint"));
+    }
+
+    private sealed class Listener : Mediator
+    {
+        private readonly List<string> m_Heard;
+        private readonly string[] m_Names;
+        public Listener(List<string> heard, params string[] names) : base("Listener") { m_Heard = heard; m_Names = names; }
+        public override string[] ListNotificationInterests() => m_Names;
+        public override void HandleNotification(INotification notification) => m_Heard.Add(notification.Name);
+    }
+
     private sealed class RowClearWatcher : DefaultBoardServices
     {
         private readonly List<int> m_Rows;
