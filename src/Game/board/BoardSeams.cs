@@ -108,7 +108,7 @@ public interface IBoardServices
     void ShowLose(bool noNumberLeft);
 }
 
-/// <summary>Player figures in memory, everything else left out.</summary>
+/// <summary>Player figures in memory and the interstitial requests; everything else left out until its manager lands.</summary>
 public class DefaultBoardServices : IBoardServices
 {
     public int CurLevel { get; set; } = 1;
@@ -135,7 +135,7 @@ public class DefaultBoardServices : IBoardServices
     public virtual void UpdatePassScore(int score) { }
     public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
-    public virtual void ShowInterAds(string placement) { }
+    public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
     public virtual void LockTouch() { }
     public virtual void ShowWin(Action<Action?> collapse) { }
     public virtual void ShowLose(bool noNumberLeft) { }

@@ -60,6 +60,7 @@ public sealed partial class GameManager
         if (Services.CurLevel == 1 && !Services.Level1GuidePassed)
         {
             Services.Level1GuidePassed = true;
+            GameLogManager.Instance.SendGuideLog("Guide07_Grass");
             SendNotification(NotiName.END_LEVEL1_GUIDE);
         }
     }

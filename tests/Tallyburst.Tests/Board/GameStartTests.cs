@@ -73,6 +73,17 @@ public class GameStartTests
         Assert.Equal(GameState.Init, run.Game.GameState);
     }
 
+    [Fact]
+    public void A_start_asks_for_the_interstitial_of_its_placement()
+    {
+        using var run = new BoardRun();
+        var asked = new List<string>();
+        GameAdsManager.Instance.InterstitialRequested += asked.Add;
+        run.StartLevel("55");
+        EventManager.Send(new GameEvents.GameAgain(GameType.Hard));
+        Assert.Equal(new[] { "normal_game_start", "hard_game_start" }, asked);
+    }
+
     [Theory]
     [InlineData(5, 11)]
     [InlineData(11, 11)]
