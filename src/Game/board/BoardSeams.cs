@@ -181,6 +181,12 @@ public interface IElementReactions
     void RefreshCloudKeyNum(NumGrid cell);
     /// <summary>Clears the clouds of a cloud key that reached 0; <paramref name="done"/> runs when they are gone.</summary>
     void ClearClouds(NumGrid cloudKey, Action? done);
+    /// <summary>A collected element's picture flies to the target bar (the landing refreshes the bar).</summary>
+    void FlyToTarget(NumGrid cell, TargetType kind);
+    /// <summary>A cleared number that a target still wants flies to the target bar.</summary>
+    void FlyNumberToTarget(NumGrid cell, int number);
+    /// <summary>A ladybird, ice ladybird or bubble was collected by its cell's clear: its departure and what follows.</summary>
+    void CreatureCollected(NumGrid cell, TargetType kind);
     void MoveLadybirds();
     void BubbleLeaves();
     void MoveStoneMice();
@@ -196,6 +202,9 @@ public class NoElementReactions : IElementReactions
     public virtual void RefreshCalendarNum(NumGrid cell) { }
     public virtual void RefreshCloudKeyNum(NumGrid cell) { }
     public virtual void ClearClouds(NumGrid cloudKey, Action? done) => done?.Invoke();
+    public virtual void FlyToTarget(NumGrid cell, TargetType kind) { }
+    public virtual void FlyNumberToTarget(NumGrid cell, int number) { }
+    public virtual void CreatureCollected(NumGrid cell, TargetType kind) { }
     public virtual void MoveLadybirds() { }
     public virtual void BubbleLeaves() { }
     public virtual void MoveStoneMice() { }

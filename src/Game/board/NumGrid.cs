@@ -344,8 +344,11 @@ public sealed class NumGrid
         if (mCleared || mPlacement.type is TargetType.Shell or TargetType.Calendar or TargetType.CloudKey)
             game.Elements.CheckAroundGrids(this, saveAroundGrids);
 
+        bool numberTargetDone = game.IsNumberTargetCompleted(clearedNumber);
         game.UpdateTarget(mPlacement.type, mPlacement.extra, clearedNumber);
         game.UpdateTarget(mAttachPlacement.type, int.MaxValue, -1);
+        if (game.ContainsNumberTarget() && clearedNumber != -1 && !numberTargetDone)
+            game.Elements.FlyNumberToTarget(this, clearedNumber);
         AfterClearPlacementHandler();
     }
 
@@ -355,6 +358,9 @@ public sealed class NumGrid
         var game = Game;
         switch (mPlacement.type)
         {
+            case TargetType.Grass:
+                game.Elements.FlyToTarget(this, TargetType.Grass);
+                break;
             case TargetType.Ice when mPlacement.extra > 0:
                 mPlacement.extra--;
                 game.Services.HandleAllGridMelt(game.GameType, this);
@@ -362,7 +368,11 @@ public sealed class NumGrid
             case TargetType.Sunflower when mPlacement.extra > 0:
                 mPlacement.extra--;
                 game.Services.HandleAllGridMelt(game.GameType, this);
-                if (mPlacement.extra == 0) mCleared = true;
+                if (mPlacement.extra == 0)
+                {
+                    game.Elements.FlyToTarget(this, TargetType.Sunflower);
+                    mCleared = true;
+                }
                 break;
             case TargetType.Lotus when mPlacement.extra > 0:
                 mPlacement.extra--;
@@ -370,12 +380,14 @@ public sealed class NumGrid
                 if (mPlacement.extra == 0)
                 {
                     game.UpdateLotusTarget();
+                    game.Elements.FlyToTarget(this, TargetType.Lotus);
                     mPlacement.Reset();
                     mCleared = true;
                 }
                 break;
             case TargetType.GrassCurtain:
                 game.UpdateGrassCurtainTarget();
+                game.Elements.FlyToTarget(this, TargetType.GrassCurtain);
                 mPlacement.Reset();
                 mCleared = true;
                 game.Services.HandleAllGridMelt(game.GameType, this);
@@ -385,12 +397,15 @@ public sealed class NumGrid
         {
             case TargetType.LadybirdIce:
                 if (game.LadybirdIceGrid == this) game.LadybirdIceGrid = null;
+                game.Elements.CreatureCollected(this, TargetType.LadybirdIce);
                 break;
             case TargetType.Ladybird:
                 if (game.LadybirdGrid == this) game.LadybirdGrid = null;
+                game.Elements.CreatureCollected(this, TargetType.Ladybird);
                 break;
             case TargetType.Bubble:
                 if (game.BubbleGrid == this) game.BubbleGrid = null;
+                game.Elements.CreatureCollected(this, TargetType.Bubble);
                 break;
         }
         if (mAdditionPlacement.type == TargetType.TopIce && mAdditionPlacement.extra > 0)
@@ -449,6 +464,7 @@ public sealed class NumGrid
                 if (mPlacement.extra <= 0)
                 {
                     game.UpdateCloudKeyTarget();
+                    game.Elements.FlyToTarget(this, TargetType.CloudKey);
                     mPlacement.Reset();
                     mCleared = true;
                     View?.SetClearSprite(value, false);
@@ -464,6 +480,7 @@ public sealed class NumGrid
                 if (mPlacement.extra <= 0)
                 {
                     game.UpdateCalendarTarget();
+                    game.Elements.FlyToTarget(this, TargetType.Calendar);
                     mPlacement.Reset();
                     mCleared = true;
                     View?.SetClearSprite(value, false);

@@ -209,6 +209,31 @@ public class ClearAndScoreTests
         Assert.Equal(consumed, run.Services.Calls.Contains("consume:hint"));
     }
 
+    [Fact]
+    public void Only_numbers_a_target_still_wants_and_collected_elements_fly_to_the_target_bar()
+    {
+        using var run = new BoardRun();
+        var flights = new List<string>();
+        run.Game.Elements = new FlightWatcher(flights);
+        run.Draw("G55......", "5.......7");
+        run.Game.SetTargets(new List<TargetEntity> { new(TargetType.Number, 1, 5), new(TargetType.Grass, 1, 0) });
+        run.Pair(run.Cell(1, 0), run.Cell(0, 0));
+        Assert.Equal(new[] { "number 5", "Grass" }, flights.OrderByDescending(f => f.Length));
+        flights.Clear();
+        var lastFive = run.Cell(0, 1);
+        run.Pair(run.Cell(2, 0), lastFive);
+        Assert.True(lastFive.Cleared);
+        Assert.Empty(flights);
+    }
+
+    private sealed class FlightWatcher : NoElementReactions
+    {
+        private readonly List<string> m_Flights;
+        public FlightWatcher(List<string> flights) => m_Flights = flights;
+        public override void FlyToTarget(NumGrid cell, TargetType kind) => m_Flights.Add(kind.ToString());
+        public override void FlyNumberToTarget(NumGrid cell, int number) => m_Flights.Add("number " + number);
+    }
+
     private sealed class Listener : Mediator
     {
         private readonly List<string> m_Heard;
