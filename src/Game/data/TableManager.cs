@@ -1,21 +1,131 @@
 using Tallyburst.Engine;
-using R3;
 
 namespace Tallyburst;
 
-/// <summary>The data tables. Placeholder until the table reader lands: it reports the file loaded on a later frame.</summary>
+/// <summary>
+/// Loads the data-table file once at start-up and answers every lookup of its sheets. Lookups return the stored
+/// row itself (callers only read it), or null when no table is loaded or the key is absent.
+/// </summary>
 public sealed class TableManager : Singleton<TableManager>
 {
+    private const string LoadErrorPrefix = "加载表配置出错,检查表配置:";
+
+    private Table? mTableInstance;
+
     private TableManager() { }
 
+    /// <summary>The current table (published as soon as parsing starts), or null.</summary>
+    public Table? TableInstance => mTableInstance;
+
+    /// <summary>True once a table file has been parsed completely.</summary>
     public bool IsLoaded { get; private set; }
 
+    /// <summary>
+    /// Reads the table asset and parses it on a later frame. <paramref name="tableLoaded"/> runs after a complete
+    /// parse. A missing or unreadable file, or a damaged one, calls <paramref name="failed"/> with a message fit to
+    /// show the player and is logged; a damaged file's error is also raised again out of the completion.
+    /// </summary>
     public void LoadTableFromBundle(string path, Action tableLoaded, Action<string>? failed = null)
     {
-        Observable.NextFrame().Subscribe(_ =>
-        {
-            IsLoaded = true;
-            tableLoaded();
-        });
+        Application.PostToMainThread(() => CompleteLoad(path, tableLoaded, failed));
     }
+
+    private void CompleteLoad(string path, Action tableLoaded, Action<string>? failed)
+    {
+        var bytes = AssetDatabase.ReadBytes(path);
+        if (bytes == null)
+        {
+            // Waiting here would leave start-up stuck on the loading screen with nothing said.
+            string message = "The game data file is missing or unreadable: " + path;
+            LogManager.LogError(LoadErrorPrefix, message);
+            failed?.Invoke(message);
+            return;
+        }
+        try
+        {
+            InitTable(bytes);
+        }
+        catch (TableFormatException e)
+        {
+            failed?.Invoke("The game data file is damaged (" + e.Message + "): " + path);
+            throw;
+        }
+        tableLoaded?.Invoke();
+    }
+
+    /// <summary>Parses a whole table file from a stream (read from its start).</summary>
+    public void InitTableByStream(Stream stream)
+    {
+        byte[] bytes;
+        stream.Position = 0;
+        if (stream is MemoryStream ms && ms.TryGetBuffer(out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length)
+            bytes = segment.Array;
+        else
+        {
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            bytes = copy.ToArray();
+        }
+        InitTable(bytes);
+    }
+
+    /// <summary>Parses a table file's bytes. The new table is visible to lookups from the start of the parse.</summary>
+    public void InitTable(byte[] bytes)
+    {
+        IsLoaded = false;
+        var table = new Table();
+        mTableInstance = table;
+        try
+        {
+            table.Deserialize(new TableFileReader(bytes));
+        }
+        catch (TableFormatException e)
+        {
+            LogManager.LogError(LoadErrorPrefix, e.Message);
+            throw;
+        }
+        IsLoaded = true;
+    }
+
+    /// <summary>Reads a table file straight from disk (tools and tests).</summary>
+    public void LoadTableInEditor(string tablePath)
+    {
+        using var file = File.OpenRead(tablePath);
+        InitTableByStream(file);
+    }
+
+    public Tab_Abtest? GetAbtestByID(string key) => mTableInstance?.AbtestByABTestName.Find(key);
+    public TableIndex<string, Tab_Abtest>? GetAbtest() => mTableInstance?.AbtestByABTestName;
+    public Tab_Activity? GetActivityByID(int key) => mTableInstance?.ActivityById.Find(key);
+    public TableIndex<int, Tab_Activity>? GetActivity() => mTableInstance?.ActivityById;
+    public Tab_EventConfig? GetEventConfigByID(int key) => mTableInstance?.EventConfigById.Find(key);
+    public TableIndex<int, Tab_EventConfig>? GetEventConfig() => mTableInstance?.EventConfigById;
+    public Tab_EventLevel? GetEventLevelByID(int key) => mTableInstance?.EventLevelById.Find(key);
+    public TableIndex<int, Tab_EventLevel>? GetEventLevel() => mTableInstance?.EventLevelById;
+    public Tab_Hardlevel? GetHardlevelByID(int key) => mTableInstance?.HardlevelById.Find(key);
+    public TableIndex<int, Tab_Hardlevel>? GetHardlevel() => mTableInstance?.HardlevelById;
+    public Tab_HardlevelNew? GetHardlevelNewByID(int key) => mTableInstance?.HardlevelNewById.Find(key);
+    public TableIndex<int, Tab_HardlevelNew>? GetHardlevelNew() => mTableInstance?.HardlevelNewById;
+    public Tab_I18n? GetI18nByID(string key) => mTableInstance?.I18nById.Find(key);
+    public TableIndex<string, Tab_I18n>? GetI18n() => mTableInstance?.I18nById;
+    public Tab_Level? GetLevelByID(int key) => mTableInstance?.LevelById.Find(key);
+    public TableIndex<int, Tab_Level>? GetLevel() => mTableInstance?.LevelById;
+    public Tab_Level0711ABTest1? GetLevel0711ABTest1ByID(int key) => mTableInstance?.Level0711ABTest1ById.Find(key);
+    public TableIndex<int, Tab_Level0711ABTest1>? GetLevel0711ABTest1() => mTableInstance?.Level0711ABTest1ById;
+    public Tab_Level0711ABTest2? GetLevel0711ABTest2ByID(int key) => mTableInstance?.Level0711ABTest2ById.Find(key);
+    public TableIndex<int, Tab_Level0711ABTest2>? GetLevel0711ABTest2() => mTableInstance?.Level0711ABTest2ById;
+    public Tab_LevelNew? GetLevelNewByID(int key) => mTableInstance?.LevelNewById.Find(key);
+    public TableIndex<int, Tab_LevelNew>? GetLevelNew() => mTableInstance?.LevelNewById;
+    public Tab_Pass? GetPassByID(int key) => mTableInstance?.PassById.Find(key);
+    public TableIndex<int, Tab_Pass>? GetPass() => mTableInstance?.PassById;
+    public Tab_Task? GetTaskByID(int key) => mTableInstance?.TaskById.Find(key);
+    public TableIndex<int, Tab_Task>? GetTask() => mTableInstance?.TaskById;
+    public Tab_TaskPointsReward? GetTaskPointsRewardByID(int key) => mTableInstance?.TaskPointsRewardById.Find(key);
+    public TableIndex<int, Tab_TaskPointsReward>? GetTaskPointsReward() => mTableInstance?.TaskPointsRewardById;
+
+    /// <summary>
+    /// The first global-configuration row, or null when no table is loaded or the sheet holds no row: the features
+    /// that read it (the piggy bank) then count as unavailable.
+    /// </summary>
+    public Tab_Globalconfig? GetKeyValueGlobalconfig() => mTableInstance?.GetKeyValueGlobalconfig();
 }

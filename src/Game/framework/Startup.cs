@@ -175,7 +175,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
     public const int TWEEN_CAPACITY = 500;
     public const int SEQUENCE_CAPACITY = 50;
 
-    private static void InitTweens() { }
+    private static void InitTweens() => Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
 }
 
 /// <summary>Starts the asset layer (assets ship beside the executable, so it is ready on the next frame).</summary>

@@ -1,0 +1,114 @@
+using System.Reflection;
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Data;
+
+public class TableConstantsTests
+{
+    private static bool Pairs(int a, int b) => a == b || a + b == 10;
+
+    public static TheoryData<string, int> Layouts() => new()
+    {
+        { "LEVEL1_LAYOUT", 72 }, { "LEVEL6_LAYOUT", 99 }, { "LEVEL8_LAYOUT", 99 }, { "LEVEL10_LAYOUT", 108 }, { "LEVEL21_LAYOUT", 95 },
+        { "LEVEL51_LAYOUT", 126 }, { "LEVEL76_LAYOUT", 126 }, { "LEVEL101_LAYOUT", 135 }, { "LEVEL151_LAYOUT", 126 },
+        { "LEVEL201_LAYOUT", 135 }, { "LEVEL251_LAYOUT", 113 }, { "LEVEL301_LAYOUT", 80 }, { "LEVEL401_LAYOUT", 144 },
+        { "LEVEL501_LAYOUT", 144 }, { "LEVEL601_LAYOUT", 141 }, { "LEVEL801_LAYOUT", 141 }, { "LEVEL1001_LAYOUT", 140 },
+        { "LEVEL1201_LAYOUT", 142 },
+    };
+
+    private static int[] Layout(string name) => (int[])typeof(ConstDefine).GetField(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Fixed_layout_has_its_length_and_can_be_cleared(string name, int length)
+    {
+        var digits = Layout(name);
+        Assert.Equal(length, digits.Length);
+        Assert.All(digits, d => Assert.InRange(d, 1, 9));
+        // Every digit has a partner and fives come in pairs (an odd count leaves one lone 5).
+        for (int d = 1; d <= 4; d++) Assert.Equal(0, (digits.Count(x => x == d) + digits.Count(x => x == 10 - d)) % 2);
+        Assert.Equal(length % 2, digits.Count(x => x == 5) % 2);
+        // A play that only ever clears neighbours along the reading order empties the board.
+        var left = new Stack<int>();
+        foreach (int d in digits)
+        {
+            if (left.Count > 0 && Pairs(left.Peek(), d)) left.Pop();
+            else left.Push(d);
+        }
+        Assert.Equal(length % 2 == 0 ? Array.Empty<int>() : [5], left.ToArray());
+    }
+
+    [Fact]
+    public void Layouts_open_with_their_given_first_rows()
+    {
+        Assert.Equal([3, 3, 6, 1, 5, 4, 9, 5, 8], ConstDefine.LEVEL1_LAYOUT[..9]);
+        Assert.Equal([6, 5, 5, 8, 2, 5, 2, 5, 8], ConstDefine.LEVEL6_LAYOUT[..9]);
+    }
+
+    [Fact]
+    public void Opening_fixed_number_levels_have_rows_whose_free_cells_the_layout_fills()
+    {
+        TableManager.ResetForTests();
+        try
+        {
+            TableManager.Instance.LoadTableInEditor(TableTestKit.ShippedFile);
+            foreach (int id in ConstDefine.FIX_NUMBER_LEVLE_ID)
+            {
+                var row = TableManager.Instance.GetLevelNewByID(id);
+                if (row == null) continue;
+                int blocks = row.RowCountList.TakeWhile(n => n >= 1).Count();
+                int rows = row.StartNumberRow + row.RowCountList.Take(blocks).Sum() + row.MiddleRowCountList.Take(blocks).Sum();
+                // Cells taken by dandelions: the per-block counts are fixed (min = max) on hand-made levels.
+                int dandelion = row.LevelTarget.IndexOf(15);
+                var perBlock = new[] { row.TargetNumber1, row.TargetNumber2, row.TargetNumber3, row.TargetNumber4, row.TargetNumber5, row.TargetNumber6 };
+                int taken = dandelion < 0 ? 0 : perBlock.Take(blocks).Sum(b => int.Parse(b[dandelion].Split(',')[1]));
+                Assert.Equal(rows * ConstDefine.X_NUM - taken, Layout($"LEVEL{id}_LAYOUT").Length);
+            }
+            Assert.NotNull(TableManager.Instance.GetLevelNewByID(21));
+        }
+        finally { TableManager.ResetForTests(); }
+    }
+
+    [Fact]
+    public void Stages_cover_the_levels_in_their_steps()
+    {
+        Assert.Equal(41, ConstDefine.STAGE_ADP.Count);
+        Assert.Equal([1, 15], ConstDefine.STAGE_ADP[1]);
+        Assert.Equal([16, 50], ConstDefine.STAGE_ADP[2]);
+        Assert.Equal([951, 1000], ConstDefine.STAGE_ADP[21]);
+        Assert.Equal([1001, 1100], ConstDefine.STAGE_ADP[22]);
+        Assert.Equal([2901, 3000], ConstDefine.STAGE_ADP[41]);
+        Assert.DoesNotContain(ConstDefine.STAGE_ADP.Values, s => s[0] <= 3001 && 3001 <= s[1]);
+        // No gaps, no overlaps.
+        for (int s = 2; s <= 41; s++) Assert.Equal(ConstDefine.STAGE_ADP[s - 1][1] + 1, ConstDefine.STAGE_ADP[s][0]);
+    }
+
+    [Fact]
+    public void Lists_and_prices_hold_their_values()
+    {
+        Assert.Equal(16, ConstDefine.ADVANTURE_LEVEL_SEGS.Length);
+        Assert.Equal(120, ConstDefine.ADVANTURE_LEVEL_SEGS[^1]);
+        Assert.Equal(15, ConstDefine.ADVANTURE_LEVEL_PROGRESS_LEN.Length);
+        Assert.Equal(21, ConstDefine.PROD_NAME_USD_PRICE_DICT.Count);
+        Assert.Equal(9.99f, ConstDefine.PROD_NAME_USD_PRICE_DICT[ConstDefine.ANDROID_PASS]);
+        Assert.False(ConstDefine.PROD_NAME_USD_PRICE_DICT.ContainsKey(ConstDefine.IOS_PROD_COIN1));
+        Assert.Equal("Assets/Game/GameRes/Audios/snd_game_win.mp3", Res.SND_GAME_WIN);
+        Assert.Equal("Assets/Game/GameRes/Prefabs/UI/prefab_grid_row.prefab", Res.PREFAB_GRID_ROW);
+        Assert.Equal("Assets/Game/GameRes/Texts/TableBytes/Table.bytes", Res.TABLE);
+    }
+
+    [Fact]
+    public void Custom_params_measure_the_screen_when_created()
+    {
+        Assert.Equal(2400f / 1080f, CustomParam.ScreenRatio(1080, 2400), 4);
+        Assert.True(CustomParam.HasNotch(1080, 2400, new Rect(0, 0, 1080, 2300)));
+        Assert.False(CustomParam.HasNotch(1080, 2400, new Rect(0, 0, 1080, 2400)));
+        using var host = new HeadlessHost();
+        var go = new GameObject("params");
+        var p = go.AddComponent<CustomParam>();
+        Assert.Equal(12, p.realFillGameZoneGridRows);
+        Assert.Equal((float)Screen.Height / Screen.Width, p.screenRatio, 4);
+        Assert.True(p.windowZoomInParam.Duration > 0);
+    }
+}

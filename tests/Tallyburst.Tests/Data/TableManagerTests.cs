@@ -1,0 +1,124 @@
+using Tallyburst.Engine;
+using Xunit;
+using static Tallyburst.Tests.Data.TableTestKit;
+
+namespace Tallyburst.Tests.Data;
+
+public class TableManagerTests : IDisposable
+{
+    private const string TablePath = "Assets/Game/GameRes/Texts/TableBytes/Table.bytes";
+    private readonly List<(LogLevel level, string text)> mLog = new();
+    private readonly string mTempRoot = Path.Combine(Path.GetTempPath(), "tallyburst-tables-" + Guid.NewGuid().ToString("N"));
+
+    public TableManagerTests()
+    {
+        TableManager.ResetForTests();
+        QuenlixLog.Enable();
+        QuenlixLog.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        QuenlixLog.Written -= OnLog;
+        QuenlixLog.Disable();
+        TableManager.ResetForTests();
+        AssetDatabase.Root = AppContext.BaseDirectory;
+        AssetDatabase.ClearCache();
+        if (Directory.Exists(mTempRoot)) Directory.Delete(mTempRoot, true);
+    }
+
+    private void OnLog(LogLevel level, string text) => mLog.Add((level, text));
+
+    private void UseAssetRoot(byte[]? tableBytes)
+    {
+        var file = Path.Combine(mTempRoot, TablePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (tableBytes != null) System.IO.File.WriteAllBytes(file, tableBytes);
+        AssetDatabase.Root = mTempRoot;
+    }
+
+    [Fact]
+    public void Shipped_table_loads_on_a_later_frame_and_answers_lookups()
+    {
+        using var host = new HeadlessHost();
+        var tm = TableManager.Instance;
+        bool loaded = false;
+        string? failure = null;
+        tm.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
+        Assert.False(loaded);
+        Assert.False(tm.IsLoaded);
+        Assert.Null(tm.GetI18nByID("UI_COMMON_OK"));
+        Assert.Null(tm.GetKeyValueGlobalconfig());
+
+        host.Step();
+        Assert.True(loaded, failure);
+        Assert.True(tm.IsLoaded);
+        Assert.Equal("확인", tm.GetI18nByID("UI_COMMON_OK")!.Ko);
+        Assert.Equal(63, tm.GetPass()!.Count);
+        Assert.Equal(4, tm.GetTaskPointsReward()!.Count);
+        Assert.Equal([1, 2], tm.GetActivity()!.Keys);
+        Assert.NotNull(tm.GetAbtestByID("level_abtest_0711_android"));
+        Assert.NotNull(tm.GetKeyValueGlobalconfig());
+        Assert.Null(tm.GetLevelNewByID(99999));
+        for (int i = 1; i <= ConstDefine.LOCAL_NOTI_CONTENT_COUNT; i++)
+        {
+            Assert.NotNull(tm.GetI18nByID("UI_PUSH_TITLE" + i));
+            Assert.NotNull(tm.GetI18nByID("UI_PUSH_DES" + i));
+        }
+        Assert.All(tm.GetTask()!.Values, t => Assert.NotNull(tm.GetI18nByID(t.TaskName)));
+        // Rows are shared, never copied.
+        Assert.Same(tm.GetLevelNewByID(1), tm.GetLevelNew()!.Find(1));
+    }
+
+    [Fact]
+    public void Missing_file_reports_a_clear_failure_instead_of_waiting()
+    {
+        using var host = new HeadlessHost();
+        UseAssetRoot(null);
+        bool loaded = false;
+        string? failure = null;
+        TableManager.Instance.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
+        host.Step();
+        Assert.False(loaded);
+        Assert.NotNull(failure);
+        Assert.Contains("missing or unreadable", failure);
+        Assert.Contains(TablePath, failure);
+        Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text.Contains(TablePath));
+    }
+
+    [Fact]
+    public void Damaged_file_is_logged_reported_and_raised_again()
+    {
+        using var host = new HeadlessHost();
+        var damaged = System.IO.File.ReadAllBytes(ShippedFile)[..200];
+        UseAssetRoot(damaged);
+        var engineErrors = new List<string>();
+        var oldSink = Debug.Sink;
+        Debug.Sink = (level, text) => { if (level == LogLevel.Error) engineErrors.Add(text); };
+        try
+        {
+            bool loaded = false;
+            string? failure = null;
+            TableManager.Instance.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
+            host.Step();
+            Assert.False(loaded);
+            Assert.False(TableManager.Instance.IsLoaded);
+            Assert.Contains("Out of struct bound", failure);
+            Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text == "加载表配置出错,检查表配置:Out of struct bound");
+            // Raised out of the completion: the engine's frame queue reports it.
+            Assert.Contains(engineErrors, e => e.Contains(nameof(TableFormatException)));
+        }
+        finally { Debug.Sink = oldSink; }
+    }
+
+    [Fact]
+    public void Stream_parse_publishes_the_table_before_filling_it()
+    {
+        var tm = TableManager.Instance;
+        var bytes = File(("task", [Row((Tag(2, 0), 1))]), ("pass", [Row((Tag(2, 0), 3), (Tag(13, 1), 0))]));
+        Assert.Throws<TableFormatException>(() => tm.InitTableByStream(new MemoryStream(bytes)));
+        Assert.False(tm.IsLoaded);
+        Assert.NotNull(tm.GetTaskByID(1));
+        Assert.Contains(mLog, l => l.text == "加载表配置出错,检查表配置:Invalid tag type");
+    }
+}
