@@ -117,7 +117,14 @@ public class DefaultBoardServices : IBoardServices
     public int LevelSteps { get; private set; }
     public int LoseCount { get; set; }
     public int LevelStartTimes { get; private set; }
-    public int VisibleRows { get; set; } = 12;
+    private int? mVisibleRows;
+
+    /// <summary>The scene's figure (the level screen writes it by screen ratio) unless set here.</summary>
+    public int VisibleRows
+    {
+        get => mVisibleRows ?? CustomParam.Instance?.realFillGameZoneGridRows ?? 12;
+        set => mVisibleRows = value;
+    }
 
     public virtual void AddLevelSteps(int steps) => LevelSteps += steps;
     public virtual void ResetLoseCount() => LoseCount = 0;

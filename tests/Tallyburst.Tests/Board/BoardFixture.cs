@@ -51,8 +51,11 @@ internal sealed class FixedLayoutBuilder : ILevelBuilder
     private readonly InitPlacementEntity[] m_Placements;
 
     public FixedLayoutBuilder(string layout, TargetEntity[] targets, params InitPlacementEntity[] placements)
+        : this(layout.Where(char.IsDigit).Select(c => c - '0').ToArray(), targets, placements) { }
+
+    public FixedLayoutBuilder(int[] numbers, TargetEntity[] targets, params InitPlacementEntity[] placements)
     {
-        m_Numbers = layout.Where(char.IsDigit).Select(c => c - '0').ToArray();
+        m_Numbers = numbers;
         m_Targets = targets;
         m_Placements = placements;
     }

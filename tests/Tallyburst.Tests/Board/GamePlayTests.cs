@@ -31,13 +31,15 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void A_fixed_layout_played_by_the_hint_ranking_is_won_and_the_win_sequence_starts_a_second_later()
+    public void The_level_1_layout_played_by_the_hint_ranking_is_won_and_the_win_sequence_starts_a_second_later()
     {
         using var run = new BoardRun(seed: 7);
-        run.StartLevel(Layout, Targets());
+        run.Game.LevelBuilder = new FixedLayoutBuilder(ConstDefine.LEVEL1_LAYOUT,
+            new[] { new TargetEntity(TargetType.Number, 8, 5), new TargetEntity(TargetType.Number, 6, 9) });
+        run.Game.GameAgain(GameType.Normal);
         Assert.Equal(GameState.Running, run.Game.GameState);
         Assert.Equal(11, run.Game.GridMatrix.Count);
-        Assert.Equal(2, run.Game.Targets.Count);
+        Assert.Equal(ConstDefine.LEVEL1_LAYOUT.Length, run.Game.ExistNums());
 
         var moves = PlayByHints(run);
 
