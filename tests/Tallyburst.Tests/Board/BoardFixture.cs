@@ -10,16 +10,18 @@ internal sealed class FakeCellView : INumGridView
     public FakeCellView(NumGrid cell) => m_Cell = cell;
     public bool ShownSelected;
     public bool ShownHint;
+    public int ClearSprites;
+    public int ClearEffects;
     public Vector3 WorldPosition => new(m_Cell.X * 100f, -m_Cell.Y * 100f, 0f);
     public void ShowValue(int value) { }
-    public void SetClearSprite(int value, bool fade) { }
+    public void SetClearSprite(int value, bool fade) => ClearSprites++;
     public void DisplayPlacement(NumGrid cell, bool levelStart) { }
     public void SetGrid(NumGrid cell) { }
     public void ShowSelected(bool selected) => ShownSelected = selected;
     public void ShowHint(bool shown) => ShownHint = shown;
     public void Shake(Action onComplete) => onComplete();
     public void StopShake() { }
-    public void PlayClearEffect() { }
+    public void PlayClearEffect() => ClearEffects++;
     public void ResetView() { ShownSelected = false; ShownHint = false; }
 }
 

@@ -123,6 +123,28 @@ public class ClearAndScoreTests
     }
 
     [Fact]
+    public void The_view_shows_the_selection_at_once_and_the_grey_number_a_tenth_of_a_second_after_the_clear_starts()
+    {
+        using var run = new BoardRun();
+        run.Draw("55......1");
+        var a = run.Cell(0, 0);
+        var b = run.Cell(1, 0);
+        var viewA = (FakeCellView)a.View!;
+        run.Game.SelectGrid(a);
+        Assert.True(viewA.ShownSelected);
+        run.Game.SelectGrid(b);
+        run.Host.RunFor(0.1f);
+        // the pair waits a tenth of a second, then its clear effect starts; the numbers grey 0.1 s into it
+        Assert.Equal(0, viewA.ClearSprites);
+        run.Host.RunFor(0.08f);
+        Assert.Equal(1, viewA.ClearEffects);
+        Assert.Equal(0, viewA.ClearSprites);
+        run.Host.RunFor(0.1f);
+        Assert.Equal(1, viewA.ClearSprites);
+        Assert.False(viewA.ShownSelected);
+    }
+
+    [Fact]
     public void A_third_tap_during_the_wait_does_not_clear_a_second_pair()
     {
         using var run = new BoardRun();
