@@ -18,7 +18,8 @@ public sealed partial class GameManager
     private readonly List<ClearableGridPair> mAllPairs = new(64);
     private readonly List<ClearableGridPair> mVisiblePairs = new(64);
     private readonly List<NumGrid> mCandidates = new(NumGridRow.X_NUM * 32);
-    private int[] mCandidateValues = new int[NumGridRow.X_NUM * 32];
+    private (int value, int place)[] mCandidateInfo = new (int, int)[NumGridRow.X_NUM * 32];
+    private int[] mClosedBefore = new int[NumGridRow.X_NUM * 32 + 1];
 
     // ---- taps ----
 
@@ -440,28 +441,46 @@ public sealed partial class GameManager
             foreach (var c in mGridMatrix[r]) mFlatCells.Add(c);
     }
 
+    // The search tests every two candidate cells. Most tests are settled by one subtraction: with the count of
+    // closed cells before each place in reading order, "every cell between is open" is a difference of two counts,
+    // and when it holds the pair rule holds whatever the line (the cells between on a row, column or diagonal are
+    // among them). Otherwise only a column or a diagonal can still join the two, and those are walked.
     private void FindPairs(List<ClearableGridPair> result)
     {
         result.Clear();
-        // Only live numbers no element holds can pair; keep them in reading order with their values beside them.
+        var flat = mFlatCells;
+        if (mClosedBefore.Length < flat.Count + 1) mClosedBefore = new int[Math.Max(flat.Count + 1, mClosedBefore.Length * 2)];
+        var closedBefore = mClosedBefore;
         var candidates = mCandidates;
         candidates.Clear();
-        foreach (var c in mFlatCells)
-            if (c != null && c.IsLive && c.Value > 0 && IsClearable(c)) candidates.Add(c);
-        if (mCandidateValues.Length < candidates.Count) mCandidateValues = new int[Math.Max(candidates.Count, mCandidateValues.Length * 2)];
-        var values = mCandidateValues;
-        for (int k = 0; k < candidates.Count; k++) values[k] = candidates[k].Value;
+        if (mCandidateInfo.Length < flat.Count) mCandidateInfo = new (int, int)[Math.Max(flat.Count, mCandidateInfo.Length * 2)];
+        var info = mCandidateInfo;
+        closedBefore[0] = 0;
+        for (int k = 0; k < flat.Count; k++)
+        {
+            var c = flat[k];
+            closedBefore[k + 1] = closedBefore[k] + (c == null || !c.IsOpen() ? 1 : 0);
+            if (c == null || !c.IsLive || c.Value <= 0 || !IsClearable(c)) continue;
+            info[candidates.Count] = (c.Value, k);
+            candidates.Add(c);
+        }
 
+        bool diagonal = mGameMode == GameMode.Diagonal;
         for (int i = candidates.Count - 1; i >= 0; i--)
         {
-            int va = values[i];
+            var (va, ka) = info[i];
             var a = candidates[i];
             for (int j = i - 1; j >= 0; j--)
             {
-                int vb = values[j];
+                var (vb, kb) = info[j];
                 if (va != vb && va + vb != 10) continue;
                 var b = candidates[j];
-                if (CheckNumClear(a, b)) result.Add(new ClearableGridPair(a, b));
+                bool pairs;
+                if (closedBefore[ka] - closedBefore[kb + 1] == 0) pairs = true;
+                else if (a.Y == b.Y) pairs = false;
+                else if (a.X == b.X) pairs = a.Y - b.Y == 1 || CheckGridStateIsClearInSameX(a, b);
+                else pairs = diagonal && a.Y - b.Y == Math.Abs(a.X - b.X) && DigonalNumClear(a, b);
+                if (pairs) result.Add(new ClearableGridPair(a, b));
             }
         }
         mClearablePairsCount = result.Count;

@@ -145,3 +145,43 @@ public class RowWiseSearchTests
         Assert.Equal(expected, run.Game.ClearablePairsCount);
     }
 }
+
+public class PairSearchAgreesWithTheRuleTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_search_finds_exactly_the_pairs_the_rule_allows_in_reading_order(int seed)
+    {
+        using var run = new BoardRun(seed);
+        var random = new Random(seed);
+        const string kinds = "123456789123456789xxxxxxxxx.....SMLCFG";
+        var rows = Enumerable.Range(0, 20).Select(_ => new string(Enumerable.Range(0, 9).Select(_ => kinds[random.Next(kinds.Length)]).ToArray())).ToArray();
+        run.Draw(rows);
+        foreach (var visibleFrom in new[] { -1, 0, 5 })
+        {
+            List<NumGrid> flat;
+            List<ClearableGridPair> found;
+            if (visibleFrom < 0)
+            {
+                found = run.Game.FindDiagonalClearGrids().ToList();
+                flat = run.Game.GridMatrix.SelectMany(r => r).ToList();
+            }
+            else
+            {
+                run.Screen.ViewportRow = visibleFrom;
+                found = run.Game.FindCanClearGridsInVisibleArea().ToList();
+                flat = run.Game.GridMatrix.Skip(visibleFrom).Take(run.Game.Services.VisibleRows).SelectMany(r => r).ToList();
+            }
+            var expected = new List<(NumGrid, NumGrid)>();
+            for (int i = flat.Count - 1; i >= 0; i--)
+                for (int j = i - 1; j >= 0; j--)
+                    if (GameManager.IsClearable(flat[i]) && GameManager.IsClearable(flat[j]) && run.Game.CheckNumClear(flat[i], flat[j]))
+                        expected.Add((flat[i], flat[j]));
+            Assert.Equal(expected, found.Select(p => (p.grid1, p.grid2)).ToList());
+            Assert.True(expected.Count > 0);
+        }
+    }
+}
