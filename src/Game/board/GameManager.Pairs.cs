@@ -20,6 +20,15 @@ public sealed partial class GameManager
     private readonly List<NumGrid> mCandidates = new(NumGridRow.X_NUM * 32);
     private (int value, int place)[] mCandidateInfo = new (int, int)[NumGridRow.X_NUM * 32];
     private int[] mClosedBefore = new int[NumGridRow.X_NUM * 32 + 1];
+    private readonly int[][] mByValue = Enumerable.Range(0, 10).Select(_ => new int[32]).ToArray();
+    private readonly int[] mByValueCount = new int[10];
+
+    private static int[] Grow(int[] list)
+    {
+        var bigger = new int[list.Length * 2];
+        Array.Copy(list, bigger, list.Length);
+        return bigger;
+    }
 
     // ---- taps ----
 
@@ -465,15 +474,31 @@ public sealed partial class GameManager
             candidates.Add(c);
         }
 
+        // Candidates by number, each list in reading order, so a cell meets only the numbers it can pair with.
+        for (int v = 1; v <= 9; v++) mByValueCount[v] = 0;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            int v = info[k].value;
+            var list = mByValue[v];
+            if (list.Length == mByValueCount[v]) mByValue[v] = list = Grow(list);
+            list[mByValueCount[v]++] = k;
+        }
         bool diagonal = mGameMode == GameMode.Diagonal;
         for (int i = candidates.Count - 1; i >= 0; i--)
         {
             var (va, ka) = info[i];
             var a = candidates[i];
-            for (int j = i - 1; j >= 0; j--)
+            // i is the last of its list still counted: from here on each list holds only earlier cells
+            mByValueCount[va]--;
+            int pv = 10 - va;
+            var same = mByValue[va];
+            var sum = mByValue[pv];
+            int p = mByValueCount[va] - 1;
+            int q = pv == va ? -1 : mByValueCount[pv] - 1;
+            while (p >= 0 || q >= 0)
             {
-                var (vb, kb) = info[j];
-                if (va != vb && va + vb != 10) continue;
+                int j = q < 0 || (p >= 0 && same[p] > sum[q]) ? same[p--] : sum[q--];
+                int kb = info[j].place;
                 var b = candidates[j];
                 bool pairs;
                 if (closedBefore[ka] - closedBefore[kb + 1] == 0) pairs = true;
