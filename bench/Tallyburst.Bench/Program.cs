@@ -4,5 +4,11 @@ namespace Tallyburst.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The board-drawing comparison needs a real window, so it runs as its own loop rather than under BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "board-draw") return BoardDrawBench.Run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

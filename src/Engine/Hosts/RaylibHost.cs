@@ -18,7 +18,7 @@ public interface ISceneRenderer : IDisposable
 public sealed class RaylibHost : IDisposable, IAutomationHost
 {
     /// <summary>Makes the renderer once the window exists.</summary>
-    public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new FlatColorRenderer();
+    public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new UIRenderer();
 
     private ISceneRenderer? m_Renderer;
     private bool m_Open;
@@ -198,6 +198,13 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         catch (Exception e) when (e is IOException or InvalidOperationException) { Debug.LogError($"Screenshot failed: {e.Message}"); return false; }
     }
 
+    /// <summary>Renders the current scene offscreen (a render texture of the screen's size) to a PNG file.</summary>
+    public bool RenderToPng(string path) =>
+        m_Open && m_Renderer is UIRenderer r && r.RenderToPng(Scene.Current, path, ClearColor);
+
+    /// <summary>The renderer drawing this window (null before Open).</summary>
+    public ISceneRenderer? Renderer => m_Renderer;
+
     public void Dispose()
     {
         if (!Application.IsQuitting) Application.FireQuit();
@@ -206,42 +213,4 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         m_Renderer = null;
         if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }
     }
-}
-
-/// <summary>The simplest renderer: every graphic's geometry in its colour, no textures.</summary>
-internal sealed class FlatColorRenderer : ISceneRenderer
-{
-    private readonly UIOrder m_Order = new();
-    private readonly MeshBuilder m_Mesh = new();
-
-    public void Draw(Scene scene)
-    {
-        m_Order.Build(scene);
-        int screenH = Screen.Height;
-        for (int i = 0; i < m_Order.Count; i++)
-        {
-            ref var it = ref m_Order[i];
-            m_Mesh.Clear();
-            it.Graphic.PopulateMesh(m_Mesh);
-            var m = it.Graphic.Transform.LocalToWorld;
-            var v = m_Mesh.Vertices;
-            var idx = m_Mesh.Indices;
-            for (int k = 0; k + 2 < idx.Length; k += 3)
-            {
-                var a = System.Numerics.Vector2.Transform(v[idx[k]].Position, m);
-                var b = System.Numerics.Vector2.Transform(v[idx[k + 1]].Position, m);
-                var c = System.Numerics.Vector2.Transform(v[idx[k + 2]].Position, m);
-                var col = v[idx[k]].Color;
-                var rc = new RColor(col.R, col.G, col.B, (byte)(col.A * it.Alpha));
-                // Raylib wants counter-clockwise on screen (y down): flip y, then order the corners so.
-                var pa = new System.Numerics.Vector2(a.X, screenH - a.Y);
-                var pb = new System.Numerics.Vector2(b.X, screenH - b.Y);
-                var pc = new System.Numerics.Vector2(c.X, screenH - c.Y);
-                Raylib.DrawTriangle(pa, pc, pb, rc);
-                Raylib.DrawTriangle(pa, pb, pc, rc);
-            }
-        }
-    }
-
-    public void Dispose() { }
 }

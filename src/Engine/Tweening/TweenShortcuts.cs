@@ -5,8 +5,9 @@ namespace Tallyburst.Engine;
 /// <summary>
 /// Tweens of the usual properties, each targeting the object it animates (so kill-by-target and destroyed-object
 /// checks work). Positions: world (<c>TweenMove</c>), local to the parent (<c>TweenLocalMove</c>) and anchored
-/// (<c>TweenAnchorPos</c>). Everything else (fill amounts, scroll positions, volumes) goes through
-/// <see cref="Tweens.To(Func{float}, Action{float}, float, float)"/> with <see cref="TweenSettings.SetTarget{T}"/>.
+/// (<c>TweenAnchorPos</c>). Everything else goes through
+/// <see cref="Tweens.To(Func{float}, Action{float}, float, float)"/> with <see cref="TweenSettings.SetTarget{T}"/>,
+/// as the fill, scroll and volume shortcuts here do.
 /// </summary>
 public static class TweenShortcuts
 {
@@ -48,6 +49,21 @@ public static class TweenShortcuts
     public static Tween TweenAlpha(this Graphic g, float end, float duration) => Tweens.To(TweenProp.GraphicAlpha, g, V(end), duration);
 
     public static Tween TweenAlpha(this CanvasGroup g, float end, float duration) => Tweens.To(TweenProp.GroupAlpha, g, V(end), duration);
+
+    public static Tween TweenFillAmount(this Image image, float end, float duration) =>
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, end, duration).SetTarget(image);
+
+    public static Tween TweenNormalizedPosition(this ScrollRect scroll, Vector2 end, float duration) =>
+        Tweens.To(() => scroll.NormalizedPosition, v => scroll.NormalizedPosition = v, end, duration).SetTarget(scroll);
+
+    public static Tween TweenVerticalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
+        Tweens.To(() => scroll.VerticalNormalizedPosition, v => scroll.VerticalNormalizedPosition = v, end, duration).SetTarget(scroll);
+
+    public static Tween TweenHorizontalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
+        Tweens.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, end, duration).SetTarget(scroll);
+
+    public static Tween TweenVolume(this AudioSource source, float end, float duration) =>
+        Tweens.To(() => source.Volume, v => source.Volume = v, end, duration).SetTarget(source);
 
     /// <summary>Along a curve through the waypoints in world space, from wherever the node is when the tween starts.</summary>
     public static Tween TweenPath(this RectTransform t, ReadOnlySpan<Vector3> waypoints, float duration,

@@ -69,6 +69,32 @@ public abstract class Graphic : Component
         set { if (m_Color != value) { m_Color = value; SetVerticesDirty(); } }
     }
 
+    /// <summary>A clip of this graphic alone, in the root canvas's local space (one graphic clipped to another's rect).</summary>
+    public Rect? RectClipping { get; private set; }
+
+    public void EnableRectClipping(Rect rootCanvasRect) => RectClipping = rootCanvasRect;
+
+    public void DisableRectClipping() => RectClipping = null;
+
+    /// <summary>The own clip in world space, or null.</summary>
+    internal Rect? WorldRectClipping(Canvas canvas)
+    {
+        if (RectClipping is not { } r) return null;
+        var m = canvas.RootCanvas.Transform.LocalToWorld;
+        var a = System.Numerics.Vector2.Transform(r.Min, m);
+        var b = System.Numerics.Vector2.Transform(r.Max, m);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
+    public bool SkipDraw { get; set; }
+
+    /// <summary>
+    /// A tint multiplied over the colour when drawn, without changing it (pressed and disabled feedback of buttons,
+    /// so a button keeps the colour its layout gave it).
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
 
@@ -76,6 +102,12 @@ public abstract class Graphic : Component
     public int MeshVersion { get; private set; }
 
     public void SetVerticesDirty() => MeshVersion++;
+
+    /// <summary>Something besides the mesh version that changes the geometry (a font atlas that grew); the renderer rebuilds when it changes.</summary>
+    public virtual int MeshStamp => 0;
+
+    /// <summary>The renderer's cached geometry; each copy builds its own.</summary>
+    [NonCopied] internal object? RenderCache;
 
     /// <summary>The texture the geometry samples; null draws untextured (colour only).</summary>
     public virtual Texture2D? MainTexture => null;
@@ -87,11 +119,28 @@ public abstract class Graphic : Component
         mb.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, m_Color.ToColor32());
     }
 
+    /// <summary>Builds the geometry and lets the modifiers on the same object (gradients, curves) change it.</summary>
+    public void BuildMesh(MeshBuilder mb)
+    {
+        mb.Clear();
+        PopulateMesh(mb);
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IMeshModifier m && comps[i].Enabled && !comps[i].IsDestroyed) m.ModifyMesh(this, mb);
+    }
+
     /// <summary>Does a world point hit this graphic (its rect by default)?</summary>
     public virtual bool Raycast(Vector2 worldPoint) => Transform.ContainsWorldPoint(worldPoint);
 
     protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
     protected override void OnEnable() => SetVerticesDirty();
+}
+
+/// <summary>A component that changes the geometry of the graphic on its object after it is built (gradients, curved text).
+/// Call <see cref="Graphic.SetVerticesDirty"/> on the graphic when its settings change.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(Graphic graphic, MeshBuilder mb);
 }
 
 /// <summary>A plain coloured rectangle (also the invisible raycast catcher when alpha is 0).</summary>
@@ -117,6 +166,9 @@ public sealed class Texture2D
 
     /// <summary>The renderer's handle (a GPU texture id); null until first drawn.</summary>
     public object? NativeHandle { get; set; }
+
+    /// <summary>Sample beyond 0..1 by repeating (scrolling backgrounds); atlases clamp so neighbours never bleed in.</summary>
+    public bool Repeat { get; set; }
 
     /// <summary>Bumped when the pixels change so the renderer uploads again.</summary>
     public int PixelsVersion { get; set; }

@@ -87,12 +87,19 @@ public sealed class UIOrder
         }
         if (graphic != null)
         {
+            bool gClip = hasClip;
+            Rect gRect = clip;
+            if (graphic.WorldRectClipping(canvas) is { } own)
+            {
+                gRect = gClip ? gRect.Intersect(own) : own;
+                gClip = true;
+            }
             if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
             m_Items[m_Count++] = new DrawItem
             {
                 Graphic = graphic, Canvas = canvas, LayerIndex = layer, SortingOrder = order, GroupSequence = groupSeq,
                 Sequence = ++m_Seq, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
-                HasClip = hasClip, Clip = clip,
+                HasClip = gClip, Clip = gRect,
             };
         }
 

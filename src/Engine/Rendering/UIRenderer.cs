@@ -1,0 +1,408 @@
+using System.Numerics;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// Draws the canvases: every graphic of the draw order, in order, through rlgl. Geometry is cached per graphic in
+/// screen space until its mesh or transform changes; consecutive graphics with the same texture go out as one
+/// draw call; clip rects become scissor rects (nested clips were intersected by the draw order already).
+/// </summary>
+public sealed class UIRenderer : ISceneRenderer
+{
+    private readonly UIOrder m_Order = new();
+    private readonly MeshBuilder m_Mesh = new();
+    private readonly List<Texture2D> m_Uploaded = new();
+    private int m_TargetHeight;
+
+    /// <summary>Draw calls of the last frame (texture or clip changes plus one).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    public UIOrder Order => m_Order;
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    internal sealed class MeshCache
+    {
+        public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
+        public Texture2D? Texture;
+        public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
+        public float[] Xy = new float[12];   // the same in screen space (y down)
+        public float[] Uv = new float[12];   // GL texture coordinates (t down)
+        public Color32[] Colors = new Color32[6];
+        public int Count;
+        // Per quad: an upright rectangle with one colour goes out as one DrawTexturePro call.
+        public bool[] Upright = new bool[2];
+        public Rectangle[] Src = new Rectangle[2], Dst = new Rectangle[2];
+        public Rect Bounds;                  // world-space (y up) bounds
+    }
+
+    public void Draw(Scene scene) => DrawTo(scene, Screen.Height);
+
+    /// <summary>Draws into the current target (the window or a render texture) of the given height in pixels.</summary>
+    public void DrawTo(Scene scene, int targetHeight)
+    {
+        m_TargetHeight = targetHeight;
+        m_Order.Build(scene);
+        DrawCalls = 0; GraphicsDrawn = 0;
+        Collect();
+        if (m_ListChanged) Reorder();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        int currentBatch = -1;
+        uint currentTex = uint.MaxValue;
+        bool clipping = false;
+        Rect clip = default;
+        var items = m_Order.Items;
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            int v = m_BatchOrder[k];
+            ref readonly var it = ref items[m_Visible[v].Item];
+            var mesh = m_Visible[v].Mesh;
+            int batch = m_Visible[v].Batch;
+            if (batch != currentBatch)
+            {
+                var key = m_Batches[batch];
+                if (key.HasClip != clipping || (key.HasClip && key.Clip != clip))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (key.HasClip)
+                    {
+                        Rlgl.EnableScissorTest();
+                        // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
+                        int x0 = (int)MathF.Floor(key.Clip.XMin), y0 = (int)MathF.Floor(key.Clip.YMin);
+                        int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
+                        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                    }
+                    else Rlgl.DisableScissorTest();
+                    clipping = key.HasClip; clip = key.Clip;
+                    currentTex = uint.MaxValue;
+                }
+                if (key.Texture != currentTex) { DrawCalls++; currentTex = key.Texture; }
+                currentBatch = batch;
+            }
+            Emit(mesh, GpuOf(mesh), it.Alpha, it.Graphic.Tint);
+            GraphicsDrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clipping) Rlgl.DisableScissorTest();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private struct Visible
+    {
+        public int Item;        // index in the draw order
+        public MeshCache Mesh;
+        public Rect Bounds;     // world bounds, clipped
+        public int Batch;       // index of its (texture, clip) pair
+    }
+
+    private struct BatchKey
+    {
+        public uint Texture;
+        public bool HasClip;
+        public Rect Clip;
+    }
+
+    private Visible[] m_Visible = new Visible[256];
+    private readonly BatchOrder m_BatchOrder = new();
+    private int m_VisibleCount;
+    private readonly List<BatchKey> m_Batches = new(), m_PrevBatchKeys = new();
+    private MeshCache?[] m_PrevMeshes = new MeshCache?[256];
+    private int[] m_PrevBatches = new int[256];
+    private int m_PrevCount = -1, m_PrevBatchCount;
+    private bool m_ListChanged, m_MeshRebuilt;
+
+    /// <summary>The graphics that will show, with their meshes, bounds and batch (texture and clip).</summary>
+    private void Collect()
+    {
+        m_VisibleCount = 0;
+        m_PrevBatchCount = m_Batches.Count;
+        m_PrevBatchKeys.Clear();
+        m_PrevBatchKeys.AddRange(m_Batches);
+        m_Batches.Clear();
+        m_MeshRebuilt = false;
+        uint white = Rlgl.GetTextureIdDefault();
+        var items = m_Order.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Alpha <= 0.001f || it.Graphic.SkipDraw) continue;
+            var mesh = GetMesh(it.Graphic);
+            if (mesh.Count == 0) continue;
+            var bounds = mesh.Bounds;
+            if (it.HasClip)
+            {
+                if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(bounds)) continue;
+                bounds = bounds.Intersect(it.Clip);
+            }
+            uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
+            int batch = -1;
+            for (int b = 0; b < m_Batches.Count; b++)
+            {
+                var k = m_Batches[b];
+                if (k.Texture == tex && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip)) { batch = b; break; }
+            }
+            if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip }); }
+            if (m_VisibleCount == m_Visible.Length) Array.Resize(ref m_Visible, m_Visible.Length * 2);
+            m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
+        }
+        // The batching order only needs working out again when something drawn changed or moved.
+        bool changed = m_MeshRebuilt || m_VisibleCount != m_PrevCount || m_Batches.Count != m_PrevBatchCount;
+        for (int b = 0; !changed && b < m_Batches.Count; b++)
+        {
+            var x = m_Batches[b]; var y = m_PrevBatchKeys[b];
+            changed = x.Texture != y.Texture || x.HasClip != y.HasClip || x.Clip != y.Clip;
+        }
+        if (m_PrevMeshes.Length < m_VisibleCount) { m_PrevMeshes = new MeshCache?[m_Visible.Length]; m_PrevBatches = new int[m_Visible.Length]; changed = true; }
+        for (int i = 0; i < m_VisibleCount; i++)
+        {
+            ref readonly var v = ref m_Visible[i];
+            if (!changed && (m_PrevMeshes[i] != v.Mesh || m_PrevBatches[i] != v.Batch)) changed = true;
+            m_PrevMeshes[i] = v.Mesh; m_PrevBatches[i] = v.Batch;
+        }
+        m_PrevCount = m_VisibleCount;
+        m_ListChanged = changed;
+    }
+
+    /// <summary>Hands the visible graphics to the batch order (when something changed) and works it out.</summary>
+    private void Reorder()
+    {
+        m_BatchOrder.Clear();
+        var items = m_Order.Items;
+        int group = 0;
+        for (int i = 0; i < m_VisibleCount; i++)
+        {
+            if (i > 0)
+            {
+                ref readonly var a = ref items[m_Visible[i - 1].Item];
+                ref readonly var b = ref items[m_Visible[i].Item];
+                if (a.LayerIndex != b.LayerIndex || a.SortingOrder != b.SortingOrder || a.GroupSequence != b.GroupSequence) group++;
+            }
+            m_BatchOrder.Add(m_Visible[i].Bounds, m_Visible[i].Batch, group);
+        }
+        m_BatchOrder.Compute(Screen.Width, Math.Max(Screen.Height, m_TargetHeight));
+    }
+
+    private RlTexture GpuOf(MeshCache m) =>
+        m.Texture?.NativeHandle is GpuTexture g ? g.Texture
+        : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static void Emit(MeshCache m, RlTexture tex, float alpha, Color tint)
+    {
+        Rlgl.CheckRenderBatchLimit(m.Count);
+        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
+        // Canvas-group alpha and the tint multiply the cached colours as they go out.
+        bool plain = alpha >= 0.999f && tint == Color.White;
+        float tr = tint.R, tg = tint.G, tb = tint.B, ta = tint.A * alpha;
+        bool open = false;
+        Color32 last = default;
+        for (int q = 0, quads = m.Count / 4; q < quads; q++)
+        {
+            if (m.Upright[q])
+            {
+                // Raylib writes the four corners natively: one call instead of eight.
+                if (open) { Rlgl.End(); open = false; }
+                var c = col[q * 4];
+                Raylib.DrawTexturePro(tex, m.Src[q], m.Dst[q], Vector2.Zero, 0f,
+                    plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta));
+                continue;
+            }
+            if (!open)
+            {
+                // Quads only: rlgl starts a new draw with quad mode after a texture switch, and a mode switch would drop the texture.
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+                last = default;
+            }
+            for (int v = q * 4; v < q * 4 + 4; v++)
+            {
+                var c = col[v];
+                if (v == q * 4 || !c.Equals(last))
+                {
+                    var s = plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta);
+                    Rlgl.Color4ub(s.R, s.G, s.B, s.A);
+                    last = c;
+                }
+                Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
+                Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
+            }
+        }
+        if (open) Rlgl.End();
+    }
+
+    private static Raylib_cs.Color Shade(Color32 c, float r, float g, float b, float a) =>
+        new((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
+
+    private MeshCache GetMesh(Graphic g)
+    {
+        var cache = g.RenderCache as MeshCache;
+        if (cache == null) g.RenderCache = cache = new MeshCache();
+        var t = g.Transform;
+        bool meshStale = cache.MeshVersion != g.MeshVersion || cache.Stamp != g.MeshStamp || cache.Texture != g.MainTexture;
+        if (meshStale) BuildLocal(g, cache);
+        else if (cache.TransformVersion == t.Version && cache.TargetHeight == m_TargetHeight) return cache;
+        // Moved (or rebuilt): only the transform to screen space runs again.
+        m_MeshRebuilt = true;
+        cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
+        var m = t.LocalToWorld;
+        float h = m_TargetHeight;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var local = cache.Local; var xy = cache.Xy;
+        for (int i = 0, n = cache.Count * 2; i < n; i += 2)
+        {
+            var p = Vector2.Transform(new Vector2(local[i], local[i + 1]), m);
+            xy[i] = p.X; xy[i + 1] = h - p.Y;
+            if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+        }
+        cache.Bounds = cache.Count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
+        FindUpright(cache);
+        return cache;
+    }
+
+    /// <summary>Marks the quads that are upright rectangles with one colour and straight uvs, with their source and destination rects.</summary>
+    private static void FindUpright(MeshCache m)
+    {
+        int quads = m.Count / 4;
+        if (m.Upright.Length < quads) { m.Upright = new bool[m.Colors.Length / 4 + 1]; m.Src = new Rectangle[m.Upright.Length]; m.Dst = new Rectangle[m.Upright.Length]; }
+        float tw = m.Texture?.Width ?? 1, th = m.Texture?.Height ?? 1;
+        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
+        for (int q = 0; q < quads; q++)
+        {
+            int o = q * 8; // corners as AddQuad writes them: (min,min), (min,max), (max,max), (max,min) in local space
+            float x0 = xy[o], y0 = xy[o + 1], x1 = xy[o + 2], y1 = xy[o + 3], x2 = xy[o + 4], y2 = xy[o + 5], x3 = xy[o + 6], y3 = xy[o + 7];
+            int c = q * 4;
+            bool upright = x0 == x1 && x2 == x3 && y0 == y3 && y1 == y2 && x3 > x0 && y0 > y1 &&
+                           uv[o] == uv[o + 2] && uv[o + 4] == uv[o + 6] && uv[o + 1] == uv[o + 7] && uv[o + 3] == uv[o + 5] &&
+                           uv[o + 4] >= uv[o] && uv[o + 1] >= uv[o + 3] &&
+                           col[c].Equals(col[c + 1]) && col[c].Equals(col[c + 2]) && col[c].Equals(col[c + 3]);
+            m.Upright[q] = upright;
+            if (!upright) continue;
+            // Screen y runs down: corner 1 is the top-left.
+            m.Dst[q] = new Rectangle(x1, y1, x3 - x1, y0 - y1);
+            float u0 = uv[o], u1 = uv[o + 4], tTop = uv[o + 3], tBottom = uv[o + 1];
+            m.Src[q] = new Rectangle(u0 * tw, tTop * th, (u1 - u0) * tw, (tBottom - tTop) * th);
+        }
+    }
+
+    /// <summary>Builds the graphic's geometry into the cache as quads in local space.</summary>
+    private void BuildLocal(Graphic g, MeshCache cache)
+    {
+        g.BuildMesh(m_Mesh);
+        // Building may grow a font atlas (a new texture): read texture and stamp after it.
+        cache.MeshVersion = g.MeshVersion; cache.Stamp = g.MeshStamp; cache.Texture = g.MainTexture;
+        var verts = m_Mesh.Vertices;
+        var idx = m_Mesh.Indices;
+        int n = idx.Length / 3 * 4;
+        if (cache.Colors.Length < n)
+        {
+            int cap = Math.Max(n, cache.Colors.Length * 2);
+            cache.Local = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+        }
+        int count = 0;
+        Span<int> corner = stackalloc int[4];
+        for (int k = 0; k + 2 < idx.Length;)
+        {
+            int a = idx[k], b = idx[k + 1], c = idx[k + 2];
+            // Two triangles (i, i+1, i+2), (i+2, i+3, i) as MeshBuilder.AddQuad writes them go out as one quad.
+            if (k + 5 < idx.Length && b == a + 1 && c == a + 2 && idx[k + 3] == a + 2 && idx[k + 4] == a + 3 && idx[k + 5] == a)
+            { corner[0] = a; corner[1] = b; corner[2] = c; corner[3] = a + 3; k += 6; }
+            else { corner[0] = a; corner[1] = b; corner[2] = c; corner[3] = c; k += 3; }
+            bool valid = true;
+            for (int j = 0; j < 4; j++) if ((uint)corner[j] >= (uint)verts.Length) valid = false;
+            if (!valid) continue;
+            for (int j = 0; j < 4; j++)
+            {
+                ref readonly var v = ref verts[corner[j]];
+                cache.Local[count * 2] = v.Position.X; cache.Local[count * 2 + 1] = v.Position.Y;
+                cache.Uv[count * 2] = v.UV.X; cache.Uv[count * 2 + 1] = 1f - v.UV.Y;
+                cache.Colors[count] = v.Color;
+                count++;
+            }
+        }
+        cache.Count = count;
+    }
+
+    private unsafe uint Upload(Texture2D tex)
+    {
+        if (tex.NativeHandle is GpuTexture gpu)
+        {
+            if (gpu.Version != tex.PixelsVersion && tex.Pixels != null)
+            {
+                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                gpu.Version = tex.PixelsVersion;
+            }
+            return gpu.Texture.Id;
+        }
+        if (tex.Pixels == null) return Rlgl.GetTextureIdDefault();
+        RlTexture t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
+        tex.NativeHandle = gpu;
+        m_Uploaded.Add(tex);
+        return t.Id;
+    }
+
+    /// <summary>The graphics of the last frame in the order they were drawn (after batching).</summary>
+    internal List<Graphic> LastDrawOrder()
+    {
+        var list = new List<Graphic>(m_VisibleCount);
+        for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
+        return list;
+    }
+
+    /// <summary>The GPU texture a texture was uploaded as (benchmarks compare against raw Raylib with it).</summary>
+    internal static RlTexture GpuTextureOf(Texture2D tex) => tex.NativeHandle is GpuTexture g ? g.Texture : default;
+
+    /// <summary>Renders the scene into an offscreen texture of the screen's size and writes it to a PNG file.</summary>
+    public bool RenderToPng(Scene scene, string path, Raylib_cs.Color clear)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0) return false;
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(clear);
+            DrawTo(scene, h);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img); // GL keeps rows bottom-up
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                return Raylib.ExportImage(img, path);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    public void Dispose()
+    {
+        // The GPU goes with the window: forget the handles so a later window uploads again.
+        foreach (var t in m_Uploaded)
+            if (t.NativeHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.NativeHandle = null; }
+        m_Uploaded.Clear();
+    }
+}
+
