@@ -1,13 +1,188 @@
 namespace Tallyburst;
 
-/// <summary>One in-memory undo stack per game type; its Save hook runs where the board is saved.</summary>
+/// <summary>One undo step: the score and the whole board before the step, and the board rows the step removed.</summary>
+public class DiagonalModeSnapshot
+{
+    public int score;
+
+    /// <summary>Rows of <see cref="step"/> (this snapshot's board) removed as full during the step, ascending, each once.</summary>
+    public List<int> curClearRow = new();
+
+    public List<List<NumGridData>> step = new();
+}
+
+/// <summary>What the rewrite passes read of a live cell: its identity, its place and three of its layers.</summary>
+public readonly record struct UndoCell(int OriX, int OriY, int X, int Y,
+    InitPlacementEntity Placement, InitPlacementEntity AdditionPlacement, InitPlacementEntity CoverPlacement)
+{
+    /// <summary>A cell in its saved form, at its place on the board.</summary>
+    public static UndoCell Of(NumGridData cell, int x, int y) =>
+        new(cell.oriX, cell.oriY, x, y, cell.placementEntity, cell.additionPlacementEnity, cell.coverPlacementEntity);
+}
+
+/// <summary>
+/// One in-memory undo stack per game type (never saved: an undo history ends with the run). Progress that must not
+/// be undone (elements consumed by a clear, obstacles melted or collected, grass put by green cans) is written into
+/// every stored step the moment it happens, so an undo restores numbers and places but never brings it back.
+/// Every operation works on the stack of the game under way; with no game type it does nothing.
+/// </summary>
 public sealed class UndoManager : Singleton<UndoManager>
 {
+    private readonly List<DiagonalModeSnapshot> mDiagonalStack = new();
+    private readonly List<DiagonalModeSnapshot> mHardDiagonalStack = new();
+    private readonly List<DiagonalModeSnapshot> mAdventureDiagonalStack = new();
+
     private UndoManager() { }
 
     internal event Action? Saved;
 
-    public override void Init() { }
+    public override void Init() => base.Init();
 
+    private List<DiagonalModeSnapshot>? CurrentStack => RunningGame.Current.GameType switch
+    {
+        GameType.Normal => mDiagonalStack,
+        GameType.Hard => mHardDiagonalStack,
+        GameType.Event => mAdventureDiagonalStack,
+        _ => null,
+    };
+
+    /// <summary>Steps stored for the game under way (0 with no game type).</summary>
+    public int Count => CurrentStack?.Count ?? 0;
+
+    public void RecordDiagonal(DiagonalModeSnapshot? dms)
+    {
+        if (dms == null) return;
+        CurrentStack?.Add(dms);
+    }
+
+    /// <summary>
+    /// Notes a row removed during the newest step. <paramref name="clearRow"/> is the row's index on the board at
+    /// the moment it goes; rows removed earlier in the same step have already moved the rows below them up, so the
+    /// index is turned back into a row of the snapshot's board. Two adjacent full rows both leave at the same
+    /// index, and both are recorded.
+    /// </summary>
+    public void RecordRowClear(int clearRow)
+    {
+        var stack = CurrentStack;
+        if (stack == null || stack.Count == 0 || clearRow < 0) return;
+        var rows = stack[^1].curClearRow;
+        int snapshotRow = clearRow;
+        int i = 0;
+        for (; i < rows.Count && rows[i] <= snapshotRow; i++) snapshotRow++;
+        if (rows.Contains(snapshotRow)) return;
+        rows.Insert(i, snapshotRow);
+    }
+
+    /// <summary>Pops the newest step; null when there is none.</summary>
+    public DiagonalModeSnapshot? GetLastDiagonalStep()
+    {
+        var stack = CurrentStack;
+        if (stack == null || stack.Count == 0) return null;
+        var top = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        return top;
+    }
+
+    public void ClearSave(bool exeSave = false) => CurrentStack?.Clear();
+
+    /// <summary>The two cells of a clear: their elements are consumed in every stored step (shells, calendars and cloud keys stay).</summary>
+    public void HandleAllUndoGrids(UndoCell? grid1, UndoCell? grid2)
+    {
+        var stack = CurrentStack;
+        if (stack == null || (grid1 == null && grid2 == null)) return;
+        foreach (var snapshot in stack)
+            foreach (var row in snapshot.step)
+                foreach (var cell in row)
+                {
+                    if (cell == null || !(Matches(cell, grid1) || Matches(cell, grid2))) continue;
+                    if (cell.markGridCleared || KeepsThroughClear(cell.placementEntity.type)) continue;
+                    cell.placementEntity.Reset();
+                    cell.attachPlacementEntity.Reset();
+                    cell.additionPlacementEnity.Reset();
+                    cell.coverPlacementEntity.Reset();
+                    if (cell.value < -1) cell.value = -1;
+                    cell.markGridCleared = true;
+                }
+    }
+
+    private static bool KeepsThroughClear(TargetType t) => t is TargetType.Shell or TargetType.Calendar or TargetType.CloudKey;
+
+    private static bool Matches(NumGridData cell, UndoCell? live) => live is { } g && cell.oriX == g.OriX && cell.oriY == g.OriY;
+
+    /// <summary>One cell's irreversible obstacle progress (melted, crushed, advanced, uncovered) copied into every stored step.</summary>
+    public void HandleAllGridMelt(UndoCell? grid)
+    {
+        var stack = CurrentStack;
+        if (stack == null || grid is not { } g) return;
+        var t = g.Placement.type;
+        int e = g.Placement.extra;
+        foreach (var snapshot in stack)
+            foreach (var row in snapshot.step)
+                foreach (var cell in row)
+                {
+                    if (cell == null || cell.oriX != g.OriX || cell.oriY != g.OriY) continue;
+                    ref var main = ref cell.placementEntity;
+                    switch (t)
+                    {
+                        case TargetType.Ice or TargetType.Sunflower or TargetType.Calendar or TargetType.Lotus or TargetType.CloudKey:
+                            if (main.type == t)
+                            {
+                                main.extra = e;
+                                if (e <= 0) main.Reset();
+                            }
+                            break;
+                        case TargetType.Stone:
+                            if (main.type == TargetType.Stone)
+                            {
+                                main.Reset();
+                                cell.cleared = true;
+                                cell.value = -1;
+                            }
+                            break;
+                        case TargetType.Dandelion or TargetType.FlowerSeed:
+                            if (main.type == t)
+                            {
+                                main.extra = e;
+                                if (e <= 0)
+                                {
+                                    main.Reset();
+                                    cell.cleared = true;
+                                    cell.value = -1;
+                                }
+                            }
+                            break;
+                    }
+                    var cover = g.CoverPlacement.type;
+                    if (cover is TargetType.Cloud or TargetType.Leaf && cell.coverPlacementEntity.type == cover)
+                        cell.coverPlacementEntity.Reset();
+                    if (g.AdditionPlacement.type == TargetType.TopIce && cell.additionPlacementEnity.type == TargetType.TopIce)
+                    {
+                        cell.additionPlacementEnity.extra = g.AdditionPlacement.extra;
+                        if (g.AdditionPlacement.extra <= 0) cell.additionPlacementEnity.Reset();
+                    }
+                }
+    }
+
+    /// <summary>Grass put by green cans: every stored step gets it on those cells.</summary>
+    public void HandleGreenCanGrass(IReadOnlyList<UndoCell>? putGrassGrids)
+    {
+        var stack = CurrentStack;
+        if (stack == null || putGrassGrids == null || putGrassGrids.Count == 0) return;
+        foreach (var g in putGrassGrids)
+            foreach (var snapshot in stack)
+                foreach (var row in snapshot.step)
+                    foreach (var cell in row)
+                    {
+                        if (cell == null || cell.oriX != g.OriX || cell.oriY != g.OriY) continue;
+                        cell.placementEntity = new InitPlacementEntity(g.X, g.Y, TargetType.Grass, -1);
+                        cell.markGridCleared = false;
+                    }
+    }
+
+    // The history is never written to disk; these stay for the callers that name them.
     public void Save() => Saved?.Invoke();
+    public void SaveDiagonal() { }
+    public void SaveHardDiagonal() { }
+    public void LoadDiagonal() { }
+    public void LoadHardDiagonal() { }
 }

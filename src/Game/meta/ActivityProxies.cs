@@ -11,6 +11,9 @@ public sealed class PickOneActivityProxy : Proxy
 
     /// <summary>Binds the offer's row and record (comes with the offers).</summary>
     public void Init() { }
+
+    /// <summary>Recomputes the offer's state each second (comes with the offers).</summary>
+    public void Tick() { }
 }
 
 /// <summary>The super-sale timed offer.</summary>
@@ -23,6 +26,8 @@ public sealed class SuperSaleActivityProxy : Proxy
     public static SuperSaleActivityProxy? Instance => GameFacade.Instance.RetrieveProxy(NAME) as SuperSaleActivityProxy;
 
     public void Init() { }
+
+    public void Tick() { }
 }
 
 /// <summary>The piggy bank.</summary>

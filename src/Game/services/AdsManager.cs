@@ -22,4 +22,14 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
     internal event Action<string>? InterstitialRequested;
 
     public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
+
+    /// <summary>Rewarded placements asked for (tests read it); no advertisement is ready until the advertisements come.</summary>
+    internal event Action<string>? RewardedRequested;
+
+    /// <summary>Shows a rewarded advertisement for the placement; false when none is ready.</summary>
+    public bool ShowRvAds(string pos)
+    {
+        RewardedRequested?.Invoke(pos);
+        return false;
+    }
 }

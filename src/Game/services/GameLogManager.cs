@@ -12,4 +12,25 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendGuideLog(string eventKey) { }
 
     public void SendGameLaunchLog() { }
+
+    /// <summary>A window opened or closed (by window key).</summary>
+    public void LogUIOpenEvents(string uiName) { }
+    public void LogUICloseEvents(string uiName) { }
+    // Events of the player data and the tools; sent once the analytics services exist.
+    public void LogSoundState(bool isOpen) { }
+    public void LogMusicState(bool isOpen) { }
+    public void SendDiffLevelUpLog() { }
+    public void SendDiffLevelDownLog() { }
+    public void SendStartTimesEventWhenRegisterTimeLess7days(int startTimes) { }
+    public void SendFailedTimesEventWhenRegisterTimeLess7days(int failedTimes) { }
+    public void SendRealFailedTimesEventWhenRegisterTimeLess7days(int realFailedTimes) { }
+    public void SendLevelSpendTimeEventWhenRegisterTimeLess7days(int spendTime) { }
+    public void SendLevelStepsEventWhenRegisterTimeLess7days(int steps) { }
+    public void SendUseUndoLog() { }
+    public void SendUseHintLog() { }
+    public void SendUseSwapLog() { }
+    public void SendUseHammerLog() { }
+    public void SendUseToolsLog(int toolID, int useCount, GameMode mode) { }
+    public void SendUseCoinsLog(int useCount, string pos) { }
+    public void SendGetCoinsLog(int getCount, string pos) { }
 }

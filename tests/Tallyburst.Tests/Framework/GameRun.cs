@@ -9,10 +9,13 @@ internal sealed class GameRun : IDisposable
     public readonly List<string> Steps = new();
     public readonly List<(LogLevel level, string text)> Log = new();
     private readonly string m_DataDir;
+    private readonly bool m_OwnsDataDir;
 
-    public GameRun(bool boot = true)
+    /// <param name="dataDir">A data folder kept after the run (several runs on one folder); a fresh one by default.</param>
+    public GameRun(bool boot = true, string? dataDir = null)
     {
-        m_DataDir = Path.Combine(Path.GetTempPath(), "tallyburst-test-" + Guid.NewGuid().ToString("N"));
+        m_OwnsDataDir = dataDir == null;
+        m_DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallyburst-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions { DataDir = m_DataDir });
         QuenlixLog.Enable();
         QuenlixLog.Written += OnWritten;
@@ -39,6 +42,7 @@ internal sealed class GameRun : IDisposable
         Host.Dispose();
         QuenlixLog.Disable();
         StartupCommand.TableLoaderForTests = null;
-        try { Directory.Delete(m_DataDir, true); } catch (IOException) { }
+        if (m_OwnsDataDir)
+            try { Directory.Delete(m_DataDir, true); } catch (IOException) { }
     }
 }
