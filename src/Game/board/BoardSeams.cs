@@ -108,7 +108,10 @@ public interface IBoardServices
     void ShowLose(bool noNumberLeft);
 }
 
-/// <summary>Player figures in memory and the interstitial requests; everything else left out until its manager lands.</summary>
+/// <summary>
+/// The undo history, saved games and interstitials through their managers; the player figures in memory until the
+/// board reads them from the player data; tasks, pass, touch lock and windows left out until they land.
+/// </summary>
 public class DefaultBoardServices : IBoardServices
 {
     public int CurLevel { get; set; } = 1;
@@ -129,13 +132,37 @@ public class DefaultBoardServices : IBoardServices
     public virtual void AddLevelSteps(int steps) => LevelSteps += steps;
     public virtual void ResetLoseCount() => LoseCount = 0;
     public virtual void AddLevelStartTimes() => LevelStartTimes++;
-    public virtual void RecordUndoStep(GameType type, int score, List<List<NumGridData>> step) { }
-    public virtual void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2) { }
-    public virtual void HandleAllGridMelt(GameType type, NumGrid grid) { }
-    public virtual void RecordRowClear(GameType type, int row) { }
-    public virtual void ClearUndo(GameType type) { }
-    public virtual SavedBoardData? GetSavedBoard(GameType type) => null;
-    public virtual void ClearSavedBoard(GameType type) { }
+    // The undo history and the saved games work on the controller's current game type themselves.
+    public virtual void RecordUndoStep(GameType type, int score, List<List<NumGridData>> step) =>
+        UndoManager.Instance.RecordDiagonal(new DiagonalModeSnapshot { score = score, step = step });
+    public virtual void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2) =>
+        UndoManager.Instance.HandleAllUndoGrids(UndoCellOf(grid1), UndoCellOf(grid2));
+    public virtual void HandleAllGridMelt(GameType type, NumGrid grid) => UndoManager.Instance.HandleAllGridMelt(UndoCellOf(grid));
+    public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
+    public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
+
+    public virtual SavedBoardData? GetSavedBoard(GameType type)
+    {
+        var save = SaveManager.Instance;
+        DiagonalModeData? slot = type switch
+        {
+            GameType.Normal => save.DiagonalModeData,
+            GameType.Hard => save.HardDiagonalModeData,
+            GameType.Event => save.AdventureDiagonalModeData,
+            _ => null,
+        };
+        if (slot == null) return null;
+        return new SavedBoardData
+        {
+            matrixData = slot.matrixData, score = slot.score, time = slot.time, level = slot.level,
+            targets = slot.targets, cloudCoordinateList = slot.cloudCoordinateList,
+        };
+    }
+
+    public virtual void ClearSavedBoard(GameType type) => SaveManager.Instance.ClearLocalByMode(type);
+
+    private static UndoCell? UndoCellOf(NumGrid? g) =>
+        g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() { }
     public virtual void SendLevelEnd() { }
     public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }

@@ -145,6 +145,22 @@ public class ClearAndScoreTests
     }
 
     [Fact]
+    public void A_pair_pushes_one_undo_step_with_the_rows_it_removed_and_the_cells_it_consumed()
+    {
+        using var run = new BoardRun();
+        run.Game.Services = new DefaultBoardServices { VisibleRows = 12 };
+        run.Draw("123456789", "55.......", "G34567891");
+        run.Pair(run.Cell(0, 1), run.Cell(1, 1));
+        Assert.Equal(1, UndoManager.Instance.Count);
+        var step = UndoManager.Instance.GetLastDiagonalStep()!;
+        Assert.Equal(new[] { 1 }, step.curClearRow);
+        Assert.True(step.step[1][0].markGridCleared && step.step[1][1].markGridCleared);
+        Assert.Equal(5, step.step[1][0].value);
+        Assert.False(step.step[2][0].markGridCleared);
+        Assert.Equal(TargetType.Grass, step.step[2][0].placementEntity.type);
+    }
+
+    [Fact]
     public void A_third_tap_during_the_wait_does_not_clear_a_second_pair()
     {
         using var run = new BoardRun();

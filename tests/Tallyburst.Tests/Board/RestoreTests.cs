@@ -5,7 +5,9 @@ namespace Tallyburst.Tests.Board;
 
 public class RestoreTests
 {
+    // Its own file: quitting the first run saves the game under way into the game's own saved-game file.
     private const string Key = "save.diagonal.mode.key";
+    private const string FileName = "BoardRestoreCheck";
 
     [Fact]
     public void A_saved_game_restored_after_a_restart_has_the_same_board_score_time_and_targets()
@@ -33,15 +35,15 @@ public class RestoreTests
                 score = run.Game.Score;
                 time = run.Game.GameTime;
                 targets = Targets(run.Game);
-                Assert.True(SaveStore.Save(Key, run.Game.ToSavedBoard(1), new SaveFile("GameSaveSetting")));
+                Assert.True(SaveStore.Save(Key, run.Game.ToSavedBoard(1), new SaveFile(FileName)));
             }
             SaveStore.ForgetCachedFiles();
             // the cells are written under the save format's own names
-            Assert.Contains("additionPlacementEnity", File.ReadAllText(Path.Combine(dir, "GameSaveSetting")));
+            Assert.Contains("additionPlacementEnity", File.ReadAllText(Path.Combine(dir, FileName)));
 
             using (var run = new BoardRun(seed: 99, new HostOptions { DataDir = dir }))
             {
-                var saved = SaveStore.Load<SavedBoardData?>(Key, null, new SaveFile("GameSaveSetting"));
+                var saved = SaveStore.Load<SavedBoardData?>(Key, null, new SaveFile(FileName));
                 Assert.NotNull(saved);
                 run.Services.Saved[GameType.Normal] = saved!;
                 run.Game.GameType = GameType.Normal;
