@@ -9,7 +9,7 @@ namespace Tallyburst;
 /// the state, start, replay and restore, the board operations and the targets; the pair rule, search and hints are in
 /// GameManager.Pairs.cs, clearing and scoring in GameManager.Clear.cs.
 /// </summary>
-public sealed partial class GameManager : Singleton<GameManager>
+public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 {
     public const int INIT_GRID_ROWS = 11;
     public const float WIN_BANNER_DELAY = 1f;
