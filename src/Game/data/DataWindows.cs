@@ -18,7 +18,7 @@ public static class DataWindows
     /// <summary>Opens the reward window with a bundle, its source position and an optional close action.</summary>
     public static Action<RewardDataWrapper, string, Action?>? RewardOpener;
 
-    /// <summary>Releases one touch lock.</summary>
+    /// <summary>Releases one touch lock (the window manager's unless a test puts its own).</summary>
     public static Action? TouchUnlocker;
 
     static DataWindows() => EngineLoop.Reset += static () => { BuyToolOpener = null; ShopOpener = null; RewardOpener = null; TouchUnlocker = null; };
@@ -51,7 +51,9 @@ public static class DataWindows
 
     public static void UnlockTouch()
     {
-        if (TouchUnlocker != null) TouchUnlocker();
+        if (TouchUnlocker != null) { TouchUnlocker(); return; }
+        var ui = UIManager.Instance;
+        if (ui != null) ui.UnlockTouch();
         else LogManager.LogWarning("No touch lock yet to release");
     }
 }
