@@ -51,11 +51,9 @@ public static class Tweens
 
     private static void OnReset()
     {
-        for (int i = 0; i < s_active.Count; i++)
-        {
-            var c = s_active[i];
-            if (!c.Nested) Recycle(c);
-        }
+        // Children leave the list first: recycling a sequence resets its children, which must not then pass for top-level ones.
+        DropNested();
+        for (int i = 0; i < s_active.Count; i++) Recycle(s_active[i]);
         s_active.Clear();
         s_dirty = false;
         DefaultEase = Ease.OutQuad;
@@ -67,7 +65,8 @@ public static class Tweens
     private static TweenCore Take(bool sequence)
     {
         var pool = sequence ? s_sequencePool : s_tweenPool;
-        if (pool.Count == 0 && s_dirty) Sweep();
+        // Never compact the active list while Step walks it (a callback may start tweens); the pool then grows.
+        if (pool.Count == 0 && s_dirty && !s_stepping) Sweep();
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore(sequence);
         core.ResetForReuse();
         int live = sequence ? ++s_liveSequences : ++s_liveTweens;
@@ -106,12 +105,26 @@ public static class Tweens
     private static void Sweep()
     {
         s_dirty = false;
+        // A sequence killed in the frame its children joined it: they are still listed after it, and recycling it
+        // resets them, so they must be out of the list before it goes.
+        DropNested();
+        int w = 0;
+        for (int i = 0; i < s_active.Count; i++)
+        {
+            var c = s_active[i];
+            if (c.Killed) { c.InList = false; Recycle(c); continue; }
+            s_active[w++] = c;
+        }
+        s_active.RemoveRange(w, s_active.Count - w);
+    }
+
+    private static void DropNested()
+    {
         int w = 0;
         for (int i = 0; i < s_active.Count; i++)
         {
             var c = s_active[i];
             if (c.Nested) { c.InList = false; continue; }
-            if (c.Killed) { c.InList = false; Recycle(c); continue; }
             s_active[w++] = c;
         }
         s_active.RemoveRange(w, s_active.Count - w);
@@ -120,7 +133,16 @@ public static class Tweens
     /// <summary>Steps every running tween by explicit deltas (tests and tools; the frame does this itself).</summary>
     public static void Update(float deltaTime, float unscaledDeltaTime) => Step(deltaTime, unscaledDeltaTime, -1);
 
+    private static bool s_stepping;
+
     private static void Step(float dt, float udt, int frame)
+    {
+        s_stepping = true;
+        try { StepAll(dt, udt, frame); }
+        finally { s_stepping = false; }
+    }
+
+    private static void StepAll(float dt, float udt, int frame)
     {
         int n = s_active.Count;
         for (int i = 0; i < n; i++)
@@ -151,6 +173,7 @@ public static class Tweens
                 KillCore(c);
             }
         }
+        s_stepping = false;
         if (s_dirty) Sweep();
     }
 

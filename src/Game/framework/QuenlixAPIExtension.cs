@@ -8,7 +8,7 @@ namespace Tallyburst;
 /// Extension helpers on common types. The random picks, weighted draws and shuffles use the engine's shared
 /// generator; level generation and reward draws rely on their exact bounds.
 /// </summary>
-public static class QuenlixAPIExtension
+public static partial class QuenlixAPIExtension
 {
     public const string WEIGHT_ERROR = "权值计算有误...";
 

@@ -1,13 +1,12 @@
-using Tallyburst.Engine;
-
 namespace Tallyburst;
 
-/// <summary>The home screen (placeholder until the screens land: its background only).</summary>
+/// <summary>The home screen (a placeholder until the screens land: its background and title from the layout).</summary>
 public sealed class HomePageUI : UIWindowBase
 {
     public string? LastRefreshArg { get; private set; }
 
-    protected override void Awake() => AddBackground(new Color(0.78f, 0.90f, 0.96f));
+    public override void OnRefresh(params object[] args) => LastRefreshArg = args.Length > 0 ? args[0] as string : null;
 
-    protected override void OnRefresh(object[] args) => LastRefreshArg = args.Length > 0 ? args[0] as string : null;
+    /// <summary>The back key never closes the home screen.</summary>
+    public override void OnBackPressed() { }
 }

@@ -30,4 +30,8 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendUseToolsLog(int toolID, int useCount, GameMode mode) { }
     public void SendUseCoinsLog(int useCount, string pos) { }
     public void SendGetCoinsLog(int getCount, string pos) { }
+
+    /// <summary>A window opened or closed (by window key).</summary>
+    public void LogUIOpenEvents(string uiName) { }
+    public void LogUICloseEvents(string uiName) { }
 }

@@ -33,8 +33,8 @@ public class StartupTests
         var user = GameFacade.Instance.UserProxy!;
         Assert.False(user.FirstEnterGame);
         Assert.True(user.IsGetLevelChangeAward);
-        Assert.NotNull(UIManager.Instance!.GetOpened<GameGuide>());
-        Assert.Null(UIManager.Instance.GetOpened<HomePageUI>());
+        Assert.NotNull(UIManager.Instance!.GetUI<GameGuide>());
+        Assert.Null(UIManager.Instance.GetUI<HomePageUI>());
         // The loading screen is gone once it has handed over.
         Assert.Null(run.Host.Scene.FindRoot("LoadingCanvas"));
         Assert.NotNull(PickOneActivityProxy.Instance);
@@ -52,10 +52,10 @@ public class StartupTests
         run.RunToMainEntry();
 
         Assert.Equal("home screen", run.Steps[^2]);
-        var home = UIManager.Instance!.GetOpened<HomePageUI>();
+        var home = UIManager.Instance!.GetUI<HomePageUI>();
         Assert.NotNull(home);
         Assert.Equal("game_entry", home!.LastRefreshArg);
-        Assert.Null(UIManager.Instance.GetOpened<GameGuide>());
+        Assert.Null(UIManager.Instance.GetUI<GameGuide>());
         Assert.False(GameFacade.Instance.UserProxy!.IsGetLevelChangeAward);
     }
 

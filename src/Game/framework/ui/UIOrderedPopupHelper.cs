@@ -1,0 +1,95 @@
+namespace Tallyburst;
+
+/// <summary>
+/// The popups due on arrival at the home screen, shown one at a time in a fixed order: the first whose condition
+/// holds opens, and its close moves the queue on. Conditions are read when a popup's turn comes.
+/// </summary>
+public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
+{
+    public const string GDPR = "Tallyburst.GDPRView";
+    public const string DAY_LOGIN = "Tallyburst.DayLoginView";
+    public const string VERSION_NOTE = "Tallyburst.VersionNoteView";
+    public const string PASS_WELCOME = "Tallyburst.PassWelcomeView";
+    public const string SUPER_SALE = "Tallyburst.SuperSaleView";
+    public const string PICK_ONE = "Tallyburst.PickoneView";
+    public const string PIGGY = "Tallyburst.PiggyView";
+
+    /// <summary>The popups in queue order.</summary>
+    public static readonly string[] PopupOrder = { GDPR, DAY_LOGIN, VERSION_NOTE, PASS_WELCOME, SUPER_SALE, PICK_ONE, PIGGY };
+
+    /// <summary>
+    /// When each popup is due, by window key. The features that own the popups put their rules here (consent not
+    /// given, a new login day, the level thresholds, the offers' state); a popup without a rule is never due.
+    /// </summary>
+    public static readonly Dictionary<string, Func<bool>> DueRules = new();
+
+    private readonly Queue<string> mNeedPopupUITypes = new();
+    private readonly Dictionary<string, Func<bool>> mTriggerNextCallbackDict = new();
+
+    private UIOrderedPopupHelper() { }
+
+    static UIOrderedPopupHelper() => Tallyburst.Engine.EngineLoop.Reset += static () => DueRules.Clear();
+
+    /// <summary>Queues the seven popups afresh (a later arrival starts the whole order again).</summary>
+    public override void Init()
+    {
+        base.Init();
+        ClearPopups();
+        foreach (var key in PopupOrder)
+        {
+            EnqueuePopups(key);
+            RegisterTriggerCallback(key, () => TryOpen(key));
+        }
+    }
+
+    /// <summary>Opens the popup when due; true only when its window really opened (a popup that cannot open must
+    /// not hold the queue).</summary>
+    private static bool TryOpen(string key)
+    {
+        if (!DueRules.TryGetValue(key, out var due)) return false;
+        bool isDue;
+        try { isDue = due(); }
+        catch (Exception e) { LogManager.LogError("Popup rule of ", key, " failed: ", e); return false; }
+        if (!isDue) return false;
+        return UIManager.Instance?.OpenUIWindow(key, true, null) != null;
+    }
+
+    public void StartProcessPopups() => FindNextPopup();
+
+    /// <summary>Runs the triggers from the head on; stops at the first that opened its window (which stays the head).</summary>
+    public void FindNextPopup()
+    {
+        while (mNeedPopupUITypes.Count > 0)
+        {
+            var head = mNeedPopupUITypes.Peek();
+            if (mTriggerNextCallbackDict.TryGetValue(head, out var trigger) && trigger()) return;
+            mNeedPopupUITypes.Dequeue();
+        }
+    }
+
+    /// <summary>A window closed: when its key is in the queue the head goes and the next due popup opens.</summary>
+    public void CloseUITriggerNextPopup(string uiName)
+    {
+        if (mNeedPopupUITypes.Count == 0 || !mNeedPopupUITypes.Contains(uiName)) return;
+        mNeedPopupUITypes.Dequeue();
+        if (mNeedPopupUITypes.Count == 0) return;
+        var head = mNeedPopupUITypes.Peek();
+        if (mTriggerNextCallbackDict.TryGetValue(head, out var trigger) && trigger()) return;
+        FindNextPopup();
+    }
+
+    public void ClearPopups() => mNeedPopupUITypes.Clear();
+
+    public void EnqueuePopups(string key) => mNeedPopupUITypes.Enqueue(key);
+
+    public string DequeuePopups() => mNeedPopupUITypes.Count > 0 ? mNeedPopupUITypes.Dequeue() : "";
+
+    public void RegisterTriggerCallback(string key, Func<bool>? trigger)
+    {
+        if (string.IsNullOrEmpty(key) || trigger == null) return;
+        mTriggerNextCallbackDict.TryAdd(key, trigger);
+    }
+
+    /// <summary>The keys still queued, head first.</summary>
+    public IReadOnlyCollection<string> Pending => mNeedPopupUITypes;
+}
