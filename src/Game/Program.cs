@@ -4,7 +4,16 @@ namespace Tallyburst;
 
 public static class Program
 {
-    public static int Main(string[] args) => HostRunner.Run(args, Boot);
+    public static int Main(string[] args)
+    {
+        // --lang CODE shows the game in that language whatever the OS locale says.
+        if (!I18N.ReadLanguageSwitch(args, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return HostRunner.ExitBadArguments;
+        }
+        return HostRunner.Run(args, Boot);
+    }
 
     /// <summary>Runs once the host is up: switches logging on when asked and opens the loading screen, which starts the game.</summary>
     internal static void Boot(HostOptions options)

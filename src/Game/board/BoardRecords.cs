@@ -67,6 +67,31 @@ public class NumGridData
         this.cleared = cleared;
     }
 
+    /// <summary>
+    /// The saved form of a cell. With <paramref name="markGridCleared"/> the record stands for a cell a recorded clear
+    /// consumed: number, flag, identity and can counters only, the layers left at the zero value.
+    /// </summary>
+    public NumGridData(NumGrid grid, bool markGridCleared)
+    {
+        oriX = grid.OriX;
+        oriY = grid.OriY;
+        value = grid.Value;
+        cleared = grid.Cleared;
+        greenCanNum = grid.GreenCanNum;
+        yellowCanNum = grid.YellowCanNum;
+        blueCanNum = grid.BlueCanNum;
+        if (markGridCleared)
+        {
+            this.markGridCleared = true;
+            return;
+        }
+        shellClearCount = grid.ShellClearCount;
+        placementEntity = grid.Placement;
+        attachPlacementEntity = grid.AttachPlacement;
+        additionPlacementEnity = grid.AdditionPlacement;
+        coverPlacementEntity = grid.CoverPlacement;
+    }
+
     public NumGridData Clone() => (NumGridData)MemberwiseClone();
 }
 
@@ -135,5 +160,27 @@ public class CloudBaseInfo
         this.leftTopCloudPosList = leftTopCloudPosList;
         this.cloudRows = cloudRows;
         this.cloudColumns = cloudColumns;
+    }
+
+    /// <summary>Board row <paramref name="curClearRowY"/> was removed: every stored row below it moves up one.</summary>
+    public void UpdateDataWhenClearRow(int curClearRowY)
+    {
+        if (cloudKeyPos.y > curClearRowY) cloudKeyPos.y--;
+        for (int i = 0; i < leftTopCloudPosList.Count; i++)
+        {
+            var p = leftTopCloudPosList[i];
+            if (p.y > curClearRowY) leftTopCloudPosList[i] = new Vector2Int(p.x, p.y - 1);
+        }
+    }
+
+    /// <summary>An undo put row <paramref name="clearRowY"/> back: every stored row at or below it moves down one.</summary>
+    public void UpdateDataWhenClearRowUndo(int clearRowY)
+    {
+        if (cloudKeyPos.y >= clearRowY) cloudKeyPos.y++;
+        for (int i = 0; i < leftTopCloudPosList.Count; i++)
+        {
+            var p = leftTopCloudPosList[i];
+            if (p.y >= clearRowY) leftTopCloudPosList[i] = new Vector2Int(p.x, p.y + 1);
+        }
     }
 }

@@ -1,6 +1,9 @@
 namespace Tallyburst;
 
-/// <summary>Project paths of the assets the code loads by name. The constant is the file's stem in upper case.</summary>
+/// <summary>
+/// Project paths of the assets the code loads by name. The constant is the file's stem in upper case. Every sound
+/// path ends in ".wav": the shipped clips are WAV files.
+/// </summary>
 public static class Res
 {
     /// <summary>The window registry.</summary>
@@ -48,16 +51,16 @@ public static class Res
     public const string PREFAB_FIREWORK_RED = "Assets/Game/GameRes/Prefabs/Game/prefab_firework_red.prefab";
     public const string PREFAB_FIREWORK_YELLOW = "Assets/Game/GameRes/Prefabs/Game/prefab_firework_yellow.prefab";
     public const string PREFAB_SPINE_BUBBLE = "Assets/Game/GameRes/Spine/Bubble/prefab_spine_bubble.prefab";
-    public const string SND_BACKGROUND = "Assets/Game/GameRes/Audios/snd_background.mp3";
-    public const string SND_GAME_NUM_CLEAR = "Assets/Game/GameRes/Audios/snd_game_num_clear.mp3";
-    public const string SND_GAME_NUM_CLICK = "Assets/Game/GameRes/Audios/snd_game_num_click.mp3";
-    public const string SND_GAME_ROW_CLEAR = "Assets/Game/GameRes/Audios/snd_game_row_clear.mp3";
-    public const string SND_GAME_WIN = "Assets/Game/GameRes/Audios/snd_game_win.mp3";
-    public const string SND_STAGE_WIN = "Assets/Game/GameRes/Audios/snd_stage_win.mp3";
-    public const string SND_TOOL_HINT = "Assets/Game/GameRes/Audios/snd_tool_hint.mp3";
-    public const string SND_TOOL_SWAP = "Assets/Game/GameRes/Audios/snd_tool_swap.mp3";
-    public const string SND_UI_CLICK = "Assets/Game/GameRes/Audios/snd_ui_click.mp3";
-    public const string SND_STONE_BREAK = "Assets/Game/GameRes/Audios/snd_stone_break.mp3";
+    public const string SND_BACKGROUND = "Assets/Game/GameRes/Audios/snd_background.wav";
+    public const string SND_GAME_NUM_CLEAR = "Assets/Game/GameRes/Audios/snd_game_num_clear.wav";
+    public const string SND_GAME_NUM_CLICK = "Assets/Game/GameRes/Audios/snd_game_num_click.wav";
+    public const string SND_GAME_ROW_CLEAR = "Assets/Game/GameRes/Audios/snd_game_row_clear.wav";
+    public const string SND_GAME_WIN = "Assets/Game/GameRes/Audios/snd_game_win.wav";
+    public const string SND_STAGE_WIN = "Assets/Game/GameRes/Audios/snd_stage_win.wav";
+    public const string SND_TOOL_HINT = "Assets/Game/GameRes/Audios/snd_tool_hint.wav";
+    public const string SND_TOOL_SWAP = "Assets/Game/GameRes/Audios/snd_tool_swap.wav";
+    public const string SND_UI_CLICK = "Assets/Game/GameRes/Audios/snd_ui_click.wav";
+    public const string SND_STONE_BREAK = "Assets/Game/GameRes/Audios/snd_stone_break.wav";
     public const string SND_BUBBLE_APPEAR = "Assets/Game/GameRes/Audios/snd_bubble_appear.wav";
     public const string SND_BUBBLE_COLLECT = "Assets/Game/GameRes/Audios/snd_bubble_collect.wav";
     public const string SND_GAME_FAIL = "Assets/Game/GameRes/Audios/snd_game_fail.wav";

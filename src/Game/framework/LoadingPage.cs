@@ -17,6 +17,8 @@ public sealed class LoadingPage : Component
 
     private float mFinalProgressVal;
     private bool mProgressCompleted;
+    // The frame the progress reached 1: the hand-over waits for the next one, whatever phase the progress came in.
+    private int mCompletedFrame = -1;
 
     public float FinalProgress => mFinalProgressVal;
     public bool ProgressCompleted => mProgressCompleted;
@@ -70,6 +72,7 @@ public sealed class LoadingPage : Component
     {
         if (finalProgress < mFinalProgressVal) return;
         mFinalProgressVal = finalProgress;
+        if (mFinalProgressVal >= 1f && mCompletedFrame < 0) mCompletedFrame = Time.FrameCount;
         if (progressFill != null && progressFill.Parent != null)
             progressFill.SizeDelta = new Vector2(progressFill.Parent.Rect.Width * Math.Clamp(mFinalProgressVal, 0f, 1f), 0f);
     }
@@ -85,7 +88,7 @@ public sealed class LoadingPage : Component
 
     protected override void Update()
     {
-        if (mProgressCompleted || mFinalProgressVal < 1f) return;
+        if (mProgressCompleted || mFinalProgressVal < 1f || Time.FrameCount <= mCompletedFrame) return;
         mProgressCompleted = true;
         HideCanvas();
     }

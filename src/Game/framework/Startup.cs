@@ -19,6 +19,9 @@ public static class InitEntry
     public static void Init(Action gameLogicExecuter)
     {
         mGameLogicExecuter = gameLogicExecuter;
+        // The two scene components of the loading scene that live for the whole run.
+        SoundManager.PlaceInScene();
+        AtlasLoader.PlaceInScene();
         StartupLog.Step("asset layer");
         CommonUtils.StartCoroutine(ResManager.Instance.InitAssets(InitResCompleted));
     }
@@ -176,16 +179,4 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
     public const int SEQUENCE_CAPACITY = 50;
 
     private static void InitTweens() => Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
-}
-
-/// <summary>Starts the asset layer (assets ship beside the executable, so it is ready on the next frame).</summary>
-public sealed class ResManager : Singleton<ResManager>
-{
-    private ResManager() { }
-
-    public IEnumerator InitAssets(Action completion)
-    {
-        yield return null;
-        completion();
-    }
 }

@@ -13,6 +13,9 @@ public sealed class GameLogManager : Singleton<GameLogManager>
 
     public void SendGameLaunchLog() { }
 
+    /// <summary>A window opened or closed (by window key).</summary>
+    public void LogUIOpenEvents(string uiName) { }
+    public void LogUICloseEvents(string uiName) { }
     // Events of the player data and the tools; sent once the analytics services exist.
     public void LogSoundState(bool isOpen) { }
     public void LogMusicState(bool isOpen) { }
@@ -30,8 +33,4 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendUseToolsLog(int toolID, int useCount, GameMode mode) { }
     public void SendUseCoinsLog(int useCount, string pos) { }
     public void SendGetCoinsLog(int getCount, string pos) { }
-
-    /// <summary>A window opened or closed (by window key).</summary>
-    public void LogUIOpenEvents(string uiName) { }
-    public void LogUICloseEvents(string uiName) { }
 }

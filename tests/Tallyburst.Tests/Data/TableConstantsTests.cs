@@ -93,7 +93,7 @@ public class TableConstantsTests
         Assert.Equal(21, ConstDefine.PROD_NAME_USD_PRICE_DICT.Count);
         Assert.Equal(9.99f, ConstDefine.PROD_NAME_USD_PRICE_DICT[ConstDefine.ANDROID_PASS]);
         Assert.False(ConstDefine.PROD_NAME_USD_PRICE_DICT.ContainsKey(ConstDefine.IOS_PROD_COIN1));
-        Assert.Equal("Assets/Game/GameRes/Audios/snd_game_win.mp3", Res.SND_GAME_WIN);
+        Assert.Equal("Assets/Game/GameRes/Audios/snd_game_win.wav", Res.SND_GAME_WIN);
         Assert.Equal("Assets/Game/GameRes/Prefabs/UI/prefab_grid_row.prefab", Res.PREFAB_GRID_ROW);
         Assert.Equal("Assets/Game/GameRes/Texts/TableBytes/Table.bytes", Res.TABLE);
     }

@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace Tallyburst;
+
+/// <summary>
+/// How a cell is shown. The cell keeps all of its state itself and tells its view what changed; the level screen and
+/// the element figures implement this. A cell without a view (tests, the board before its row is laid out) works
+/// the same, only nothing is drawn and timed looks (shakes) end at once.
+/// </summary>
+public interface INumGridView
+{
+    /// <summary>Where the cell is in world coordinates (score popups start here).</summary>
+    Vector3 WorldPosition { get; }
+
+    /// <summary>The number changed: a negative value hides the label, otherwise it shows in its colour.</summary>
+    void ShowValue(int value);
+
+    /// <summary>The number turns to the cleared colour (faded in, or at once).</summary>
+    void SetClearSprite(int value, bool fade);
+
+    /// <summary>Shows the elements of the cell's four layers as they now are.</summary>
+    void DisplayPlacement(NumGrid cell, bool levelStart);
+
+    /// <summary>Background, number and cleared look from the cell's state.</summary>
+    void SetGrid(NumGrid cell);
+
+    void ShowSelected(bool selected);
+
+    /// <summary>Hint highlight on (with the small bounce of the number) or off.</summary>
+    void ShowHint(bool shown);
+
+    /// <summary>Punches the number sideways; calls back when the shake has finished (or was stopped).</summary>
+    void Shake(Action onComplete);
+
+    void StopShake();
+
+    /// <summary>The clear effect and its number burst, started at the moment the cell is cleared.</summary>
+    void PlayClearEffect();
+
+    /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
+    void ResetView();
+}
+
+/// <summary>How a board row is shown: the level screen's row object.</summary>
+public interface INumGridRowView
+{
+    Vector3 WorldPosition { get; }
+}
+
+/// <summary>A board as saved: the rows of saved cells with the score, time, targets and clouds of the game.</summary>
+public sealed class SavedBoardData
+{
+    public List<List<NumGridData>> matrixData = new();
+    public int score;
+    public float time;
+    public int level;
+    public List<TargetEntity>? targets;
+    public List<CloudBaseInfo>? cloudCoordinateList;
+}
+
+/// <summary>
+/// What the board needs from the player data, saved games, undo history, items, tasks, the pass and the windows.
+/// <see cref="DefaultBoardServices"/> keeps the player's figures in memory and does nothing else; the game wires
+/// the real managers in through <see cref="GameManager.Services"/>.
+/// </summary>
+public interface IBoardServices
+{
+    /// <summary>The player's current normal level (the level-dependent rules read it in every game type).</summary>
+    int CurLevel { get; }
+    bool Level1GuidePassed { get; set; }
+    bool UndoGuideEnd { get; }
+    void AddLevelSteps(int steps);
+    void ResetLoseCount();
+    void AddLevelStartTimes();
+
+    /// <summary>Rows the visible game zone holds.</summary>
+    int VisibleRows { get; }
+
+    /// <summary>Pushes a snapshot (the score and every row before the step) on the undo stack of the game type.</summary>
+    void RecordUndoStep(GameType type, int score, List<List<NumGridData>> step);
+    /// <summary>Marks the two cells of a clear as consumed in every stored undo step.</summary>
+    void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2);
+    /// <summary>Writes one cell's irreversible element progress into every stored undo step.</summary>
+    void HandleAllGridMelt(GameType type, NumGrid grid);
+    void RecordRowClear(GameType type, int row);
+    void ClearUndo(GameType type);
+
+    /// <summary>The saved board of a game type, or null.</summary>
+    SavedBoardData? GetSavedBoard(GameType type);
+    void ClearSavedBoard(GameType type);
+
+    void ConsumeHint();
+    /// <summary>The level-end guide hook: a tap on a level that introduces an element marks its introduction done.</summary>
+    void SendLevelEnd();
+    void UpdateCollectTaskNum(TargetType type, int count, int number);
+    void UpdatePassScore(int score);
+
+    /// <summary>The per-game bookkeeping of other features (the piggy bank's coins of this game).</summary>
+    void OnClearGame();
+    /// <summary>Opens the level screen for a game of that type (from outside the level screen).</summary>
+    void OpenLevelScreen(GameType type);
+    void ShowInterAds(string placement);
+
+    void LockTouch();
+    /// <summary>The win sequence (banner, board collapse, win window); <paramref name="collapse"/> runs the collapse.</summary>
+    void ShowWin(Action<Action?> collapse);
+    /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
+    void ShowLose(bool noNumberLeft);
+}
+
+/// <summary>
+/// The undo history, saved games and interstitials through their managers; the player figures in memory until the
+/// board reads them from the player data; tasks, pass, touch lock and windows left out until they land.
+/// </summary>
+public class DefaultBoardServices : IBoardServices
+{
+    public int CurLevel { get; set; } = 1;
+    public bool Level1GuidePassed { get; set; } = true;
+    public bool UndoGuideEnd { get; set; } = true;
+    public int LevelSteps { get; private set; }
+    public int LoseCount { get; set; }
+    public int LevelStartTimes { get; private set; }
+    private int? mVisibleRows;
+
+    /// <summary>The scene's figure (the level screen writes it by screen ratio) unless set here.</summary>
+    public int VisibleRows
+    {
+        get => mVisibleRows ?? CustomParam.Instance?.realFillGameZoneGridRows ?? 12;
+        set => mVisibleRows = value;
+    }
+
+    public virtual void AddLevelSteps(int steps) => LevelSteps += steps;
+    public virtual void ResetLoseCount() => LoseCount = 0;
+    public virtual void AddLevelStartTimes() => LevelStartTimes++;
+    // The undo history and the saved games work on the controller's current game type themselves.
+    public virtual void RecordUndoStep(GameType type, int score, List<List<NumGridData>> step) =>
+        UndoManager.Instance.RecordDiagonal(new DiagonalModeSnapshot { score = score, step = step });
+    public virtual void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2) =>
+        UndoManager.Instance.HandleAllUndoGrids(UndoCellOf(grid1), UndoCellOf(grid2));
+    public virtual void HandleAllGridMelt(GameType type, NumGrid grid) => UndoManager.Instance.HandleAllGridMelt(UndoCellOf(grid));
+    public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
+    public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
+
+    public virtual SavedBoardData? GetSavedBoard(GameType type)
+    {
+        var save = SaveManager.Instance;
+        DiagonalModeData? slot = type switch
+        {
+            GameType.Normal => save.DiagonalModeData,
+            GameType.Hard => save.HardDiagonalModeData,
+            GameType.Event => save.AdventureDiagonalModeData,
+            _ => null,
+        };
+        if (slot == null) return null;
+        return new SavedBoardData
+        {
+            matrixData = slot.matrixData, score = slot.score, time = slot.time, level = slot.level,
+            targets = slot.targets, cloudCoordinateList = slot.cloudCoordinateList,
+        };
+    }
+
+    public virtual void ClearSavedBoard(GameType type) => SaveManager.Instance.ClearLocalByMode(type);
+
+    private static UndoCell? UndoCellOf(NumGrid? g) =>
+        g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
+    public virtual void ConsumeHint() { }
+    public virtual void SendLevelEnd() { }
+    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
+    public virtual void UpdatePassScore(int score) { }
+    public virtual void OnClearGame() { }
+    public virtual void OpenLevelScreen(GameType type) { }
+    public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
+    public virtual void LockTouch() { }
+    public virtual void ShowWin(Action<Action?> collapse) { }
+    public virtual void ShowLose(bool noNumberLeft) { }
+}
+
+/// <summary>
+/// The level builder as the controller uses it: the level's templates, its row count, the dealing of its numbers,
+/// its targets and its element placements (board coordinates).
+/// </summary>
+public interface ILevelBuilder
+{
+    void GenRandomLevelTemplateList();
+    int GetLevelRowCount();
+    /// <summary>Deals the starting numbers through the controller's fill operations.</summary>
+    void GenerateNums(GameManager game);
+    List<TargetEntity> GenerateTargets();
+    IReadOnlyList<InitPlacementEntity> GetPlacements();
+}
+
+/// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>
+public sealed class EmptyLevelBuilder : ILevelBuilder
+{
+    public void GenRandomLevelTemplateList() { }
+    public int GetLevelRowCount() => 0;
+    public void GenerateNums(GameManager game) { }
+    public List<TargetEntity> GenerateTargets() => new();
+    public IReadOnlyList<InitPlacementEntity> GetPlacements() => Array.Empty<InitPlacementEntity>();
+}
+
+/// <summary>
+/// Reactions of the elements to clears and to the clear counters: neighbours reacting, shells, calendars and cloud
+/// keys renewing their numbers, clouds clearing, creatures moving. The default does the bookkeeping a plain board
+/// needs and no more.
+/// </summary>
+public interface IElementReactions
+{
+    void CheckAroundGrids(NumGrid cell, bool saveAroundGrids);
+    /// <summary>Empties the layers whose element a clear used up.</summary>
+    void AfterClearPlacementHandler(NumGrid cell);
+    /// <summary>A shell closed over its cell; its animation gives the cell a new number.</summary>
+    void ShellClosed(NumGrid cell);
+    void RefreshCalendarNum(NumGrid cell);
+    void RefreshCloudKeyNum(NumGrid cell);
+    /// <summary>Clears the clouds of a cloud key that reached 0; <paramref name="done"/> runs when they are gone.</summary>
+    void ClearClouds(NumGrid cloudKey, Action? done);
+    /// <summary>A collected element's picture flies to the target bar (the landing refreshes the bar).</summary>
+    void FlyToTarget(NumGrid cell, TargetType kind);
+    /// <summary>A cleared number that a target still wants flies to the target bar.</summary>
+    void FlyNumberToTarget(NumGrid cell, int number);
+    /// <summary>A ladybird, ice ladybird or bubble was collected by its cell's clear: its departure and what follows.</summary>
+    void CreatureCollected(NumGrid cell, TargetType kind);
+    void MoveLadybirds();
+    void BubbleLeaves();
+    void MoveStoneMice();
+    /// <summary>Rebuilds the cloud overlays of a restored board.</summary>
+    void HandleCloudBase();
+}
+
+public class NoElementReactions : IElementReactions
+{
+    public virtual void CheckAroundGrids(NumGrid cell, bool saveAroundGrids) { }
+    public virtual void AfterClearPlacementHandler(NumGrid cell) { }
+    public virtual void ShellClosed(NumGrid cell) { }
+    public virtual void RefreshCalendarNum(NumGrid cell) { }
+    public virtual void RefreshCloudKeyNum(NumGrid cell) { }
+    public virtual void ClearClouds(NumGrid cloudKey, Action? done) => done?.Invoke();
+    public virtual void FlyToTarget(NumGrid cell, TargetType kind) { }
+    public virtual void FlyNumberToTarget(NumGrid cell, int number) { }
+    public virtual void CreatureCollected(NumGrid cell, TargetType kind) { }
+    public virtual void MoveLadybirds() { }
+    public virtual void BubbleLeaves() { }
+    public virtual void MoveStoneMice() { }
+    public virtual void HandleCloudBase() { }
+}
+
+/// <summary>The tools' flows: swap and hammer picks, the hammer strike, undo.</summary>
+public interface IBoardTools
+{
+    void HandleSwapSelectGrid(NumGrid cell);
+    void HandleHammerSelectGrid(NumGrid cell);
+    void ExeHammer();
+    void Undo(bool consumeUndo);
+}
+
+public class NoBoardTools : IBoardTools
+{
+    public virtual void HandleSwapSelectGrid(NumGrid cell) { }
+    public virtual void HandleHammerSelectGrid(NumGrid cell) { }
+    public virtual void ExeHammer() { }
+    public virtual void Undo(bool consumeUndo) { }
+}
