@@ -4,8 +4,8 @@ namespace Tallyburst;
 
 /// <summary>
 /// The windows and the touch lock the player-data code asks for: the buy-tool window, the shop, the reward window,
-/// and releasing the touch lock. The window layer plugs in the real ones at its start-up; a request made before that
-/// is logged and skipped. Each host start clears them (a new game plugs them in again).
+/// and releasing the touch lock. The screens plug in their windows at their start-up; a window request made before
+/// that is logged and skipped (a reward is credited directly). Each host start clears them (a new game plugs them in again).
 /// </summary>
 public static class DataWindows
 {
@@ -18,7 +18,7 @@ public static class DataWindows
     /// <summary>Opens the reward window with a bundle, its source position and an optional close action.</summary>
     public static Action<RewardDataWrapper, string, Action?>? RewardOpener;
 
-    /// <summary>Releases one touch lock (the window manager's unless a test puts its own).</summary>
+    /// <summary>Releases one touch lock (the window manager's unless replaced).</summary>
     public static Action? TouchUnlocker;
 
     static DataWindows() => EngineLoop.Reset += static () => { BuyToolOpener = null; ShopOpener = null; RewardOpener = null; TouchUnlocker = null; };
@@ -51,9 +51,7 @@ public static class DataWindows
 
     public static void UnlockTouch()
     {
-        if (TouchUnlocker != null) { TouchUnlocker(); return; }
-        var ui = UIManager.Instance;
-        if (ui != null) ui.UnlockTouch();
-        else LogManager.LogWarning("No touch lock yet to release");
+        if (TouchUnlocker != null) TouchUnlocker();
+        else UIManager.Instance?.UnlockTouch();
     }
 }
