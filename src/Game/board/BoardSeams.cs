@@ -47,17 +47,6 @@ public interface INumGridRowView
     Vector3 WorldPosition { get; }
 }
 
-/// <summary>A board as saved: the rows of saved cells with the score, time, targets and clouds of the game.</summary>
-public sealed class SavedBoardData
-{
-    public List<List<NumGridData>> matrixData = new();
-    public int score;
-    public float time;
-    public int level;
-    public List<TargetEntity>? targets;
-    public List<CloudBaseInfo>? cloudCoordinateList;
-}
-
 /// <summary>
 /// What the board needs from the player data, saved games, undo history, items, tasks, the pass and the windows.
 /// <see cref="DefaultBoardServices"/> keeps the player's figures in memory and does nothing else; the game wires
@@ -86,7 +75,7 @@ public interface IBoardServices
     void ClearUndo(GameType type);
 
     /// <summary>The saved board of a game type, or null.</summary>
-    SavedBoardData? GetSavedBoard(GameType type);
+    DiagonalModeData? GetSavedBoard(GameType type);
     void ClearSavedBoard(GameType type);
 
     void ConsumeHint();
@@ -141,24 +130,7 @@ public class DefaultBoardServices : IBoardServices
     public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
     public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
 
-    public virtual SavedBoardData? GetSavedBoard(GameType type)
-    {
-        var save = SaveManager.Instance;
-        DiagonalModeData? slot = type switch
-        {
-            GameType.Normal => save.DiagonalModeData,
-            GameType.Hard => save.HardDiagonalModeData,
-            GameType.Event => save.AdventureDiagonalModeData,
-            _ => null,
-        };
-        if (slot == null) return null;
-        return new SavedBoardData
-        {
-            matrixData = slot.matrixData, score = slot.score, time = slot.time, level = slot.level,
-            targets = slot.targets, cloudCoordinateList = slot.cloudCoordinateList,
-        };
-    }
-
+    public virtual DiagonalModeData? GetSavedBoard(GameType type) => SaveManager.Instance.RecordOf(type);
     public virtual void ClearSavedBoard(GameType type) => SaveManager.Instance.ClearLocalByMode(type);
 
     private static UndoCell? UndoCellOf(NumGrid? g) =>
