@@ -47,21 +47,10 @@ public interface INumGridRowView
     Vector3 WorldPosition { get; }
 }
 
-/// <summary>A board as saved: the rows of saved cells with the score, time, targets and clouds of the game.</summary>
-public sealed class SavedBoardData
-{
-    public List<List<NumGridData>> matrixData = new();
-    public int score;
-    public float time;
-    public int level;
-    public List<TargetEntity>? targets;
-    public List<CloudBaseInfo>? cloudCoordinateList;
-}
-
 /// <summary>
 /// What the board needs from the player data, saved games, undo history, items, tasks, the pass and the windows.
-/// <see cref="DefaultBoardServices"/> keeps the player's figures in memory and does nothing else; the game wires
-/// the real managers in through <see cref="GameManager.Services"/>.
+/// <see cref="DefaultBoardServices"/> reaches the player data and the managers that exist; the game plugs the
+/// rest in through <see cref="GameManager.Services"/>.
 /// </summary>
 public interface IBoardServices
 {
@@ -86,7 +75,7 @@ public interface IBoardServices
     void ClearUndo(GameType type);
 
     /// <summary>The saved board of a game type, or null.</summary>
-    SavedBoardData? GetSavedBoard(GameType type);
+    DiagonalModeData? GetSavedBoard(GameType type);
     void ClearSavedBoard(GameType type);
 
     void ConsumeHint();
@@ -109,17 +98,31 @@ public interface IBoardServices
 }
 
 /// <summary>
-/// The undo history, saved games and interstitials through their managers; the player figures in memory until the
-/// board reads them from the player data; tasks, pass, touch lock and windows left out until they land.
+/// The player's figures through the player data (in memory while no player is registered, so a bare board still
+/// plays), the undo history, saved games and interstitials through their managers; tasks, pass, touch lock and
+/// windows left out until they land.
 /// </summary>
 public class DefaultBoardServices : IBoardServices
 {
-    public int CurLevel { get; set; } = 1;
-    public bool Level1GuidePassed { get; set; } = true;
-    public bool UndoGuideEnd { get; set; } = true;
-    public int LevelSteps { get; private set; }
-    public int LoseCount { get; set; }
-    public int LevelStartTimes { get; private set; }
+    private int mCurLevel = 1, mLevelSteps, mLoseCount, mLevelStartTimes;
+    private bool mLevel1GuidePassed = true, mUndoGuideEnd = true;
+
+    private static UserProxy? User => GameFacade.Instance.UserProxy;
+
+    public int CurLevel { get => User?.CurLevel ?? mCurLevel; set => Write(value, ref mCurLevel, static (u, v) => u.CurLevel = v); }
+    public bool Level1GuidePassed { get => User?.Level1GuidePassed ?? mLevel1GuidePassed; set => Write(value, ref mLevel1GuidePassed, static (u, v) => u.Level1GuidePassed = v); }
+    public bool UndoGuideEnd { get => User?.UndoGuideEnd ?? mUndoGuideEnd; set => Write(value, ref mUndoGuideEnd, static (u, v) => u.UndoGuideEnd = v); }
+    public int LevelSteps { get => User?.LevelSteps ?? mLevelSteps; private set => Write(value, ref mLevelSteps, static (u, v) => u.LevelSteps = v); }
+    public int LoseCount { get => User?.LoseCount ?? mLoseCount; set => Write(value, ref mLoseCount, static (u, v) => u.LoseCount = v); }
+    public int LevelStartTimes { get => User?.LevelStartTimes ?? mLevelStartTimes; private set => Write(value, ref mLevelStartTimes, static (u, v) => u.LevelStartTimes = v); }
+
+    /// <summary>To the registered player's data, else to the in-memory figure.</summary>
+    private static void Write<T>(T value, ref T memory, Action<UserProxy, T> write)
+    {
+        if (User is { } user) write(user, value);
+        else memory = value;
+    }
+
     private int? mVisibleRows;
 
     /// <summary>The scene's figure (the level screen writes it by screen ratio) unless set here.</summary>
@@ -141,24 +144,7 @@ public class DefaultBoardServices : IBoardServices
     public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
     public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
 
-    public virtual SavedBoardData? GetSavedBoard(GameType type)
-    {
-        var save = SaveManager.Instance;
-        DiagonalModeData? slot = type switch
-        {
-            GameType.Normal => save.DiagonalModeData,
-            GameType.Hard => save.HardDiagonalModeData,
-            GameType.Event => save.AdventureDiagonalModeData,
-            _ => null,
-        };
-        if (slot == null) return null;
-        return new SavedBoardData
-        {
-            matrixData = slot.matrixData, score = slot.score, time = slot.time, level = slot.level,
-            targets = slot.targets, cloudCoordinateList = slot.cloudCoordinateList,
-        };
-    }
-
+    public virtual DiagonalModeData? GetSavedBoard(GameType type) => SaveManager.Instance.RecordOf(type);
     public virtual void ClearSavedBoard(GameType type) => SaveManager.Instance.ClearLocalByMode(type);
 
     private static UndoCell? UndoCellOf(NumGrid? g) =>

@@ -144,7 +144,8 @@ public sealed class SaveManager : Singleton<SaveManager>
         Store(type, record);
     }
 
-    private DiagonalModeData? RecordOf(GameType type) => type switch
+    /// <summary>The saved game of a type as held in memory (null for a type that has none).</summary>
+    public DiagonalModeData? RecordOf(GameType type) => type switch
     {
         GameType.Normal => mDiagonalModeData,
         GameType.Hard => mHardDiagonalModeData,

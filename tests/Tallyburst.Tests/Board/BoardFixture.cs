@@ -34,11 +34,11 @@ internal sealed class FakeRowView : INumGridRowView
 /// <summary>Records what the board asks of the rest of the game; holds one saved board per game type.</summary>
 internal sealed class RecordingServices : DefaultBoardServices
 {
-    public readonly Dictionary<GameType, SavedBoardData> Saved = new();
+    public readonly Dictionary<GameType, DiagonalModeData> Saved = new();
     public readonly List<string> Calls = new();
     public int UndoSteps;
 
-    public override SavedBoardData? GetSavedBoard(GameType type) => Saved.TryGetValue(type, out var s) ? s : null;
+    public override DiagonalModeData? GetSavedBoard(GameType type) => Saved.TryGetValue(type, out var s) ? s : null;
     public override void RecordUndoStep(GameType type, int score, List<List<NumGridData>> step) => UndoSteps++;
     public override void ShowWin(Action<Action?> collapse) => Calls.Add("win");
     public override void ShowLose(bool noNumberLeft) => Calls.Add(noNumberLeft ? "lose:retry" : "lose:revive");

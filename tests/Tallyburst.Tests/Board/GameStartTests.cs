@@ -1,3 +1,4 @@
+using Tallyburst.Engine;
 using Xunit;
 
 namespace Tallyburst.Tests.Board;
@@ -40,6 +41,40 @@ public class GameStartTests
         Assert.Equal(new[] { NotiName.RESET_SCORE_TEXT }, run.Screen.Heard.Take(1));
         Assert.Contains(NotiName.INIT_NEW_GAME, run.Screen.Heard);
         Assert.Equal(new[] { "undo.clear:Normal", "ads:normal_game_start" }, services.Calls.TakeLast(2));
+    }
+
+    [Fact]
+    public void With_a_player_registered_the_board_reads_and_writes_the_player_data()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tallyburst-board-player-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new BoardRun(options: new HostOptions { DataDir = dir });
+            var user = new UserProxy();
+            GameFacade.Instance.RegisterProxy(user);
+            user.CurLevel = 1;
+            user.Level1GuidePassed = false;
+            user.LoseCount = 2;
+            int starts = user.LevelStartTimes, steps = user.LevelSteps;
+
+            run.StartLevel("55123456789");
+            Assert.Equal(0, user.LoseCount);
+            Assert.Equal(starts + 1, user.LevelStartTimes);
+
+            run.Pair(run.Cell(0, 0), run.Cell(1, 0));
+            Assert.Equal(steps + 1, user.LevelSteps);
+            Assert.True(user.Level1GuidePassed);
+
+            user.CurLevel = 12;
+            user.UndoGuideEnd = false;
+            Assert.Equal(12, run.Services.CurLevel);
+            Assert.False(run.Services.UndoGuideEnd);
+        }
+        finally
+        {
+            SaveStore.ForgetCachedFiles();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

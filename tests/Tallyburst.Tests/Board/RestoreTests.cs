@@ -43,7 +43,7 @@ public class RestoreTests
 
             using (var run = new BoardRun(seed: 99, new HostOptions { DataDir = dir }))
             {
-                var saved = SaveStore.Load<SavedBoardData?>(Key, null, new SaveFile(FileName));
+                var saved = SaveStore.Load<DiagonalModeData?>(Key, null, new SaveFile(FileName));
                 Assert.NotNull(saved);
                 run.Services.Saved[GameType.Normal] = saved!;
                 run.Game.GameType = GameType.Normal;
@@ -73,7 +73,7 @@ public class RestoreTests
         using var run = new BoardRun();
         run.Game.LevelBuilder = new FixedLayoutBuilder("55", new[] { new TargetEntity(TargetType.Number, 2, 5) });
         var rows = new List<List<NumGridData>> { Enumerable.Range(0, 9).Select(_ => new NumGridData(3, true)).ToList() };
-        run.Services.Saved[GameType.Normal] = new SavedBoardData { matrixData = rows, score = 40 };
+        run.Services.Saved[GameType.Normal] = new DiagonalModeData { matrixData = rows, score = 40 };
         var opened = new List<GameType>();
         run.Game.Services = new OpensScreen(run.Services, opened);
         run.Game.GameType = GameType.Normal;
@@ -106,7 +106,7 @@ public class RestoreTests
         private readonly IBoardServices m_Inner;
         private readonly List<GameType> m_Opened;
         public OpensScreen(IBoardServices inner, List<GameType> opened) { m_Inner = inner; m_Opened = opened; }
-        public override SavedBoardData? GetSavedBoard(GameType type) => m_Inner.GetSavedBoard(type);
+        public override DiagonalModeData? GetSavedBoard(GameType type) => m_Inner.GetSavedBoard(type);
         public override void OpenLevelScreen(GameType type) => m_Opened.Add(type);
     }
 }

@@ -32,10 +32,10 @@ public class UiHelperTests
         Assert.Null(UIHelper.GetTargetImage(TargetType.LadybirdLeaf));
         Assert.Null(UIHelper.GetTargetImage(TargetType.Count));
 
-        Assert.Equal("tex_undo", UIHelper.GetItemSprite(0)!.Name);
-        Assert.Equal("tex_task_points", UIHelper.GetItemSprite(7)!.Name);
-        Assert.Null(UIHelper.GetItemSprite(5));
-        Assert.Null(UIHelper.GetItemSprite(-1));
+        Assert.Equal("tex_undo", UIHelper.GetItemSprite(ItemType.Undo)!.Name);
+        Assert.Equal("tex_task_points", UIHelper.GetItemSprite(ItemType.TaskPoint)!.Name);
+        Assert.Null(UIHelper.GetItemSprite(ItemType.Box));
+        Assert.Null(UIHelper.GetItemSprite(ItemType.None));
 
         Assert.Equal("tex_diamond_big_yellow", UIHelper.GetDiamondSprite(DiamondColor.Yellow, false)!.Name);
         Assert.Equal("tex_diamond_small_blue", UIHelper.GetDiamondSprite(DiamondColor.Blue, true)!.Name);

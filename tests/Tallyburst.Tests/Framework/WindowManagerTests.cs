@@ -240,13 +240,13 @@ public class WindowManagerTests
         {
             foreach (var t in kit.All<CommonFloatTipsUI>())
             {
-                if (!t.GameObject.ActiveInHierarchy) continue;
+                if (Idle(t)) continue;
                 var text = t.msgText!.Text;
                 if (!shown.Exists(s => s.text == text)) shown.Add((text, Time.Seconds - start));
                 first ??= t;
                 seen.Add(t);
             }
-            if (first != null && firstBack < 0 && !first.GameObject.ActiveSelf) firstBack = Time.Seconds - start;
+            if (first != null && firstBack < 0 && Idle(first)) firstBack = Time.Seconds - start;
             kit.Host.Step();
         }
         Assert.Equal(new[] { "one", "two", "three" }, shown.Select(s => s.text));
@@ -256,15 +256,19 @@ public class WindowManagerTests
         Assert.InRange(firstBack, 1.68, 1.78);
         Assert.Equal(0, kit.UI.PendingMessageCount);
 
-        // Taken again from the pool, a toast is opaque white again.
-        int before = seen.Count;
+        // Three overlapped; the toast pool keeps two idle. Taken again, a toast is opaque white again.
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(PoolManager.DEFAULT_CAPACITY, kit.All<CommonFloatTipsUI>().Count());
         kit.UI.PushMessage("four");
-        var reused = kit.All<CommonFloatTipsUI>().Single(t => t.GameObject.ActiveSelf);
+        var reused = kit.All<CommonFloatTipsUI>().Single(t => !Idle(t));
         Assert.Contains(reused, seen);
         Assert.Equal(1f, reused.msgBg!.Color.A);
         Assert.Equal(1f, reused.msgText!.Color.A);
-        Assert.Equal(before, kit.All<CommonFloatTipsUI>().Count());
+        Assert.Equal(PoolManager.DEFAULT_CAPACITY, kit.All<CommonFloatTipsUI>().Count());
     }
+
+    private static bool Idle(CommonFloatTipsUI toast) =>
+        toast.IsDestroyed || toast.GameObject.GetComponent<PoolObject>() is { isRecycled: true };
 
     [Fact]
     public void The_common_dialog_shows_its_texts_and_OK_closes_it()
@@ -279,10 +283,13 @@ public class WindowManagerTests
         dialog.Refresh();
         Assert.Equal("Notice", dialog.title.Text);
 
+        var sounds = new Tallyburst.Tests.Data.NotificationLog(NotiName.PLAY_SOUND);
+        GameFacade.Instance.RegisterMediator(sounds);
         Assert.True(AutomationTargets.TryNodeCentre(dialog.okBtn!.Transform.GetPath(), out var ok, out var error), error);
         kit.Host.Tap(ok);
         kit.Host.RunFor(0.5f);
         Assert.Null(kit.UI.GetUI<CommonTipsDialog>());
+        Assert.Equal(new (string, object?)[] { (NotiName.PLAY_SOUND, Res.SND_UI_CLICK) }, sounds.Heard);
         Assert.Same(dialog, kit.UI.GetHideUI(UIManager.KeyOf(typeof(CommonTipsDialog))));
     }
 

@@ -17,7 +17,7 @@ public sealed class CommonFloatTipsUI : UIWindowBase
     public const float RiseScreenFraction = 0.2f;
     public const float StartDelay = 0.2f, RiseTime = 1.5f, FadeTime = 0.8f, NextToastAt = 0.2f;
 
-    /// <summary>Fully opaque white again (pooled toasts come back faded), at the centre, showing the message.</summary>
+    /// <summary>Fully opaque white again (pooled toasts come back faded), at the centre, in the language font, showing the message.</summary>
     public new void Init(string msg)
     {
         if (msgBg != null) msgBg.Color = Color.White;
@@ -25,6 +25,7 @@ public sealed class CommonFloatTipsUI : UIWindowBase
         {
             var c = msgText.Color;
             msgText.Color = new Color(c.R, c.G, c.B, 1f);
+            if (I18N.fontAsset != null) msgText.Font = I18N.fontAsset;
             msgText.Text = msg;
         }
         Transform.LocalPosition = Vector3.Zero;
@@ -43,7 +44,7 @@ public sealed class CommonFloatTipsUI : UIWindowBase
             if (self.msgBg != null) seq.Insert(0, self.msgBg.TweenAlpha(0f, FadeTime).SetEase(Ease.InQuad));
             if (self.msgText != null) seq.Insert(0, self.msgText.TweenAlpha(0f, FadeTime).SetEase(Ease.InQuad));
             seq.InsertCallback(NextToastAt, next);
-            seq.OnComplete(() => UIManager.Instance?.ReturnToast(self));
+            seq.OnComplete(() => UIManager.ReturnToast(self));
         });
     }
 
@@ -62,7 +63,7 @@ public sealed class CommonTipsDialog : UIWindowBase
     public override void OnOpen()
     {
         base.OnOpen();
-        if (okLabel != null) okLabel.Text = UiTexts.T("UI_COMMON_OK");
+        if (okLabel != null) okLabel.Text = I18N.T("UI_COMMON_OK");
     }
 
     /// <summary>[title, content]; an empty array keeps the texts shown.</summary>
@@ -91,17 +92,11 @@ public sealed class CommonTipsDialogMediator : Mediator
         base.OnRegister();
         var view = View;
         view.okBtn?.OnClickAsObservable()
-            .Subscribe(view, static (_, v) => UIManager.Instance?.CloseUIWindow(v, true, null))
+            .Subscribe(view, static (_, v) =>
+            {
+                GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK);
+                UIManager.Instance?.CloseUIWindow(v, true, null);
+            })
             .AddTo(view.GameObject);
-    }
-}
-
-/// <summary>Localised texts until the localisation helper lands: the English cell of the sheet, else the key.</summary>
-internal static class UiTexts
-{
-    public static string T(string key)
-    {
-        var trimmed = key.Trim('\n', '\r', ' ');
-        return TableManager.Instance.GetI18nByID(trimmed)?.En ?? trimmed;
     }
 }

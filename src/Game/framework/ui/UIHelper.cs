@@ -81,13 +81,10 @@ public static class UIHelper
     private static readonly Dictionary<string, string> mUIPaths = new();
     private static readonly Dictionary<TargetType, Sprite> mTargetsSprites = new();
     private static readonly Dictionary<int, Sprite?> mNumSpriteDict = new(9);
-    private static readonly Dictionary<int, Sprite> mItemSpriteDict = new(5);
+    private static readonly Dictionary<ItemType, Sprite> mItemSpriteDict = new(5);
     private static readonly Dictionary<string, Sprite> mDiamondSpriteDict = new(5);
     private static readonly Dictionary<int, Sprite> mEventSprites = new();
     private static readonly HashSet<string> s_reportedMissing = new();
-
-    /// <summary>The atlases a sprite is looked for in, in this order.</summary>
-    public static readonly string[] CommonAtlases = { Res.ATLAS_COMMON, Res.ATLAS_OTHERS, Res.ATLAS_TROPHY, Res.ATLAS_PASS };
 
     public const string MAP_FOLDER = "Assets/Game/GameRes/Maps";
     public const int MAP_WIDTH = 715, MAP_HEIGHT = 372;
@@ -128,18 +125,13 @@ public static class UIHelper
 
     // ---- sprites ----
 
-    /// <summary>A sprite by name from the common atlases ("(Clone)" and ".png" ignored); null, logged once, when none has it.</summary>
-    public static Sprite? LoadSprite(string name)
+    /// <summary>A sprite by name from the common atlases (<see cref="AssetLoader.LoadSprite"/>); null, logged once, when none has it.</summary>
+    private static Sprite? LoadSprite(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var clean = name.Replace("(Clone)", "").Replace(".png", "");
-        foreach (var path in CommonAtlases)
-        {
-            var s = AssetDatabase.Load<SpriteAtlas>(path)?.GetSprite(clean);
-            if (s != null) return s;
-        }
-        if (s_reportedMissing.Add(clean)) LogManager.LogWarning("No common atlas has the sprite ", clean);
-        return null;
+        var s = AssetLoader.LoadSprite(name);
+        if (s == null && s_reportedMissing.Add(name)) LogManager.LogWarning("No common atlas has the sprite ", name);
+        return s;
     }
 
     private static readonly Dictionary<TargetType, string> s_targetSprites = new()
@@ -174,11 +166,12 @@ public static class UIHelper
     private static readonly string[] s_itemSprites =
         { "tex_undo.png", "tex_hint.png", "tex_swap.png", "tex_hammer.png", "tex_coin_icon.png", "", "", "tex_task_points.png" };
 
-    /// <summary>The icon of an item kind by its value: Undo 0, Hint 1, Swap 2, Hammer 3, Coin 4, TaskPoint 7 (others have none).</summary>
-    public static Sprite? GetItemSprite(int itemType)
+    /// <summary>The icon of an item kind: undo, hint, swap, hammer, coin and task points (the others have none).</summary>
+    public static Sprite? GetItemSprite(ItemType itemType)
     {
         if (mItemSpriteDict.TryGetValue(itemType, out var cached)) return cached;
-        var name = itemType >= 0 && itemType < s_itemSprites.Length ? s_itemSprites[itemType] : "";
+        int index = (int)itemType;
+        var name = index >= 0 && index < s_itemSprites.Length ? s_itemSprites[index] : "";
         var s = LoadSprite(name);
         if (s != null) mItemSpriteDict[itemType] = s;
         return s;

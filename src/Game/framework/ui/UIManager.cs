@@ -24,7 +24,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<string, UIWindowBase> mClosingUIDict = new();
     private readonly ObservableInt mLockTouchRefCount = new(0);
     private readonly Queue<string> mFloatMessageQueue = new();
-    private readonly Stack<CommonFloatTipsUI> mToastPool = new();
     private bool mIsInit;
     private long mOpenSequence;
 
@@ -414,24 +413,22 @@ public sealed class UIManager : MonoSingleton<UIManager>
         });
     }
 
-    private CommonFloatTipsUI? TakeToast()
+    private static CommonFloatTipsUI? TakeToast()
     {
-        while (mToastPool.Count > 0)
+        var go = PoolManager.Instance?.Take(Res.PREFAB_COMMON_FLOAT_TIPS, 1);
+        var toast = go?.GetComponent<CommonFloatTipsUI>();
+        if (go != null && toast == null)
         {
-            var t = mToastPool.Pop();
-            if (!t.IsDestroyed) { t.GameObject.SetActive(true); return t; }
+            LogManager.LogError("The toast layout ", Res.PREFAB_COMMON_FLOAT_TIPS, " has no CommonFloatTipsUI");
+            PoolManager.Instance?.Return(Res.PREFAB_COMMON_FLOAT_TIPS, go);
         }
-        var template = AssetDatabase.Load<GameObject>(Res.PREFAB_COMMON_FLOAT_TIPS);
-        var toast = template == null ? null : EngineObject.Instantiate(template, uiRootNode).GetComponent<CommonFloatTipsUI>();
-        if (toast == null) LogManager.LogError("The toast layout ", Res.PREFAB_COMMON_FLOAT_TIPS, " is missing or has no CommonFloatTipsUI");
         return toast;
     }
 
-    internal void ReturnToast(CommonFloatTipsUI toast)
+    internal static void ReturnToast(CommonFloatTipsUI toast)
     {
         if (toast.IsDestroyed) return;
-        toast.GameObject.SetActive(false);
-        mToastPool.Push(toast);
+        PoolManager.Instance?.Return(Res.PREFAB_COMMON_FLOAT_TIPS, toast.GameObject);
     }
 
     public void OpenCommonDialog(string title, string content)
