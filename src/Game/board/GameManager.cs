@@ -373,14 +373,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     }
 
     /// <summary>The board in saved form with the score, time, targets and clouds of the game.</summary>
-    public DiagonalModeData ToSavedBoard(int level)
-    {
-        var data = new DiagonalModeData { score = mScore, time = mGameTime, level = level };
-        CopyMatrix(ref data.matrixData);
-        data.targets = new List<TargetEntity>(mTargets);
-        data.cloudCoordinateList = new List<CloudBaseInfo>(mCloudCoordinateList);
-        return data;
-    }
+    public DiagonalModeData ToSavedBoard(int level) => SaveManager.Fill(new DiagonalModeData(), this, level);
 
     public void ResetGridMatrix()
     {

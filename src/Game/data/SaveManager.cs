@@ -112,18 +112,25 @@ public sealed class SaveManager : Singleton<SaveManager>
         var user = GameFacade.Instance.UserProxy;
         if (record == null) return;
 
-        game.CopyMatrix(ref record.matrixData);
-        record.score = game.Score;
-        record.time = game.GameTime;
-        record.level = type switch
+        int level = type switch
         {
             GameType.Normal => user?.CurLevel ?? 0,
             GameType.Hard => user?.CurHardLevel ?? 0,
             _ => user?.CurEventLevel ?? 0,
         };
+        Store(type, Fill(record, game, level));
+    }
+
+    /// <summary>Writes the game's board, score, time, targets and clouds into a saved-game record.</summary>
+    public static DiagonalModeData Fill(DiagonalModeData record, IRunningGame game, int level)
+    {
+        game.CopyMatrix(ref record.matrixData);
+        record.score = game.Score;
+        record.time = game.GameTime;
+        record.level = level;
         record.targets = new List<TargetEntity>(game.Targets);
         record.cloudCoordinateList = new List<CloudBaseInfo>(game.CloudCoordinateList);
-        Store(type, record);
+        return record;
     }
 
     public void SaveDiagonalData(DiagonalModeData dmd) => Store(GameType.Normal, dmd);
