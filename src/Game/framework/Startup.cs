@@ -123,9 +123,12 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("ABTestManager", () => ABTestManager.Instance.Init());
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
-        Step("GameManager", () => GameManager.Instance.Init());
-        // Level generation: the controller's level builder, made once per run (it reads every element template now).
-        Step("TemplateGenerator", () => GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance));
+        Step("GameManager", () =>
+        {
+            GameManager.Instance.Init();
+            // Level generation: the controller's level builder, made once per run (it reads every element template now).
+            GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
+        });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
