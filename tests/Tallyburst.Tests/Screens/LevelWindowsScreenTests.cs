@@ -5,6 +5,7 @@ using Xunit;
 namespace Tallyburst.Tests.Screens;
 
 /// <summary>The windows of a level's end in the real window (under Xvfb when there is no desktop).</summary>
+[Trait("Category", TestCategory.Window)]
 public class LevelWindowsScreenTests
 {
     private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
