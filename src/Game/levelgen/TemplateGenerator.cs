@@ -47,6 +47,8 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     public ElementTemplateIndex ElementTemplateIndexData { get => mElementTemplateIndexData; set => mElementTemplateIndexData = value; }
     public ElementTemplate ElementTemplateData { get => mElementTemplateData; set => mElementTemplateData = value; }
     public IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList => mlevelTemplateList;
+    /// <summary>The block list itself (tests lay blocks by hand).</summary>
+    internal List<(int rowCount, LevelTemplate template)> Blocks => mlevelTemplateList;
     public List<InitPlacementEntity> HasGeneratedCloudPlacements => mHasGeneratedCloudPlacements;
     public IReadOnlyList<TargetType> TargetTypeList => mTargetTypeList;
     public NumGenerator NumGenerator => mNumGenerator;
@@ -154,12 +156,13 @@ public sealed partial class TemplateGenerator : ILevelBuilder
                 if (mLevelNew == null || mLevelNew.Id != level)
                 {
                     int group = level > ConstDefine.MAX_ABTEST_LEVEL ? -1 : Level0711Group;
+                    // A group's own sheet, where it has the row; otherwise every player's row.
                     mLevelNew = group switch
                     {
-                        2 => RowOrLower(level, "level0711ABTest2", tables.GetLevel0711ABTest2ByID),
-                        1 => RowOrLower(level, "level0711ABTest1", tables.GetLevel0711ABTest1ByID),
-                        _ => RowOrLower(level, "levelNew", tables.GetLevelNewByID),
-                    };
+                        2 => (Tab_LevelNew?)tables.GetLevel0711ABTest2ByID(level),
+                        1 => tables.GetLevel0711ABTest1ByID(level),
+                        _ => null,
+                    } ?? RowOrLower(level, "levelNew", tables.GetLevelNewByID);
                 }
                 CurMappingLevel = mLevelNew?.Id ?? level;
                 break;
