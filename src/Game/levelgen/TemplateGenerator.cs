@@ -71,13 +71,14 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     private static int CurMappingLevel
     {
         get => User?.CurMappingLevel ?? 0;
-        set { if (User is { } u) u.CurMappingLevel = value; }
+        // Each write saves the player record: skip the ones that change nothing.
+        set { if (User is { } u && u.CurMappingLevel != value) u.CurMappingLevel = value; }
     }
 
     private static int CurHardMappingLevel
     {
         get => User?.CurHardMappingLevel ?? 0;
-        set { if (User is { } u) u.CurHardMappingLevel = value; }
+        set { if (User is { } u && u.CurHardMappingLevel != value) u.CurHardMappingLevel = value; }
     }
 
     /// <summary>Levels from the last one the player record holds on replay a random row of 1501..2999.</summary>
@@ -92,7 +93,18 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     public void GenRandomLevelTemplateList()
     {
         ChooseRow();
+        BuildLists();
+    }
 
+    /// <summary>Builds the level of a given new-configuration row, as a start of the current game type would (tools).</summary>
+    public void BuildFromRow(Tab_LevelNew row)
+    {
+        mLevelNew = row;
+        BuildLists();
+    }
+
+    private void BuildLists()
+    {
         mlevelTemplateIdList.Clear();
         mlevelTemplateList.Clear();
         mTargetTypeList.Clear();
