@@ -49,7 +49,7 @@ public class TargetsAndCompositionTests
         using var run = Run("126\t2\t1\t0\t0\t2\t3|3\t2|2\t2,3\t1\t2,3\t1\t\t\t100\t6000\t100\n");
         run.Play(GameType.Normal, 126);
         Assert.Equal(new[] { (4, 4) }, run.Gen.TakenCells());
-        Assert.Equal(run.Gen.GetLevelRowCount() * 9 - 1, run.Game.ExistNums());
+        Assert.Equal(run.Gen.GetLevelRowCount() * 9 - 1, run.Game.GridMatrix.SelectMany(r => r).Count(c => c.Value is >= 1 and <= 9));
     }
 
     [Fact]
