@@ -67,6 +67,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         AudioSystem.OpenDevice();
         SyncScreen();
         m_Renderer = RendererFactory();
+        ScreenCapture.Capturer = RenderToTexture;
         return true;
     }
 
@@ -200,6 +201,10 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     }
 
     /// <summary>Renders the current scene offscreen (a render texture of the screen's size) to a PNG file.</summary>
+    /// <summary>An area of the scene drawn offscreen into a texture (what <see cref="ScreenCapture"/> asks the window for).</summary>
+    public Texture2D? RenderToTexture(Rect area) =>
+        m_Open && m_Renderer is UIRenderer r ? r.RenderToTexture(Scene.Current, area, ClearColor) : null;
+
     public bool RenderToPng(string path) =>
         m_Open && m_Renderer is UIRenderer r && r.RenderToPng(Scene.Current, path, ClearColor);
 
@@ -210,6 +215,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     {
         if (!Application.IsQuitting) Application.FireQuit();
         Scene.Current.Clear();
+        if (ScreenCapture.Capturer == RenderToTexture) ScreenCapture.Capturer = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }

@@ -91,12 +91,8 @@ public sealed class CommonTipsDialogMediator : Mediator
     {
         base.OnRegister();
         var view = View;
-        view.okBtn?.OnClickAsObservable()
-            .Subscribe(view, static (_, v) =>
-            {
-                GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK);
-                UIManager.Instance?.CloseUIWindow(v, true, null);
-            })
+        view.okBtn.OnPointerWithSoundClickAsObservable()
+            .Subscribe(view, static (_, v) => UIManager.Instance?.CloseUIWindow(v, true, null))
             .AddTo(view.GameObject);
     }
 }
