@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private string? m_ShotPath;
     private string? m_ShotError;
     private readonly string? m_TemporaryDataDir;
+    private int m_AppliedFrameRate;
     private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
@@ -61,7 +62,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady()) { Debug.LogError("The window could not be opened."); return false; }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        ApplyFrameRate();
         FitToMonitor();
         m_Open = true;
         AudioSystem.OpenDevice();
@@ -69,6 +70,12 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         m_Renderer = RendererFactory();
         ScreenCapture.Capturer = RenderToTexture;
         return true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        m_AppliedFrameRate = Application.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, m_AppliedFrameRate));
     }
 
     // A window taller than the screen would hide the bottom of the game: shrink it, keeping the portrait shape.
@@ -94,6 +101,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         if (!m_Open) return false;
         if (Raylib.WindowShouldClose()) Application.Quit();
         SyncScreen();
+        if (Application.TargetFrameRate != m_AppliedFrameRate) ApplyFrameRate();
         bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (away != Application.IsPaused) Application.SetPaused(away);
         ReadInput();

@@ -23,8 +23,7 @@ public sealed class CommonFloatTipsUI : UIWindowBase
         if (msgBg != null) msgBg.Color = Color.White;
         if (msgText != null)
         {
-            var c = msgText.Color;
-            msgText.Color = new Color(c.R, c.G, c.B, 1f);
+            msgText.Color = Color.White;
             if (I18N.fontAsset != null) msgText.Font = I18N.fontAsset;
             msgText.Text = msg;
         }
