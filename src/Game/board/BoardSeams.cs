@@ -210,28 +210,31 @@ public interface ILevelBuilder
     /// <summary>Deals the starting numbers through the controller's fill operations.</summary>
     void GenerateNums(GameManager game);
     List<TargetEntity> GenerateTargets();
-    /// <summary>The element placements in board positions; used when the builder gives no blocks.</summary>
+    /// <summary>Every placement of the block list in board coordinates (blocks offset by their rows and gaps).</summary>
     IReadOnlyList<InitPlacementEntity> GetPlacements();
 
-    /// <summary>The level's element blocks in board order, their placements in block coordinates; none: see <see cref="GetPlacements"/>.</summary>
-    IReadOnlyList<LevelBlock> GetBlocks() => Array.Empty<LevelBlock>();
-    /// <summary>Rows of plain numbers above the first block.</summary>
-    int StartNumberRow => 0;
-    /// <summary>The new level configuration adds calendars or shells in the gap rows between blocks.</summary>
-    bool IsUsingLevelNew => false;
-    /// <summary>The level row's shell setting: above 0, gap rows may get shell pairs.</summary>
-    int ShellTCount => 0;
-    /// <summary>Whether the level row has a target of that kind.</summary>
-    bool HasTarget(TargetType type) => GameManager.Instance.GetTargetNumber(type) >= 0;
-    /// <summary>Forgets the loaded level row, so the next start loads it again (the player switched game type).</summary>
-    void ClearLoadedLevelData() { }
-}
+    // The block structure and the row behind it, for element placement, undo and the mode choice.
 
-/// <summary>
-/// One element block of a level: its rows, the plain rows after it, its template's placements (block coordinates;
-/// none when the template is missing) and the fewest calendars its template asks for.
-/// </summary>
-public sealed record LevelBlock(int RowCount, int GapRows, IReadOnlyList<InitPlacementEntity>? Placements, int MinCalendars = 0);
+    /// <summary>The blocks in board order: the block's row count and its template (placements in block coordinates).</summary>
+    IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList => Array.Empty<(int, LevelTemplate)>();
+    /// <summary>The new-configuration row in use, or null.</summary>
+    Tab_LevelNew? LevelNew => null;
+    /// <summary>The older-configuration row in use, or null.</summary>
+    Tab_Level? Level => null;
+    /// <summary>Whether the older configuration is in force (read afresh from the player's flag).</summary>
+    bool IsUsingLevelNew => true;
+    int GetLevelTemplateNumber() => 0;
+    /// <summary>Plain rows after each block, by block index.</summary>
+    List<int> GetMiddleRowCountList() => new();
+    bool HasTarget(TargetType type) => false;
+    bool HasTargetInTemplate(int blockIndex, TargetType type) => false;
+    (int min, int max) GetTargetMinMax(int blockIndex, TargetType type) => (0, 0);
+    bool HasEdgeElement(int blockIndex, TargetType type) => true;
+    bool IsFixTemplateLevel(int levelId) => false;
+    int FixTemplateRowCount(int levelId, int templateID) => 2;
+    /// <summary>Forgets the loaded rows, so the next start reads its row again (the mode switch).</summary>
+    void ClearLoadedLevelNewData() { }
+}
 
 /// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>
 public sealed class EmptyLevelBuilder : ILevelBuilder
