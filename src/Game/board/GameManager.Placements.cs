@@ -21,7 +21,7 @@ public sealed partial class GameManager
 
     public bool IsUsingLevelNew() => LevelBuilder.IsUsingLevelNew;
 
-    public void ClearLoadedLevelNewData() => LevelBuilder.ClearLoadedLevelData();
+    public void ClearLoadedLevelNewData() => LevelBuilder.ClearLoadedLevelNewData();
 
     /// <summary>Puts the level's elements into the cells: the blocks, the gap rows, then the cloud overlays.</summary>
     public void InsertPlacements()
@@ -31,21 +31,34 @@ public sealed partial class GameManager
         Elements.HandleCloudBase();
     }
 
+    /// <summary>One template block: its rows, its placements (block coordinates; none: template missing), its fewest calendars.</summary>
+    private readonly record struct Block(int RowCount, IReadOnlyList<InitPlacementEntity>? Placements, int MinCalendars);
+
+    private int StartNumberRow =>
+        (LevelBuilder.IsUsingLevelNew ? LevelBuilder.LevelNew?.StartNumberRow : LevelBuilder.Level?.StartNumberRow) ?? 0;
+
     /// <summary>The blocks with the board row each begins at; with no blocks, one block of board positions.</summary>
-    private List<(LevelBlock block, int startRow)> BlocksWithRows()
+    private List<(Block block, int startRow)> BlocksWithRows()
     {
-        var result = new List<(LevelBlock, int)>();
-        var blocks = LevelBuilder.GetBlocks();
-        if (blocks.Count == 0)
+        var builder = LevelBuilder;
+        var result = new List<(Block, int)>();
+        var templates = builder.LevelTemplateList;
+        if (templates.Count == 0)
         {
-            result.Add((new LevelBlock(mGridMatrix.Count, 0, LevelBuilder.GetPlacements()), 0));
+            result.Add((new Block(mGridMatrix.Count, builder.GetPlacements(), 0), 0));
             return result;
         }
-        int row = LevelBuilder.StartNumberRow;
-        foreach (var block in blocks)
+        bool levelNew = builder.IsUsingLevelNew;
+        int id = (levelNew ? builder.LevelNew?.Id : builder.Level?.Id) ?? 0;
+        bool fixedRows = !levelNew && builder.IsFixTemplateLevel(id);
+        var gaps = builder.GetMiddleRowCountList();
+        int row = StartNumberRow;
+        for (int i = 0; i < templates.Count; i++)
         {
-            result.Add((block, row));
-            row += block.RowCount + block.GapRows;
+            var (rowCount, template) = templates[i];
+            int rows = fixedRows ? builder.FixTemplateRowCount(id, i + 1) : rowCount;
+            result.Add((new Block(rows, template?.PlacementEntities, builder.GetTargetMinMax(i, TargetType.Calendar).min), row));
+            row += rows + (i < gaps.Count ? gaps[i] : 0);
         }
         return result;
     }
@@ -106,12 +119,12 @@ public sealed partial class GameManager
     {
         if (!LevelBuilder.IsUsingLevelNew) return;
         var blocks = BlocksWithRows();
-        int n = blocks.Count;
+        int n = Math.Min(LevelBuilder.GetLevelTemplateNumber(), blocks.Count);
         int added = 0;
         if (LevelBuilder.HasTarget(TargetType.Calendar))
         {
             int sum = 0;
-            foreach (var (block, _) in blocks) sum += block.MinCalendars;
+            for (int i = 0; i < n; i++) sum += blocks[i].block.MinCalendars;
             int t = GetTargetNumber(TargetType.Calendar);
             if (t < sum)
             {
@@ -126,13 +139,14 @@ public sealed partial class GameManager
                 if (added > 0) AddTargetNumber(TargetType.Calendar, added);
             }
         }
-        if (added > 0 || LevelBuilder.ShellTCount <= 0) return;
-        int shellRow = LevelBuilder.StartNumberRow - 1;
+        if (added > 0 || (LevelBuilder.LevelNew?.ShellTCount ?? 0) <= 0) return;
+        // here each gap counts as one row, whatever the level row says
+        int shellRow = StartNumberRow - 1;
         var shellRows = new List<int>(n);
-        foreach (var (block, _) in blocks)
+        for (int i = 0; i < n; i++)
         {
             shellRows.Add(shellRow);
-            shellRow += block.RowCount + 1;
+            shellRow += blocks[i].block.RowCount + 1;
         }
         foreach (int b in RandomMiddleRowAddPlacements(n)) PutShellPair(shellRows[b]);
     }

@@ -6,12 +6,15 @@ namespace Tallyburst.Tests.Board;
 public class PlacementTests
 {
     /// <summary>A level of blocks over a dealt board of plain numbers.</summary>
+    /// <summary>One block: rows, gap rows after it, its template's placements (none: missing), fewest calendars.</summary>
+    private sealed record LevelBlock(int RowCount, int GapRows, IReadOnlyList<InitPlacementEntity>? Placements, int MinCalendars = 0);
+
     private sealed class BlockBuilder : ILevelBuilder
     {
         public List<LevelBlock> Blocks = new();
         public List<TargetEntity> LevelTargets = new();
         public int Start;
-        public bool LevelNew = true;
+        public bool NewConfig = true;
         public int Shells;
         public int Rows = 16;
 
@@ -21,10 +24,15 @@ public class PlacementTests
             game.FillNumToMatrixFromTop(Enumerable.Range(0, Rows * 9).Select(i => i % 9 + 1).ToArray(), 0, 0);
         public List<TargetEntity> GenerateTargets() => LevelTargets.Select(t => t.Clone()).ToList();
         public IReadOnlyList<InitPlacementEntity> GetPlacements() => Array.Empty<InitPlacementEntity>();
-        public IReadOnlyList<LevelBlock> GetBlocks() => Blocks;
-        public int StartNumberRow => Start;
-        public bool IsUsingLevelNew => LevelNew;
-        public int ShellTCount => Shells;
+        public IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList =>
+            Blocks.Select(b => (b.RowCount, b.Placements == null ? null! : new LevelTemplate(b.Placements.ToList()))).ToList();
+        public Tab_LevelNew? LevelNew => new() { Id = 30, StartNumberRow = Start, ShellTCount = Shells };
+        public Tab_Level? Level => new() { Id = 30, StartNumberRow = Start };
+        public bool IsUsingLevelNew => NewConfig;
+        public int GetLevelTemplateNumber() => Blocks.Count;
+        public List<int> GetMiddleRowCountList() => Blocks.Select(b => b.GapRows).ToList();
+        public (int min, int max) GetTargetMinMax(int blockIndex, TargetType type) =>
+            type == TargetType.Calendar ? (Blocks[blockIndex].MinCalendars, 9) : (0, 0);
         public bool HasTarget(TargetType type) => LevelTargets.Any(t => t.type == type);
     }
 
@@ -154,7 +162,7 @@ public class PlacementTests
     {
         var (run, builder) = Level();
         using var _ = run;
-        builder.LevelNew = false;
+        builder.NewConfig = false;
         builder.Shells = 3;
         builder.LevelTargets = new() { new(TargetType.Calendar, 0, 0) };
         builder.Blocks = new() { new(2, 1, null, 3), new(2, 1, null, 3), new(2, 1, null, 3) };
