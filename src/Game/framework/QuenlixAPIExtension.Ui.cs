@@ -70,7 +70,7 @@ public static partial class QuenlixAPIExtension
     /// As the other form with a duration and an ease; the particle systems under the node fade out too, outside the
     /// sequence, so the callback waits for the texts and images only.
     /// </summary>
-    public static void FadeToChildren(this GameObject root, float alpha, float interval, Ease ease, Action? completedCallback)
+    public static void FadeToChildren(this GameObject root, float alpha, float interval, Ease ease, Action? completedCallback = null)
     {
         var seq = Tweens.Sequence().SetTarget(root);
         root.FadeChildrenInto(seq, alpha, interval, ease);
