@@ -9,6 +9,12 @@ public sealed class AdsManager : Singleton<AdsManager>
     public bool IsShowAdPausedGame { get; internal set; }
 
     public void ResetShowAdPausedGame() => IsShowAdPausedGame = false;
+
+    /// <summary>The player is in the consent region (never, until the advertisement SDK lands).</summary>
+    public bool IsGDPRRegionUser() => false;
+
+    /// <summary>Shows the consent-management flow for an existing user (comes with the advertisement SDK).</summary>
+    public void LoadAndShowCmpFlow() { }
 }
 
 /// <summary>The advertisement policy by placement.</summary>
@@ -22,6 +28,12 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
     internal event Action<string>? InterstitialRequested;
 
     public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
+
+    /// <summary>Whether the banner is asked for (the banner itself comes with the advertisements).</summary>
+    public bool IsBannerShown { get; private set; }
+
+    public void ShowBanner() => IsBannerShown = true;
+    public void HideBanner() => IsBannerShown = false;
 
     /// <summary>Rewarded placements asked for (tests read it); no advertisement is ready until the advertisements come.</summary>
     internal event Action<string>? RewardedRequested;

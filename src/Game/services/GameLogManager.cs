@@ -33,4 +33,8 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendUseToolsLog(int toolID, int useCount, GameMode mode) { }
     public void SendUseCoinsLog(int useCount, string pos) { }
     public void SendGetCoinsLog(int getCount, string pos) { }
+    // Windows shown, clicks and the more-games entries.
+    public void SendPopupLog(string key) { }
+    public void SendUserClickLog(string key) { }
+    public void SendClickMoreGame(string gameKey) { }
 }
