@@ -15,6 +15,9 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     /// <summary>Shows the consent-management flow for an existing user (comes with the advertisement SDK).</summary>
     public void LoadAndShowCmpFlow() { }
+
+    /// <summary>True when an interstitial is loaded (none are until the advertisements come).</summary>
+    public bool IsInterstitialAdReady() => false;
 }
 
 /// <summary>The advertisement policy by placement.</summary>
@@ -29,11 +32,10 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
 
     public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
 
-    /// <summary>Whether the banner is asked for (the banner itself comes with the advertisements).</summary>
-    public bool IsBannerShown { get; private set; }
+    /// <summary>Shows the banner advertisement when advertisements are allowed (there is no banner until the advertisements come).</summary>
+    public void ShowBanner() { }
 
-    public void ShowBanner() => IsBannerShown = true;
-    public void HideBanner() => IsBannerShown = false;
+    public void HideBanner() { }
 
     /// <summary>Rewarded placements asked for (tests read it); no advertisement is ready until the advertisements come.</summary>
     internal event Action<string>? RewardedRequested;
