@@ -187,12 +187,3 @@ public sealed class StageHardModeViewMediator : Mediator
         view.OnTap(view.close, static v => v.OnBackPressed());
     }
 }
-
-public static class ModeSwitchExtensions
-{
-    /// <summary>
-    /// Makes the next level start read the rows of the newly chosen series. The level builder keeps no rows between
-    /// starts yet; when it does, the controller's own operation of this name takes over from this one.
-    /// </summary>
-    public static void ClearLoadedLevelNewData(this GameManager game) { }
-}
