@@ -68,15 +68,16 @@ public static partial class QuenlixAPIExtension
 
     /// <summary>
     /// As the other form with a duration and an ease; the particle systems under the node fade out too, outside the
-    /// sequence, so the callback waits for the texts and images only.
+    /// sequence, so the callback waits for the texts and images only. Returns the sequence of the texts and images.
     /// </summary>
-    public static void FadeToChildren(this GameObject root, float alpha, float interval, Ease ease, Action? completedCallback = null)
+    public static Sequence FadeToChildren(this GameObject root, float alpha, float interval, Ease ease, Action? completedCallback = null)
     {
         var seq = Tweens.Sequence().SetTarget(root);
         root.FadeChildrenInto(seq, alpha, interval, ease);
         if (completedCallback != null) seq.OnComplete(completedCallback);
         foreach (var g in ActiveGraphicsUnder(root).ToArray())
             if (g is ParticleSystem par && !IsIgnored(par)) par.FadeToParticleSystem(interval, null);
+        return seq;
     }
 
     /// <summary>
