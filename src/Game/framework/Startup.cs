@@ -124,6 +124,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
         Step("GameManager", () => GameManager.Instance.Init());
+        Step("board collaborators", GameSeams.Install);
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
@@ -179,4 +180,20 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
     public const int SEQUENCE_CAPACITY = 50;
 
     private static void InitTweens() => Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
+}
+
+/// <summary>
+/// Puts the real collaborators behind the board's seams. Runs at every start (singletons are made afresh), one block
+/// per subsystem.
+/// </summary>
+public static class GameSeams
+{
+    public static void Install()
+    {
+        var game = GameManager.Instance;
+
+        // Game screens: the level screen and the windows over it.
+        game.Services = new ScreenBoardServices();
+        LevelScreenAutomation.Register();
+    }
 }
