@@ -38,7 +38,7 @@ public sealed class ScriptException : Exception
 /// An automation script: one command a line, run top to bottom.
 /// <code>
 /// # comment            blank lines and lines starting with # are skipped
-/// wait SECONDS         run the game for that long
+/// wait SECONDS         run the game for that long (at most an hour)
 /// tap PATH             tap the centre of the node at PATH from the scene root ("Canvas/Home/PlayButton"), or of the
 ///                      first active node of a NAME without slashes (open windows first, the top one first)
 /// pair                 tap the two cells of the game's best hint, one after the other
@@ -104,10 +104,15 @@ public sealed class AutomationScript
     private static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
+    /// <summary>The longest wait a line may ask for: an hour of game is more than any path needs.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
     private static float Seconds(string source, int line, string rest)
     {
         if (!TryNumber(rest, out var s) || s < 0f)
             throw new ScriptException(source, line, $"wait needs a number of seconds of 0 or more, got '{rest}'");
+        if (s > MaxWaitSeconds)
+            throw new ScriptException(source, line, $"wait takes at most {MaxWaitSeconds:0} seconds, got '{rest}'");
         return s;
     }
 

@@ -123,8 +123,14 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("ABTestManager", () => ABTestManager.Instance.Init());
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
-        Step("GameManager", () => GameManager.Instance.Init());
-        Step("board collaborators", GameSeams.Install);
+        Step("GameManager", () =>
+        {
+            GameManager.Instance.Init();
+            // The level windows: the board's services and the windows the data layer asks for.
+            LevelWindowsInstall.Install();
+            // The level screen's share: the automation's view of the board.
+            GameSeams.Install();
+        });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
@@ -190,10 +196,7 @@ public static class GameSeams
 {
     public static void Install()
     {
-        var game = GameManager.Instance;
-
-        // Game screens: the level screen and the windows over it.
-        game.Services = new ScreenBoardServices();
+        // Game screens: the level screen (the board's services are installed with the level windows).
         LevelScreenAutomation.Register();
     }
 }
