@@ -150,10 +150,11 @@ public static partial class QuenlixAPIExtension
     /// The clicks of a control, each of which first asks for the interface click sound (every such control sounds
     /// the same, so <paramref name="sfxPath"/> is not used). A missing control gives an empty stream.
     /// </summary>
-    public static Observable<PointerEventData> OnPointerWithSoundClickAsObservable(this Component? component, string? sfxPath = null)
+    public static Observable<Unit> OnPointerWithSoundClickAsObservable(this Component? component, string? sfxPath = null)
     {
-        if (!EngineObject.IsAlive(component) || !EngineObject.IsAlive(component!.GameObject)) return Observable.Empty<PointerEventData>();
-        var clicks = component.OnPointerClickAsObservable();
+        if (!EngineObject.IsAlive(component) || !EngineObject.IsAlive(component!.GameObject)) return Observable.Empty<Unit>();
+        // A button takes the click itself (and refuses it while not interactable); anything else gets a click trigger.
+        var clicks = component is Button button ? button.OnClickAsObservable() : component.OnClickAsObservable();
         clicks.Subscribe(static _ => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK));
         return clicks;
     }

@@ -165,6 +165,21 @@ public class ExtensionHelperTests
         Assert.All(heard.Heard, h => Assert.Equal(Res.SND_UI_CLICK, h.body));
         Assert.Equal(new[] { "caller:1" }, order);
 
+        // A button sounds only the clicks it takes: none while it is not interactable.
+        var ok = Add<Image>(canvas, "Ok");
+        ok.Transform.SizeDelta = new Vector2(300, 300);
+        ok.Transform.AnchoredPosition = new Vector2(0, 500);
+        var okButton = ok.GameObject.AddComponent<Button>();
+        int taken = 0;
+        okButton.OnPointerWithSoundClickAsObservable().Subscribe(_ => taken++);
+        okButton.Interactable = false;
+        host.Step();
+        host.TapNode("Canvas/Ok");
+        Assert.Equal((2, 0), (heard.Count(NotiName.PLAY_SOUND), taken));
+        okButton.Interactable = true;
+        host.TapNode("Canvas/Ok");
+        Assert.Equal((3, 1), (heard.Count(NotiName.PLAY_SOUND), taken));
+
         int none = 0;
         ((Component?)null).OnPointerWithSoundClickAsObservable().Subscribe(_ => none++, _ => none += 10);
         Assert.Equal(10, none); // empty: completes at once
