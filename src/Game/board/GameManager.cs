@@ -137,6 +137,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     /// <summary>Back to the state between games. The stone mice's clear count carries over.</summary>
     public void Reset()
     {
+        mGameSerial++;
+        FlightTargets.Clear();
         mCloudCoordinateList.Clear();
         mCurrentRowIndexInViewPort = 0;
         mSingleUseData.Reset();
