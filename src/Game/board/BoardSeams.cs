@@ -158,6 +158,8 @@ public interface IBoardServices
     // ---- board III: tools, the end of a game, introductions (default bodies, so other services keep building) ----
 
     int CurHardLevel => 1;
+    /// <summary>Takes the newest undo step of the game type off its stack; null when there is none.</summary>
+    DiagonalModeSnapshot? TakeLastUndoStep(GameType type) => null;
     bool SwapGuideEnd { get => true; set { } }
     bool HammerGuideEnd { get => true; set { } }
     /// <summary>Takes one tool of the player's stock.</summary>
@@ -298,6 +300,7 @@ public class DefaultBoardServices : IBoardServices
     public bool SwapGuideEnd { get => User?.SwapGuideEnd ?? mSwapGuideEnd; set => Write(value, ref mSwapGuideEnd, static (u, v) => u.SwapGuideEnd = v); }
     public bool HammerGuideEnd { get => User?.HammerGuideEnd ?? mHammerGuideEnd; set => Write(value, ref mHammerGuideEnd, static (u, v) => u.HammerGuideEnd = v); }
 
+    public virtual DiagonalModeSnapshot? TakeLastUndoStep(GameType type) => UndoManager.Instance.GetLastDiagonalStep();
     public virtual void ConsumeTool(ItemType type) => ItemManager.Instance.ConsumeItem(type, 1);
 
     public virtual void AddWinCounts(bool normalGame)

@@ -124,6 +124,8 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
         Step("GameManager", () => GameManager.Instance.Init());
+        // Puzzle board III: the tools' flows on the board.
+        Step("BoardTools", BoardTools.Install);
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
