@@ -100,12 +100,38 @@ public interface INumGridView
 
     /// <summary>The number is written fully transparent (a revive fades it in next).</summary>
     void SetValueWithAlpha0(int value) => ShowValue(value);
+    // ---- elements: what the player sees of each reaction (the cell's data has changed already) ----
+
+    /// <summary>A short effect on the cell (particles, a shake, a lamp, a fade); it runs on its own.</summary>
+    void PlayElementEffect(NumGrid cell, ElementEffect effect) { }
+
+    /// <summary>A can's counter text: "{absorbed}/{capacity}", the absorbed count limited to 0 .. capacity.</summary>
+    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) { }
+
+    /// <summary>A copy of <paramref name="from"/>'s number flies into the can on <paramref name="can"/> (1 s).</summary>
+    void PlayCanAbsorb(NumGrid can, NumGrid from) { }
+
+    /// <summary>The cloud key shows <paramref name="diamonds"/> diamonds in <paramref name="color"/>.</summary>
+    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) { }
+
+    /// <summary>Stops the cell's fade and every tween on it (the row is leaving); the selection stays.</summary>
+    void StopTweens() { }
+}
+
+/// <summary>The short effects an element plays on its cell.</summary>
+public enum ElementEffect
+{
+    IceCrush, LeafFloat, PetalFloat, DandelionShake, DandelionFloat, WaterBubble, IceSpread, ProduceIce,
+    CloudFade, StoneMouseDie, CalendarLamp, ShellClose, SunflowerFloat, LotusFade,
 }
 
 /// <summary>How a board row is shown: the level screen's row object.</summary>
 public interface INumGridRowView
 {
     Vector3 WorldPosition { get; }
+
+    /// <summary>The row left the board for good: its object goes back to the row pool.</summary>
+    void Recycle() { }
 }
 
 /// <summary>
@@ -132,6 +158,8 @@ public interface IBoardServices
     void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2);
     /// <summary>Writes one cell's irreversible element progress into every stored undo step.</summary>
     void HandleAllGridMelt(GameType type, NumGrid grid);
+    /// <summary>Grass a green can grew: every stored undo step gets it on those cells.</summary>
+    void HandleGreenCanGrass(GameType type, IReadOnlyList<NumGrid> grids) { }
     void RecordRowClear(GameType type, int row);
     void ClearUndo(GameType type);
 
@@ -150,6 +178,8 @@ public interface IBoardServices
     void ShowInterAds(string placement);
 
     void LockTouch();
+    /// <summary>Releases every touch lock (the green can's grass has landed).</summary>
+    void ForceUnlockTouch() { }
     /// <summary>The win sequence (banner, board collapse, win window); <paramref name="collapse"/> runs the collapse.</summary>
     void ShowWin(Action<Action?> collapse);
     /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
@@ -165,7 +195,6 @@ public interface IBoardServices
     /// <summary>Takes one tool of the player's stock.</summary>
     void ConsumeTool(ItemType type) { }
     void UnlockTouch() { }
-    void ForceUnlockTouch() { }
     /// <summary>After the win collapse: the win window opens.</summary>
     void OpenWinView() { }
     /// <summary>A won game's counters: the difficulty control's wins (normal games only) and all wins.</summary>
@@ -192,8 +221,8 @@ public interface IBoardServices
 
 /// <summary>
 /// The player's figures through the player data (in memory while no player is registered, so a bare board still
-/// plays), the undo history, saved games and interstitials through their managers; tasks, pass, touch lock and
-/// windows left out until they land.
+/// plays), the undo history, saved games, the hint tool's stock and interstitials through their managers. Tasks,
+/// pass, touch lock and the win and lose windows do nothing here: the managers behind them have no such behaviour.
 /// </summary>
 public class DefaultBoardServices : IBoardServices
 {
@@ -234,6 +263,12 @@ public class DefaultBoardServices : IBoardServices
     public virtual void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2) =>
         UndoManager.Instance.HandleAllUndoGrids(UndoCellOf(grid1), UndoCellOf(grid2));
     public virtual void HandleAllGridMelt(GameType type, NumGrid grid) => UndoManager.Instance.HandleAllGridMelt(UndoCellOf(grid));
+    public virtual void HandleGreenCanGrass(GameType type, IReadOnlyList<NumGrid> grids)
+    {
+        var cells = new List<UndoCell>(grids.Count);
+        foreach (var g in grids) if (UndoCellOf(g) is { } u) cells.Add(u);
+        UndoManager.Instance.HandleGreenCanGrass(cells);
+    }
     public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
     public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
 
@@ -242,7 +277,7 @@ public class DefaultBoardServices : IBoardServices
 
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
-    public virtual void ConsumeHint() { }
+    public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
     public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
     public virtual void UpdatePassScore(int score) { }
     public virtual void OnClearGame() { }
@@ -373,7 +408,30 @@ public interface ILevelBuilder
     /// <summary>Deals the starting numbers through the controller's fill operations.</summary>
     void GenerateNums(GameManager game);
     List<TargetEntity> GenerateTargets();
+    /// <summary>Every placement of the block list in board coordinates (blocks offset by their rows and gaps).</summary>
     IReadOnlyList<InitPlacementEntity> GetPlacements();
+
+    // The block structure and the row behind it, for element placement, undo and the mode choice.
+
+    /// <summary>The blocks in board order: the block's row count and its template (placements in block coordinates).</summary>
+    IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList => Array.Empty<(int, LevelTemplate)>();
+    /// <summary>The new-configuration row in use, or null.</summary>
+    Tab_LevelNew? LevelNew => null;
+    /// <summary>The older-configuration row in use, or null.</summary>
+    Tab_Level? Level => null;
+    /// <summary>Whether the older configuration is in force (read afresh from the player's flag).</summary>
+    bool IsUsingLevelNew => true;
+    int GetLevelTemplateNumber() => 0;
+    /// <summary>Plain rows after each block, by block index.</summary>
+    List<int> GetMiddleRowCountList() => new();
+    bool HasTarget(TargetType type) => false;
+    bool HasTargetInTemplate(int blockIndex, TargetType type) => false;
+    (int min, int max) GetTargetMinMax(int blockIndex, TargetType type) => (0, 0);
+    bool HasEdgeElement(int blockIndex, TargetType type) => true;
+    bool IsFixTemplateLevel(int levelId) => false;
+    int FixTemplateRowCount(int levelId, int templateID) => 2;
+    /// <summary>Forgets the loaded rows, so the next start reads its row again (the mode switch).</summary>
+    void ClearLoadedLevelNewData() { }
 }
 
 /// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>
@@ -399,7 +457,14 @@ public interface IElementReactions
     /// <summary>A shell closed over its cell; its animation gives the cell a new number.</summary>
     void ShellClosed(NumGrid cell);
     void RefreshCalendarNum(NumGrid cell);
+    /// <summary>A calendar's count went down at the end of its clear: its lamp lights; at 0 it is collected.</summary>
+    void CalendarCounted(NumGrid cell) { }
+    /// <summary>A cloud key with clears left: a new number and one diamond flies to its clouds.</summary>
     void RefreshCloudKeyNum(NumGrid cell);
+    /// <summary>A cloud key's count reached 0: its last diamond flies, then it is collected and its clouds clear; <paramref name="done"/> runs at the end.</summary>
+    void CloudKeyEmptied(NumGrid cell, Action? done) => done?.Invoke();
+    /// <summary>The game is reset: cloud overlays go back to their pool.</summary>
+    void OnReset() { }
     /// <summary>Clears the clouds of a cloud key that reached 0; <paramref name="done"/> runs when they are gone.</summary>
     void ClearClouds(NumGrid cloudKey, Action? done);
     /// <summary>A collected element's picture flies to the target bar (the landing refreshes the bar).</summary>
@@ -407,10 +472,10 @@ public interface IElementReactions
     /// <summary>A cleared number that a target still wants flies to the target bar.</summary>
     void FlyNumberToTarget(NumGrid cell, int number);
     /// <summary>A ladybird, ice ladybird or bubble was collected by its cell's clear: its departure and what follows.</summary>
-    void CreatureCollected(NumGrid cell, TargetType kind);
-    void MoveLadybirds();
-    void BubbleLeaves();
-    void MoveStoneMice();
+    void CreatureCollected(NumGrid cell, TargetType kind) { }
+    void MoveLadybirds() { }
+    void BubbleLeaves() { }
+    void MoveStoneMice() { }
     /// <summary>Rebuilds the cloud overlays of a restored board.</summary>
     void HandleCloudBase();
 }
@@ -425,17 +490,43 @@ public class NoElementReactions : IElementReactions
     public virtual void ClearClouds(NumGrid cloudKey, Action? done) => done?.Invoke();
     public virtual void FlyToTarget(NumGrid cell, TargetType kind) { }
     public virtual void FlyNumberToTarget(NumGrid cell, int number) { }
-    // The creatures are the controller's own (creatures/), so a plain board moves and collects them too.
-    public virtual void CreatureCollected(NumGrid cell, TargetType kind) => GameManager.Instance.CreatureCollected(cell, kind);
-    public virtual void MoveLadybirds()
-    {
-        GameManager.Instance.MoveLadybirdToNewGrid();
-        GameManager.Instance.MoveLadybirdIceToNewGrid();
-    }
-    public virtual void BubbleLeaves() => GameManager.Instance.BubbleGrid?.BubbleDisappearAnim();
-    public virtual void MoveStoneMice() => GameManager.Instance.RandomMoveStoneMouse();
+    public virtual void CreatureCollected(NumGrid cell, TargetType kind) { }
+    public virtual void MoveLadybirds() { }
+    public virtual void BubbleLeaves() { }
+    public virtual void MoveStoneMice() { }
     public virtual void HandleCloudBase() { }
 }
+
+/// <summary>
+/// What the player sees of element moves that leave their cell: flights to the target bar, grass trails, diamonds
+/// and the cloud overlays. The board never waits on these: its next step runs on the game clock after the move's
+/// time, so the default draws nothing and the game plays the same.
+/// </summary>
+public interface IBoardEffects
+{
+    /// <summary>
+    /// A copy of the element's picture flies from the cell onto its target icon in 0.7 s. False when no icon shows
+    /// that target (no level screen, or the level has no such target): then nothing lands.
+    /// </summary>
+    bool FlyToTarget(NumGrid cell, TargetEntity target) => true;
+
+    /// <summary>A grass trail from a full green can to <paramref name="to"/> (1.5 s); none: to the grass target icon.</summary>
+    void FlyGrassTrail(NumGrid can, NumGrid? to) { }
+
+    /// <summary>A copy of a cloud key's diamond flies to slot <paramref name="slot"/> of a cloud overlay (0.8 s, then 0.3 s).</summary>
+    void FlyDiamond(NumGrid key, CloudBase cloudBase, int slot) { }
+
+    /// <summary>A cloud overlay was made or changed (colour, place, size, lit slots): show it as it now is.</summary>
+    void ShowCloudBase(CloudBase cloudBase) { }
+
+    /// <summary>A cloud overlay bursts and fades out (0.9 s).</summary>
+    void FadeCloudBase(CloudBase cloudBase) { }
+
+    /// <summary>A cloud overlay is gone: its object goes back to its pool.</summary>
+    void RemoveCloudBase(CloudBase cloudBase) { }
+}
+
+public sealed class NoBoardEffects : IBoardEffects { }
 
 /// <summary>The tools' flows: swap and hammer picks, the hammer strike, undo.</summary>
 public interface IBoardTools

@@ -47,8 +47,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 
     public IBoardServices Services { get; set; } = new DefaultBoardServices();
     public ILevelBuilder LevelBuilder { get; set; } = new EmptyLevelBuilder();
-    public IElementReactions Elements { get; set; } = new NoElementReactions();
+    public IElementReactions Elements { get; set; } = new ElementReactions();
     public IBoardTools Tools { get; set; } = new NoBoardTools();
+    public IBoardEffects Effects { get; set; } = new NoBoardEffects();
 
     // ---- properties ----
 
@@ -139,6 +140,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     {
         mGameSerial++;
         FlightTargets.Clear();
+        Elements.OnReset();
         mCloudCoordinateList.Clear();
         mCurrentRowIndexInViewPort = 0;
         mSingleUseData.Reset();
@@ -152,6 +154,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         mGameTime = 0;
         mClearCount = 0;
         mClearCountBubble = 0;
+        mBubbleGrid?.RemoveBubble();
         mBubbleGrid = null;
         mLadybirdGrid = null;
         mLadybirdLeafGrids.Clear();

@@ -123,7 +123,14 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("ABTestManager", () => ABTestManager.Instance.Init());
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
-        Step("GameManager", () => GameManager.Instance.Init());
+        Step("GameManager", () =>
+        {
+            GameManager.Instance.Init();
+            // Level generation: the controller's level builder, made once per run (it reads every element template now).
+            GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
+            // The level windows: the board's services and the windows the data layer asks for.
+            LevelWindowsInstall.Install();
+        });
         // Puzzle board III: the tools' flows on the board.
         Step("BoardTools", BoardTools.Install);
         Step("PassManager", () => PassManager.Instance.Init());

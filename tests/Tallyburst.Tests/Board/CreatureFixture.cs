@@ -76,7 +76,7 @@ internal sealed class CreatureRun : IDisposable
         Run = new BoardRun(seed);
         Game.Services = Services;
         Game.Tools = new BoardTools();
-        Game.Elements = new NoElementReactions();
+        Game.Elements = new ElementReactions();
     }
 
     public GameManager Game => GameManager.Instance;

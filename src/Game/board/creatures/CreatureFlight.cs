@@ -28,7 +28,7 @@ internal sealed class CreatureFlight
         mTo = to;
         mKind = kind;
         mGame = GameManager.Instance.GameSerial;
-        from.AttachPlacementReset();
+        from.AttachLayer.Reset();
         mFigure = from.View?.TakeCreatureFigure(kind);
     }
 

@@ -9,10 +9,6 @@ namespace Tallyburst;
 /// </summary>
 public sealed partial class GameManager
 {
-    /// <summary>A collected creature's flight to the target bar; the next one is put when it lands.</summary>
-    public const float TARGET_FLIGHT_SECONDS = 0.7f;
-    public const float CREATURE_COLLECT_DELAY = 0.5f;
-    public const float BUBBLE_COLLECT_STEP = 1f;
     public const float LADYBIRD_LEAVES_GO = 0.5f;
     public const float LADYBIRD_TAKE_OFF = 1f;
 
@@ -151,18 +147,6 @@ public sealed partial class GameManager
         });
     }
 
-    /// <summary>Cleared cells a stone mouse may run to: not taken up by an element, no calendar or cloud key.</summary>
-    public List<NumGrid> FindAllPutStoneMousePosList()
-    {
-        var free = new List<NumGrid>();
-        foreach (var row in mGridMatrix)
-            foreach (var c in row)
-                if (c != null && c.Cleared && !c.IsTakeUpGrid() && c.MainType is not (TargetType.Calendar or TargetType.CloudKey)
-                    && !free.Contains(c))
-                    free.Add(c);
-        return free;
-    }
-
     /// <summary>Every stone mouse runs to a different free cell; none moves when there are fewer free cells than mice.</summary>
     public void RandomMoveStoneMouse()
     {
@@ -172,7 +156,7 @@ public sealed partial class GameManager
                 if (c != null && c.MainType == TargetType.StoneMouse) mice.Add(c);
         LogManager.LogError("已找到StoneMouse个数:", mice.Count);
         if (mice.Count == 0) return;
-        var free = FindAllPutStoneMousePosList();
+        var free = ElementReactions.FindAllPutStoneMousePosList();
         if (free.Count < mice.Count) return;
         var destinations = new List<NumGrid>(mice.Count);
         foreach (var _ in mice)
@@ -182,7 +166,7 @@ public sealed partial class GameManager
             free.Remove(d);
         }
         LogManager.LogError("可放置StoneMouse空位个数:", destinations.Count);
-        foreach (var m in mice) m.ClearStoneMouse();
+        foreach (var m in mice) ElementReactions.ClearStoneMouse(m);
         foreach (var d in destinations) PutStoneMouse(d);
         SendNotification(NotiName.UPDATE_CLEARABLE_PAIRS);
         CheckRowClear(false);
@@ -192,10 +176,10 @@ public sealed partial class GameManager
     public void MoveStoneMouse(NumGrid grid)
     {
         if (grid.MainType != TargetType.StoneMouse) return;
-        var free = FindAllPutStoneMousePosList();
+        var free = ElementReactions.FindAllPutStoneMousePosList();
         if (free.Count == 0) return;
         PutStoneMouse(free.GetRandom());
-        grid.ClearStoneMouse();
+        ElementReactions.ClearStoneMouse(grid);
         CheckRowClear(false);
     }
 
@@ -204,52 +188,6 @@ public sealed partial class GameManager
         cell.Cleared = false;
         cell.Value = -2;
         cell.Placement = new InitPlacementEntity(cell.X, cell.Y, TargetType.StoneMouse, 0);
-    }
-
-    // ---- collection ----
-
-    /// <summary>
-    /// A creature collected by its cell's clear: the clear counter starts again and, for a ladybird, its leaves go;
-    /// the ladybirds fly to the target bar and the next one is put when they land; a bubble moves on while its target
-    /// wants more.
-    /// </summary>
-    public void CreatureCollected(NumGrid cell, TargetType kind)
-    {
-        cell.View?.PlayCreatureCollected(kind);
-        switch (kind)
-        {
-            case TargetType.Ladybird:
-            case TargetType.LadybirdIce:
-                if (kind == TargetType.Ladybird)
-                    foreach (var leaf in mLadybirdLeafGrids) leaf.LadybirdLeafDisappearAnim(null);
-                After(CREATURE_COLLECT_DELAY, () =>
-                {
-                    ClearCount = 0;
-                    Elements.FlyToTarget(cell, kind);
-                    After(TARGET_FLIGHT_SECONDS, kind == TargetType.Ladybird ? PutLadybird : PutLadybirdIce);
-                });
-                break;
-            case TargetType.Bubble:
-                SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_bubble_collect.wav");
-                After(BUBBLE_COLLECT_STEP, () =>
-                {
-                    if (!Services.IsGuidePassed(6))
-                    {
-                        Services.SetGuidePassed(6);
-                        Services.SendGuideAdjustLog("Guide08_Bubble");
-                        Services.SendGuideLog("Guide08_Bubble");
-                        SendNotification(NotiName.END_LEVEL6_GUIDE);
-                    }
-                    ClearCountBubble = 0;
-                    if (!IsTargetCompleted(TargetType.Bubble)) MoveBubble();
-                    else
-                    {
-                        mBubbleGrid?.RemoveBubble();
-                        mBubbleGrid = null;
-                    }
-                });
-                break;
-        }
     }
 
     // ---- ladybirds and ice ladybirds on the board ----

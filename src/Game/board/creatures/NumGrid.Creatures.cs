@@ -132,13 +132,6 @@ public sealed partial class NumGrid
         Game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_bubble_appear.wav");
     }
 
-    /// <summary>The bubble's figure goes and the layer holds no creature any more.</summary>
-    public void RemoveBubble()
-    {
-        View?.DetachCreature(TargetType.Bubble);
-        mAttachPlacement.type = TargetType.None;
-    }
-
     /// <summary>The bubble floats away after five clears; the controller then puts it on a new cell.</summary>
     public void BubbleDisappearAnim()
     {
@@ -183,20 +176,5 @@ public sealed partial class NumGrid
             callback?.Invoke();
             game.CheckRowClear(false);
         });
-    }
-
-    // A creature taking off: its layer empties, the board still names this cell until it lands.
-    internal void AttachPlacementReset() => mAttachPlacement.Reset();
-
-    // ---- stone mice ----
-
-    /// <summary>The stone mouse runs off: the cell is left cleared and empty.</summary>
-    public void ClearStoneMouse()
-    {
-        if (mPlacement.type != TargetType.StoneMouse) return;
-        mCleared = true;
-        Value = -1;
-        View?.DetachCreature(TargetType.StoneMouse);
-        mPlacement.Reset();
     }
 }

@@ -50,8 +50,8 @@ internal static class HammerStrike
 
         if (main.type == TargetType.StoneMouse) game.MoveStoneMouse(cell);
         else if (main.type == TargetType.Stone) cell.CrushStone();
-        else if (main.type == TargetType.Ice && main.extra >= 1) cell.HammerMeltIce();
-        else if (cell.AdditionPlacement.type == TargetType.TopIce && cell.AdditionPlacement.extra >= 1) cell.HammerMeltTopIce();
+        else if (main.type == TargetType.Ice && main.extra >= 1) ElementReactions.MeltIce(cell);
+        else if (cell.AdditionPlacement.type == TargetType.TopIce && cell.AdditionPlacement.extra >= 1) ElementReactions.MeltTopIce(cell);
         else
         {
             cell.Clear(() =>

@@ -60,21 +60,6 @@ public sealed partial class NumGrid
         View?.SetGrid(this);
     }
 
-    internal void HammerMeltIce()
-    {
-        mPlacement.extra--;
-        Game.Services.HandleAllGridMelt(Game.GameType, this);
-        View?.DisplayPlacement(this, false);
-    }
-
-    internal void HammerMeltTopIce()
-    {
-        mAdditionPlacement.extra--;
-        Game.Services.HandleAllGridMelt(Game.GameType, this);
-        if (mAdditionPlacement.extra <= 0) mAdditionPlacement.Reset();
-        View?.DisplayPlacement(this, false);
-    }
-
     // ---- the revive's number looks ----
 
     public void FadeNum(float alpha) => View?.FadeNum(alpha, NUM_FADE_SECONDS);
