@@ -311,9 +311,11 @@ public class DefaultBoardServices : IBoardServices
         UIManager.Instance?.OpenUIWindow(FAILED_TIPS_VIEW, true, null, open);
     }
 
+    /// <summary>The win window releases the win's touch lock when it opens; without one the lock is released here.</summary>
     public virtual void OpenWinView()
     {
-        if (HasWindow(WIN_VIEW)) UIManager.Instance?.OpenUIWindow(WIN_VIEW, true, null);
+        if (HasWindow(WIN_VIEW) && UIManager.Instance?.OpenUIWindow(WIN_VIEW, true, null) != null) return;
+        UnlockTouch();
     }
 
     public virtual void CloseFailedWindows()

@@ -130,9 +130,9 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
             // The level windows: the board's services and the windows the data layer asks for.
             LevelWindowsInstall.Install();
+            // Puzzle board III: the tools' flows on the board.
+            BoardTools.Install();
         });
-        // Puzzle board III: the tools' flows on the board.
-        Step("BoardTools", BoardTools.Install);
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
