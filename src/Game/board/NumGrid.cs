@@ -531,7 +531,7 @@ public sealed partial class NumGrid
     /// <summary>The timed clear: sound and effect now, grey number and callback at 0.1 s, the element's own end at 0.55 s.</summary>
     public void PlayDarkModeClearVFX(Action? callback, Action? finalCallback)
     {
-        Game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_num_clear.mp3");
+        Game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_NUM_CLEAR);
         View?.PlayClearEffect();
         Observable.Timer(TimeSpan.FromSeconds(CLEAR_CALLBACK_DELAY), EngineReactive.GameTime).Subscribe(_ =>
         {
@@ -552,7 +552,7 @@ public sealed partial class NumGrid
         {
             case TargetType.Shell:
                 mShellClearCount++;
-                game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_shell.wav");
+                game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_SHELL);
                 game.Elements.ShellClosed(this);
                 break;
             case TargetType.CloudKey:
@@ -565,7 +565,7 @@ public sealed partial class NumGrid
                     return;
                 }
                 game.Elements.RefreshCloudKeyNum(this);
-                game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_shell.wav");
+                game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_SHELL);
                 break;
             case TargetType.Calendar:
                 mPlacement.extra--;
