@@ -130,6 +130,10 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
             // The level windows: the board's services and the windows the data layer asks for.
             LevelWindowsInstall.Install();
+            // The level screen's share: the automation's view of the board.
+            GameSeams.Install();
+            // Puzzle board III: the tools' flows on the board.
+            BoardTools.Install();
         });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
@@ -164,16 +168,15 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         var native = NativeManager.Instance;
         if (native.AreNotificationsEnabled())
         {
-            FromNotificationClickLaunch = native.CheckAppLaunchFromNotification();
-            LogManager.LogError("fromNotiLaunch:", FromNotificationClickLaunch);
+            var custom = CustomParam.Instance;
+            bool launched = native.CheckAppLaunchFromNotification();
+            if (custom != null) custom.fromNotificationClickLaunch = launched;
+            LogManager.LogError("fromNotiLaunch:", launched);
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();
         StartupLog.Step("done");
     }
-
-    /// <summary>Was the game launched by tapping a reminder (false unless reminders are enabled)?</summary>
-    public static bool FromNotificationClickLaunch { get; private set; }
 
     private static void Step(string name, Action init)
     {
@@ -186,4 +189,17 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
     public const int SEQUENCE_CAPACITY = 50;
 
     private static void InitTweens() => Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
+}
+
+/// <summary>
+/// Puts the real collaborators behind the board's seams. Runs at every start (singletons are made afresh), one block
+/// per subsystem.
+/// </summary>
+public static class GameSeams
+{
+    public static void Install()
+    {
+        // Game screens: the level screen (the board's services are installed with the level windows).
+        LevelScreenAutomation.Register();
+    }
 }
