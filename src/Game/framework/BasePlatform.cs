@@ -21,11 +21,15 @@ public class BasePlatform
     public virtual void Vibrate() => LogManager.Log("BasePlatform Vibrate...");
     public virtual void Share(string url, string title, string encodedData) => LogManager.Log("BasePlatform Share...");
 
+    /// <summary>Opens the store link (through the https page the link settings give for it).</summary>
     public virtual void RateUs(string storeUrl)
     {
         LogManager.Log("BasePlatform RateUs...");
-        Application.OpenURL(storeUrl);
+        StoreOpener?.Invoke(storeUrl);
     }
+
+    /// <summary>How store links open; the link settings of the screens fill it at start-up.</summary>
+    public static Action<string>? StoreOpener;
 
     public virtual void AddNoti(string title, string desc) => LogManager.Log("BasePlatform AddNoti...");
     public virtual void RemoveNoti() => LogManager.Log("BasePlatform RemoveNoti...");

@@ -163,20 +163,16 @@ public sealed class NativeManager : Singleton<NativeManager>
         GameLogManager.Instance.SendUIPopupEvent("PushPopup");
     }
 
-    /// <summary>The support mail, its subject and body escaped so the player's data cannot change the link.</summary>
+    /// <summary>The support mail: platform, version and the player's id in the body (the link escapes it).</summary>
     public void SendEmail()
     {
         string body = "platform:" + BasePlatform.Instance().GetPlatformName() + " ver:" + GlobalInfo.versionName
             + " userid:" + (GameFacade.Instance.UserProxy?.UserId ?? "") + "\n I need some help. My question is: ";
-        Application.OpenURL(SupportMailLink(ServiceSettings.Text("device", "supportMail"), body));
+        GameLinks.OpenSupportMail(body);
     }
 
-    internal static string SupportMailLink(string address, string body) =>
-        "mailto:" + address + "?subject=" + Uri.EscapeDataString("Tallyburst Support!") + "&body=" + Uri.EscapeDataString(body);
-
-    public void RateUs() => BasePlatform.Instance().RateUs(StoreLink(ServiceSettings.Text("device", "storeId")));
-
-    internal static string StoreLink(string storeId) => "market://details?id=" + Uri.EscapeDataString(storeId);
+    /// <summary>The game's store page.</summary>
+    public void RateUs() => BasePlatform.Instance().RateUs(GameLinks.Current.storeLink);
 
     public bool IsNotchScreen() => false;
 

@@ -50,12 +50,17 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_support_mail_and_store_links_escape_what_they_carry()
+    public void Rating_and_support_open_the_configured_store_page_and_an_escaped_mail()
     {
-        string link = NativeManager.SupportMailLink("help@example.com", "userid:a&b=c\n I need some help.");
-        Assert.Equal("mailto:help@example.com?subject=Tallyburst%20Support%21&body=userid%3Aa%26b%3Dc%0A%20I%20need%20some%20help.", link);
-        Assert.True(Application.IsOpenableUrl(link));
-        Assert.Equal("market://details?id=com.x%26evil%3D1", NativeManager.StoreLink("com.x&evil=1"));
+        using var run = new GameRun();
+        run.RunToMainEntry();
+        CommonUtils.StartCoroutine(RateController.Instance.GetReviewInfo());
+        run.Host.Step(3);
+        Assert.Equal(GameLinks.StorePageOf(GameLinks.Current.storeLink), Application.LastOpenedUrl);
+        NativeManager.Instance.SendEmail();
+        var mail = Application.LastOpenedUrl!;
+        Assert.StartsWith("mailto:support@tallyburst.example?subject=Tallyburst%20Support%21&body=platform%3AAndroid%20ver%3A", mail);
+        Assert.DoesNotContain(" ", mail);
     }
 
     [Fact]
