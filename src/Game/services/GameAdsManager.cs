@@ -5,7 +5,7 @@ namespace Tallyburst;
 /// rewarded ads by placement, carrying out the placement's reward once the ad has granted it; the banner; the
 /// running advertising revenue.
 /// </summary>
-public sealed partial class GameAdsManager : Singleton<GameAdsManager>
+public sealed class GameAdsManager : Singleton<GameAdsManager>
 {
     private GameAdsManager() { }
 
@@ -112,7 +112,7 @@ public sealed partial class GameAdsManager : Singleton<GameAdsManager>
         string pos = rvPlayPos;
         switch (pos)
         {
-            case "game_revive": ReviveRunningGame(); break;
+            case "game_revive": GameManager.Instance.GameRevive(); break;
             case "free_coins":
                 OpenCoinReward("free_coin");
                 if (UIManager.Instance is { } ui && ui.GetUI("Tallyburst.GetCoins") is { } getCoins) ui.CloseUIWindow(getCoins, true, null);
@@ -150,7 +150,4 @@ public sealed partial class GameAdsManager : Singleton<GameAdsManager>
     }
 
     internal int TaichiSaveCount => taichiDataSaveCount;
-
-    /// <summary>A completed revive ad revives the game in progress.</summary>
-    partial void ReviveRunningGame();
 }
