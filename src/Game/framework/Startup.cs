@@ -206,5 +206,7 @@ public static class GameSeams
     {
         // Game screens: the level screen (the board's services are installed with the level windows).
         LevelScreenAutomation.Register();
+        // Game screens: when each home popup is due.
+        HomePopupRules.Install();
     }
 }

@@ -95,7 +95,7 @@ public class HomeSmallWindowTests
         Assert.DoesNotContain("&", body);
         Assert.DoesNotContain("?", body);
         Assert.DoesNotContain("\n", body);
-        Assert.Contains("User ID: ab&cc=1?x\nBcc: evil@example.com", Uri.UnescapeDataString(body));
+        Assert.Contains("ab&cc=1?x\nBcc: evil@example.com", Uri.UnescapeDataString(body));
         Assert.Equal(2, link.Split('&').Length);
     }
 

@@ -63,12 +63,6 @@ public sealed class HomePageUI : UIWindowBase
 
     private static UserProxy? User => GameFacade.Instance.UserProxy;
 
-    public override void OnInit()
-    {
-        base.OnInit();
-        HomePopupRules.Install();
-    }
-
     public override void OnOpen()
     {
         base.OnOpen();
