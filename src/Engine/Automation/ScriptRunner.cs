@@ -50,7 +50,7 @@ public static class AutomationTargets
             while (queue.Count > 0)
             {
                 var t = queue.Dequeue();
-                if (t.GameObject.Name == pathOrName)
+                if (NameMatches(t.GameObject.Name, pathOrName))
                 {
                     if (t.GameObject.ActiveInHierarchy) return t.GameObject;
                     inactive ??= t.GameObject;
@@ -60,6 +60,11 @@ public static class AutomationTargets
         }
         return inactive;
     }
+
+    // A copy made from a layout keeps its name with "(Clone)" after it; a script names the layout's node.
+    private static bool NameMatches(string nodeName, string name) =>
+        nodeName == name || (nodeName.Length == name.Length + 7 && nodeName.StartsWith(name, StringComparison.Ordinal)
+            && nodeName.EndsWith("(Clone)", StringComparison.Ordinal));
 
     /// <summary>The screen point at the centre of the active node at a path from the scene root (or of that name).</summary>
     public static bool TryNodeCentre(string path, out Vector2 screenPoint, out string error)
