@@ -30,7 +30,13 @@ public static class AutomationTargets
     /// </summary>
     public static Func<IEnumerable<GameObject>>? WindowRoots { get; set; }
 
-    static AutomationTargets() => EngineLoop.Reset += static () => WindowRoots = null;
+    /// <summary>
+    /// The game's second way to a name: a part a window names by that field ("tap newPlayGame" finds the home
+    /// screen's play button whatever its node is called). Asked when no node has the name.
+    /// </summary>
+    public static Func<string, GameObject?>? PartByName { get; set; }
+
+    static AutomationTargets() => EngineLoop.Reset += static () => { WindowRoots = null; PartByName = null; };
 
     /// <summary>A node by path from the scene root, or by name alone (no slash): the first active node of that name,
     /// breadth-first under each window root in turn.</summary>
@@ -58,6 +64,7 @@ public static class AutomationTargets
                 foreach (var c in t.Children) queue.Enqueue(c);
             }
         }
+        if (PartByName?.Invoke(pathOrName) is { } part && (part.ActiveInHierarchy || inactive == null)) return part;
         return inactive;
     }
 
