@@ -132,6 +132,8 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             LevelWindowsInstall.Install();
             // The level screen's share: the automation's view of the board.
             GameSeams.Install();
+            // Puzzle board III: the tools' flows on the board.
+            BoardTools.Install();
         });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());

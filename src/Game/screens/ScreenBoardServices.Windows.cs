@@ -1,11 +1,9 @@
 namespace Tallyburst;
 
-/// <summary>The board's services, the part that opens the windows of a level's end and holds the touch lock.</summary>
+/// <summary>The board's services, the part that opens the windows of a level's end.</summary>
 public partial class ScreenBoardServices : DefaultBoardServices
 {
     private static UIManager? UI => UIManager.Instance;
-
-    public override void LockTouch() => UI?.LockTouch();
 
     /// <summary>The banner; it hands the after-collapse action to the collapse, whose end opens the win window.</summary>
     public override void ShowWin(Action<Action?> collapse)
@@ -21,15 +19,26 @@ public partial class ScreenBoardServices : DefaultBoardServices
         banner.Refresh(new Action(OpenWinWindow));
     }
 
-    /// <summary>The end of the board collapse: the win window, then the controller's win counters.</summary>
-    public static void OpenWinWindow()
+    /// <summary>The failure tip, then the level-failed window (no number left) or the revive offer.</summary>
+    public override void ShowLose(bool noNumberLeft)
     {
-        UI?.OpenUIWindow<GameWinView>(null, false);
-        var user = GameFacade.Instance.UserProxy;
-        if (user == null) return;
-        if (GameManager.Instance.GameType == GameType.Normal) user.DiffControlWinCnt += 1;
-        user.WinCount += 1;
+        var tip = UI?.OpenUIWindow<GameFailedTipsView>(null, true);
+        Action next = noNumberLeft ? OpenRetryWindow : OpenReviveWindow;
+        if (tip != null) tip.Refresh(next);
+        else next();
     }
+
+    private static void OpenRetryWindow() => UI?.OpenUIWindow<GameFailedRetryView>(null, true);
+    // By key: a build without the revive offer goes straight to the level-failed window.
+    private static void OpenReviveWindow()
+    {
+        if (LevelWindows.OpenIfRegistered("Tallyburst.GameFailedReviveView", true) == null) OpenRetryWindow();
+    }
+
+    /// <summary>The end of the board collapse: the controller opens the win window and counts the win.</summary>
+    public static void OpenWinWindow() => GameManager.Instance.AfterWinCollapse();
+
+    public override void OpenWinView() => UI?.OpenUIWindow<GameWinView>(null, false);
 }
 
 /// <summary>The level windows' start-up step: the board's services and the windows the data layer asks for.</summary>
@@ -38,5 +47,6 @@ public static class LevelWindowsInstall
     public static void Install()
     {
         if (GameManager.Instance.Services is not ScreenBoardServices) GameManager.Instance.Services = new ScreenBoardServices();
+        DataWindows.BuyToolOpener = GetItemView.OpenFor;
     }
 }
