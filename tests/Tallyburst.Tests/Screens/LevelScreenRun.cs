@@ -38,10 +38,12 @@ internal sealed class LevelScreenRun : IDisposable
     }
 
     public readonly List<string> Log = new();
+    public readonly List<string> Info = new();
 
     private void OnWritten(LogLevel level, string text)
     {
         if (level >= LogLevel.Warning) Log.Add(text);
+        else Info.Add(text);
     }
 
     public GameManager Game => GameManager.Instance;
