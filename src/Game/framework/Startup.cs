@@ -139,7 +139,12 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
         Step("UndoManager", () => UndoManager.Instance.Init());
-        Step("RateController", () => RateController.Instance.Init());
+        Step("RateController", () =>
+        {
+            RateController.Instance.Init();
+            // Store links open through the https pages the link settings give for them.
+            BasePlatform.StoreOpener = static url => GameLinks.OpenStoreLink(url);
+        });
         Step("NoAdsHandler", () => NoAdsHandler.Instance.Init());
         Step("GameLogManager", () => GameLogManager.Instance.Init());
         Step("TaskManager", () => TaskManager.Instance.Init());
@@ -168,16 +173,15 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         var native = NativeManager.Instance;
         if (native.AreNotificationsEnabled())
         {
-            FromNotificationClickLaunch = native.CheckAppLaunchFromNotification();
-            LogManager.LogError("fromNotiLaunch:", FromNotificationClickLaunch);
+            var custom = CustomParam.Instance;
+            bool launched = native.CheckAppLaunchFromNotification();
+            if (custom != null) custom.fromNotificationClickLaunch = launched;
+            LogManager.LogError("fromNotiLaunch:", launched);
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();
         StartupLog.Step("done");
     }
-
-    /// <summary>Was the game launched by tapping a reminder (false unless reminders are enabled)?</summary>
-    public static bool FromNotificationClickLaunch { get; private set; }
 
     private static void Step(string name, Action init)
     {
