@@ -17,7 +17,7 @@ public class LevelEndScriptTests
     {
         using var run = new LevelScreenRun(1);
         run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
-        RunScript(run, "pair; wait 0.6; pair; wait 1.2; expect GameWinBannerView(Clone) 1; expect NewGame 8; wait 0.8; tap Home; expect Play 2");
+        RunScript(run, "pair; wait 0.6; pair; wait 1.2; expect GameWinBannerView(Clone) 1; expect NewGame 8; wait 2.5; tap Home; expect Play 2");
         Assert.Equal(2, GameFacade.Instance.UserProxy!.CurLevel);
         Assert.Null(UIManager.Instance!.GetUI<GameWinView>());
         Assert.Null(UIManager.Instance.GetUI<CoreGameView>());
@@ -29,7 +29,7 @@ public class LevelEndScriptTests
     {
         using var run = new LevelScreenRun(1);
         run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
-        RunScript(run, "pair; wait 0.6; pair; expect NewGame 10; wait 0.8; tap NewGame; wait 3");
+        RunScript(run, "pair; wait 0.6; pair; expect NewGame 10; wait 2.5; tap NewGame; wait 3");
         Assert.Null(UIManager.Instance!.GetUI<GameWinView>());
         Assert.NotNull(UIManager.Instance.GetUI<CoreGameView>());
         Assert.Equal(GameState.Running, run.Game.GameState);

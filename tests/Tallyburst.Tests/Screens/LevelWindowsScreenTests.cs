@@ -145,7 +145,7 @@ public class LevelWindowsScreenTests
         Play($"pair; wait 0.6; pair; wait 1.9; shot {Shot("banner")}; expect NewGame 8; wait 0.8; shot {Shot("win")}");
         // The next level: one that cannot be won.
         run.Game.LevelBuilder = new Tallyburst.Tests.Board.FixedLayoutBuilder(new[] { 1, 9, 5, 5 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
-        Play("tap NewGame; wait 3");
+        Play("wait 1.8; tap NewGame; wait 3");
         Assert.Equal(GameState.Running, run.Game.GameState);
         Play($"pair; wait 0.6; pair; wait 1.4; shot {Shot("tip")}; expect Retry 6; wait 0.6; shot {Shot("failed")}; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
         Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
