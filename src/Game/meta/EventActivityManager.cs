@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>The adventure event. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The adventure event. Start-up calls its Init, which does nothing.</summary>
 public sealed class EventActivityManager : Singleton<EventActivityManager>
 {
     private EventActivityManager() { }

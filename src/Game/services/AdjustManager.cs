@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>The attribution-service front; starting the service (and then the advertisement layer) comes with the services. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The attribution-service front. Start-up calls its Init, which does nothing: no attribution service is reached.</summary>
 public sealed class AdjustManager : Singleton<AdjustManager>
 {
     private AdjustManager() { }

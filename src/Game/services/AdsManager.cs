@@ -10,13 +10,13 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public void ResetShowAdPausedGame() => IsShowAdPausedGame = false;
 
-    /// <summary>The player is in the consent region (never, until the advertisement SDK lands).</summary>
+    /// <summary>The player is in the consent region: never, as no advertisement service is reached.</summary>
     public bool IsGDPRRegionUser() => false;
 
-    /// <summary>Shows the consent-management flow for an existing user (comes with the advertisement SDK).</summary>
+    /// <summary>The consent-management flow for an existing user; with no advertisement service it does nothing.</summary>
     public void LoadAndShowCmpFlow() { }
 
-    /// <summary>True when an interstitial is loaded (none are until the advertisements come).</summary>
+    /// <summary>True when an interstitial is loaded: never, as no advertisement service is reached.</summary>
     public bool IsInterstitialAdReady() => false;
 }
 
@@ -27,17 +27,17 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
 
     public bool IsRvPlayed { get; set; }
 
-    /// <summary>Interstitial placements asked for (tests read it); showing them comes with the advertisements.</summary>
+    /// <summary>Interstitial placements asked for (tests read it); none is shown, as no advertisement service is reached.</summary>
     internal event Action<string>? InterstitialRequested;
 
     public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
 
-    /// <summary>Shows the banner advertisement when advertisements are allowed (there is no banner until the advertisements come).</summary>
+    /// <summary>Shows the banner advertisement when advertisements are allowed (with no advertisement service there is no banner).</summary>
     public void ShowBanner() { }
 
     public void HideBanner() { }
 
-    /// <summary>Rewarded placements asked for (tests read it); no advertisement is ready until the advertisements come.</summary>
+    /// <summary>Rewarded placements asked for (tests read it); no advertisement is ever ready, as no advertisement service is reached.</summary>
     internal event Action<string>? RewardedRequested;
 
     /// <summary>Shows a rewarded advertisement for the placement; false when none is ready.</summary>

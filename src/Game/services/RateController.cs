@@ -1,12 +1,12 @@
 namespace Tallyburst;
 
-/// <summary>The rating prompt's controller; it subscribes the rating events when the services land. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The rating prompt's controller. Start-up calls its Init, which subscribes nothing: the game has no rating service.</summary>
 public sealed class RateController : Singleton<RateController>
 {
     private RateController() { }
 
     public override void Init() { }
 
-    /// <summary>Asks the store's review service for a review flow and launches it when granted (comes with the store services).</summary>
+    /// <summary>The store's review flow; with no store review service here it does nothing.</summary>
     public void GetReviewInfo() { }
 }
