@@ -106,13 +106,13 @@ public interface INumGridView
     void PlayElementEffect(NumGrid cell, ElementEffect effect) { }
 
     /// <summary>A can's counter text: "{absorbed}/{capacity}", the absorbed count limited to 0 .. capacity.</summary>
-    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) { }
+    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) => DisplayPlacement(cell, false);
 
     /// <summary>A copy of <paramref name="from"/>'s number flies into the can on <paramref name="can"/> (1 s).</summary>
     void PlayCanAbsorb(NumGrid can, NumGrid from) { }
 
     /// <summary>The cloud key shows <paramref name="diamonds"/> diamonds in <paramref name="color"/>.</summary>
-    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) { }
+    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) => DisplayPlacement(cell, false);
 
     /// <summary>Stops the cell's fade and every tween on it (the row is leaving); the selection stays.</summary>
     void StopTweens() { }

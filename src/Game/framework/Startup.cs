@@ -139,7 +139,12 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
         Step("UndoManager", () => UndoManager.Instance.Init());
-        Step("RateController", () => RateController.Instance.Init());
+        Step("RateController", () =>
+        {
+            RateController.Instance.Init();
+            // Store links open through the https pages the link settings give for them.
+            BasePlatform.StoreOpener = static url => GameLinks.OpenStoreLink(url);
+        });
         Step("NoAdsHandler", () => NoAdsHandler.Instance.Init());
         Step("GameLogManager", () => GameLogManager.Instance.Init());
         Step("TaskManager", () => TaskManager.Instance.Init());
