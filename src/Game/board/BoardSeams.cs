@@ -280,7 +280,7 @@ public class DefaultBoardServices : IBoardServices
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
-    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
+    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
     public virtual void UpdatePassScore(int score) { }
     public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }

@@ -101,6 +101,7 @@ public sealed class GameWinView : UIWindowBase
         var type = game.GameType;
         if (user != null) user.LevelSpendTime += (int)game.GameTime;
         InitHandSpine();
+        TaskManager.Instance.InitNewTasks();
         ChangeColor(type);
 
         if (user != null)
@@ -157,6 +158,7 @@ public sealed class GameWinView : UIWindowBase
             }
         }
         curLevel = user?.CurLevel ?? curLevel;
+        TaskManager.Instance.UpdatePassLevelTaskNum(1);
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
