@@ -179,7 +179,7 @@ public sealed class TaskManager : Singleton<TaskManager>
     }
 
     /// <summary>A new day's three tasks: normal, hard of another kind, loop.</summary>
-    private void GenerateTasks()
+    internal void GenerateTasks()
     {
         mDayTasks.Clear();
         var (normalPool, loopPool) = Get3TypesTaskConfigs();
