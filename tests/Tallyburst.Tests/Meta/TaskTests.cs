@@ -206,3 +206,51 @@ public sealed class TaskTests : IDisposable
         Assert.Equal(0, Tasks.GetCollectableTaskRewardCount());
     }
 }
+
+public sealed class TaskWindowTests : IDisposable
+{
+    public void Dispose() => Clock.UseSystemClock();
+
+    [Fact]
+    public void The_task_window_shows_todays_tasks_and_collecting_a_row_marks_it()
+    {
+        Clock.LocalZone = TimeZoneInfo.Utc;
+        Clock.SetUnixSeconds(new DateTimeOffset(2027, 1, 4, 10, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds());
+        using var run = new GameRun();
+        run.RunToMainEntry();
+        run.Host.Step(3);
+        GameFacade.Instance.UserProxy!.CurLevel = 20;
+        var tasks = TaskManager.Instance;
+        tasks.InitNewTasks();
+        tasks.GetTasks[0].completedNum = tasks.GetTasks[0].taskCount;
+        var view = UIManager.Instance!.OpenUIWindow(TaskManager.TASK_VIEW, true, null) as TaskView;
+        LayoutLoader.TryBuild("t", AssetDatabase.ReadBytes(UIHelper.GetAssetPathByUIName(TaskManager.TASK_VIEW)!)!, out var error);
+        Assert.True(view != null, error);
+        run.Host.RunFor(1f);
+        var row = view!.taskItems[0];
+        Assert.Equal($"{row.Task!.taskCount}/{row.Task.taskCount}", row.taskProgressText!.Text);
+        Assert.False(view.taskItems[2].collectBtn!.GameObject.ActiveSelf);
+        run.Host.TapNode(row.collectBtn!.Transform.GetPath());
+        run.Host.RunFor(0.5f);
+        Assert.True(tasks.GetTasks[0].hasGotRewards);
+        Assert.True(row.taskCompletedImage!.GameObject.ActiveSelf);
+        Assert.False(row.collectBtn.GameObject.ActiveSelf);
+
+        // Two finished tasks: their bars follow one another, and a tap on a bar opens the task window.
+        UIManager.Instance.CloseUIWindow(view, false, null);
+        run.Host.RunFor(3f);
+        TaskNotifications.Instance.EnqueueCompletedTaskId(tasks.GetTasks[0].taskId);
+        TaskNotifications.Instance.EnqueueCompletedTaskId(tasks.GetTasks[1].taskId);
+        LayoutLoader.TryBuild("b", AssetDatabase.ReadBytes(UIHelper.GetAssetPathByUIName(TaskManager.TASK_BAR)!)!, out var barError);
+        var bar = UIManager.Instance.GetUI<TaskNotificationBar>();
+        Assert.True(bar != null, barError);
+        run.Host.RunFor(4.2f);
+        Assert.True(TaskNotifications.Instance.IsRunning);
+        bar = UIManager.Instance.GetUI<TaskNotificationBar>()!;
+        Assert.InRange(bar.rootNode!.AnchoredPosition.Y, TaskNotificationBar.SHOWN_Y, TaskNotificationBar.HIDDEN_Y - 1);
+        run.Host.TapNode(bar.bg!.Transform.GetPath());
+        run.Host.RunFor(0.5f);
+        Assert.NotNull(UIManager.Instance.GetUI<TaskView>());
+        Assert.False(TaskNotifications.Instance.IsRunning);
+    }
+}

@@ -404,11 +404,14 @@ public sealed class TaskNotifications : Singleton<TaskNotifications>
         int id = mCompletedTaskIds.Dequeue();
         mHasNotificationRunning = true;
         Action next = TriggerNotification;
-        if (UIManager.Instance?.OpenUIWindow(TaskManager.TASK_BAR, false, null, id, next) == null)
+        var bar = UIManager.Instance?.OpenUIWindow(TaskManager.TASK_BAR, false, null);
+        if (bar == null)
         {
             // No bar to show (no window system): the queue still drains.
             mHasNotificationRunning = false;
             mCompletedTaskIds.Clear();
+            return;
         }
+        bar.Refresh(id, next);
     }
 }

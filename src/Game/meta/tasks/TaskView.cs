@@ -291,6 +291,7 @@ public sealed class TaskNotificationBar : UIWindowBase
     public UIText? taskProgressText;
 
     private Action? mEndAction;
+    private Sequence? mSeq;
 
     public const float SHOWN_Y = -137f, HIDDEN_Y = 147f;
 
@@ -300,22 +301,26 @@ public sealed class TaskNotificationBar : UIWindowBase
     {
         base.OnRefresh(args);
         mEndAction = args.Length > 1 && args[1] is Action a ? a : null;
-        if (rootNode != null) { Tweens.Kill(rootNode); rootNode.AnchoredPosition = new Vector2(0, HIDDEN_Y); }
+        mSeq?.Kill();
+        mSeq = null;
+        if (rootNode != null) rootNode.AnchoredPosition = new Vector2(0, HIDDEN_Y);
         var task = args.Length > 0 && args[0] is int id ? TaskManager.Instance.GetTaskById(id) : null;
         if (task == null) { CloseNow(); return; }
         if (taskProgressText != null) taskProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", task.taskCount, task.taskCount);
         if (itemIcon != null) itemIcon.Sprite = TaskManager.Instance.GetTaskItemImage(task);
         if (rootNode == null) { CloseNow(); return; }
-        var seq = Tweens.Sequence().SetTarget(rootNode);
+        var seq = mSeq = Tweens.Sequence().SetTarget(rootNode);
         seq.Append(rootNode.TweenAnchorPosY(SHOWN_Y, 0.5f).SetEase(Ease.OutCirc));
         seq.AppendInterval(3f);
         seq.Append(rootNode.TweenAnchorPosY(HIDDEN_Y, 0.5f).SetEase(Ease.InBack));
-        seq.AppendCallback(CloseNow);
+        // The next bar may open from the end action: let this sequence finish first.
+        seq.AppendCallback(() => Delay(0f, CloseNow));
     }
 
     public void StopAnimCloseBar()
     {
-        if (rootNode != null) Tweens.Kill(rootNode);
+        mSeq?.Kill();
+        mSeq = null;
         CloseNow();
     }
 
@@ -323,6 +328,7 @@ public sealed class TaskNotificationBar : UIWindowBase
     {
         var end = mEndAction;
         mEndAction = null;
+        mSeq = null;
         UIManager.Instance?.CloseUIWindow(this, false, null);
         end?.Invoke();
     }
