@@ -4,7 +4,8 @@ namespace Tallyburst.Solver;
 
 /// <summary>
 /// dotnet run -c Release --project tools/Solver -- [--from 1] [--to 3000] [--mode normal|hard|both] [--seeds 1]
-///   [--every 1] [--playouts 4] [--csv FILE]
+///   [--every 1] [--playouts 16] [--csv FILE]
+/// dotnet run -c Release --project tools/Solver -- --plot docs/difficulty-curve.png RESULTS.csv...
 /// Plays each level (every N-th with --every) with the real game code and prints a line per level and seed, then a
 /// summary by band of 100 levels; exit code 1 when a level could not be won.
 /// </summary>
@@ -12,8 +13,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // --plot FILE.png CSV...: draws the curve of earlier runs' results.
+        if (args.Length >= 2 && args[0] == "--plot")
+        {
+            var all = args.Skip(2).SelectMany(CurvePlot.ReadCsv).ToList();
+            CurvePlot.Write(args[1], all);
+            Summary(all);
+            return 0;
+        }
         int from = Arg(args, "--from", 1), to = Arg(args, "--to", 3000), seeds = Arg(args, "--seeds", 1);
-        int every = Arg(args, "--every", 1), playouts = Arg(args, "--playouts", 8);
+        int every = Arg(args, "--every", 1), playouts = Arg(args, "--playouts", 16);
         string mode = Str(args, "--mode", "normal");
         string? csv = args.SkipWhile(a => a != "--csv").Skip(1).FirstOrDefault();
         var modes = mode switch { "hard" => new[] { GameType.Hard }, "both" => new[] { GameType.Normal, GameType.Hard }, _ => new[] { GameType.Normal } };
