@@ -208,5 +208,7 @@ public static class GameSeams
         // level windows) and the automation's view of the board.
         GameManager.Instance.Effects = new ScreenBoardEffects();
         LevelScreenAutomation.Register();
+        // Game screens: when each home popup is due.
+        HomePopupRules.Install();
     }
 }
