@@ -124,7 +124,7 @@ public sealed class Designer
         {
             switch (k)
             {
-                case TargetType.Bubble: row.BubbleTarget = 2 + rng.Next(3); break;
+                case TargetType.Bubble: row.BubbleTarget = 1 + rng.Next(3); break;
                 case TargetType.Ladybird: row.LadybirdTarget = 1 + rng.Next(2); break;
                 case TargetType.LadybirdIce: row.BlueLadybirdTarget = 1 + rng.Next(2); break;
                 default: row.LevelTarget.Add((int)k); break;
@@ -208,7 +208,8 @@ public sealed class Designer
         TargetType.Number => (0, 0),
         TargetType.Grass => (rows + 1, rows + 3),
         TargetType.Dandelion or TargetType.FlowerSeed or TargetType.Sunflower or TargetType.Lotus => (2, 3),
-        TargetType.GrassCurtain or TargetType.Leaf => (2, 4),
+        TargetType.GrassCurtain => (1, 3),
+        TargetType.Leaf => (2, 4),
         TargetType.Calendar => (1, 2),
         TargetType.CloudKey => (1, 1),
         TargetType.YellowCan => (1, 2),
