@@ -193,6 +193,8 @@ public sealed partial class CoreGameView
         {
             ShowTargetListAtRest();
             if (normal && lv == 6) PutBubble();
+            // The ladybirds' introduction levels put theirs on the introduction's cell.
+            Guides.PutLadybirds();
             Guides.StartElementIntroduction(this);
             UIManager.Instance?.ForceUnlockTouch();
         }
