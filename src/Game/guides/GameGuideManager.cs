@@ -20,7 +20,7 @@ public sealed class GameGuideManager : Singleton<GameGuideManager>
     private static void StartGuide() => UIManager.Instance?.OpenUIWindow<GameGuide>(null, false);
 }
 
-/// <summary>The tutorial window (placeholder until the tutorial lands: its layout's background only).</summary>
+/// <summary>The tutorial window: its layout's background only.</summary>
 public sealed class GameGuide : UIWindowBase
 {
 }
