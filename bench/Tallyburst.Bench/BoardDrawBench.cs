@@ -136,6 +136,9 @@ public static class BoardDrawBench
         for (int i = 0; i < 100; i++) renderer.Draw(Scene.Current);
         Rlgl.DrawRenderBatchActive();
         Console.WriteLine($"allocated by 100 draws: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EngineLoop.RunFrame(1f / 60f);
+        Console.WriteLine($"allocated by 100 game frames (hooks, tweens, layouts, no drawing): {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
         return 0;
     }
 
