@@ -184,6 +184,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();
+        DevTools.InstallIfDevelopment();
         StartupLog.Step("done");
     }
 
