@@ -59,4 +59,29 @@ public class DailyScreenTests
         }
         finally { dir.Delete(true); }
     }
+
+    [SkippableFact]
+    public void The_calendar_shows_seven_days_today_and_tomorrows_bubble()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-daily");
+        try
+        {
+            using var host = Open(dir);
+            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            var user = GameFacade.Instance.UserProxy!;
+            user.CurDayLoginIndex = 3;
+            var view = (DayLoginView)UIManager.Instance!.OpenUIWindow(UIOrderedPopupHelper.DAY_LOGIN, true, null)!;
+            host.RunFor(1.2f);
+            Shot(host, "calendar");
+            Assert.True(view.dateItems[2].mIsCurDay);
+            view.dateItems[2].HandleClick();
+            host.RunFor(1f);
+            UIManager.Instance.GetUI<ChapRewardUI>()!.Collect();
+            host.RunFor(2.3f);
+            Shot(host, "calendar-bubble");
+            Assert.True(view.nextDayRewardBubble!.GameObject.ActiveSelf);
+        }
+        finally { dir.Delete(true); }
+    }
 }
