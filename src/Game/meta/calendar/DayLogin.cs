@@ -156,8 +156,7 @@ public sealed class DayLoginView : UIWindowBase
 
     public void UpdateBuyPassNode()
     {
-        var pass = PassManager.Instance;
-        bool show = User is { CurLevel: >= 26 } && !pass.HasUnlockPass() && !pass.IsPassEnd();
+        bool show = PassManager.Instance.CanBuyPass();
         buyPassNode?.SetActive(show);
         SetDayRewards(DayLoginManager.Rate);
         if (dailyLoginNode != null) dailyLoginNode.AnchoredPosition = show ? new Vector2(0, 167) : Vector2.Zero;
