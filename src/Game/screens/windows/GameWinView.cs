@@ -158,16 +158,23 @@ public sealed class GameWinView : UIWindowBase
             }
         }
         curLevel = user?.CurLevel ?? curLevel;
+        // The won level drops its coins into the piggy bank (which starts on the win that reaches level 6).
+        if (type is GameType.Normal or GameType.Hard && PiggyBankProxy.Instance is { } piggy)
+        {
+            piggy.Tick();
+            piggy.CollectCoins(type == GameType.Hard);
+        }
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
         SaveManager.Instance.ClearLocalByMode(type);
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
-        // The remove-ads schedule is not in this build yet: it never asks.
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
             AdsManager.Instance.IsInterstitialAdReady, false);
         RunFollowUp(LastFollowUp, type, opening);
+        // The remove-ads offer takes the last free moment, when its schedule says so.
+        if (LastFollowUp == WinFollowUp.None && NoAdsHandler.Instance.CheckOpenNoAds()) OpenRemoveAds();
 
         if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
 
