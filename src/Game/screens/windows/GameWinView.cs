@@ -171,7 +171,7 @@ public sealed class GameWinView : UIWindowBase
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
-            AdsManager.Instance.IsInterstitialAdReady, false);
+            AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue());
         RunFollowUp(LastFollowUp, type, opening);
         // The remove-ads offer takes the last free moment, when its schedule says so.
         if (LastFollowUp == WinFollowUp.None && NoAdsHandler.Instance.CheckOpenNoAds()) OpenRemoveAds();
@@ -229,6 +229,7 @@ public sealed class GameWinView : UIWindowBase
                     if (IsCurrent(opening)) GameAdsManager.Instance.ShowInterAds("normal_win");
                     UI?.UnlockTouch();
                 });
+                Delay(NO_ADS_WAIT, () => { if (IsCurrent(opening) && RemoveAdsOfferDue()) OpenRemoveAds(); });
                 break;
             case WinFollowUp.RemoveAds:
                 OpenRemoveAds();
@@ -239,6 +240,9 @@ public sealed class GameWinView : UIWindowBase
     /// <summary>Still showing the opening that started a delayed step.</summary>
     private bool IsCurrent(int opening) =>
         opening == mOpening && UI?.GetIsExits(this) == true && windowStatus != WindowStatus.Close;
+
+    /// <summary>Whether the remove-ads offer is due; its schedule comes with the offer, so until then it never is.</summary>
+    private static bool RemoveAdsOfferDue() => false;
 
     private void OpenRemoveAds()
     {
