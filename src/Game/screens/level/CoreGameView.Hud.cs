@@ -182,12 +182,37 @@ public sealed partial class CoreGameView
         if (coinText != null) coinText.Text = N0(User?.CoinNum ?? 0);
     }
 
-    /// <summary>The pass entry shows from level 26 while a pass runs; no pass runs in this build yet.</summary>
-    public void UpdatePassNodeVisible() => passNode?.SetActive(false);
+    public const int PASS_ENTRY_LEVEL = 26;
 
-    public void UpdatePassStageProgress() { }
+    /// <summary>The pass entry shows from level 26 while a pass runs, with its stage bar and uncollected count.</summary>
+    public void UpdatePassNodeVisible()
+    {
+        var pass = PassManager.Instance;
+        if (Game.Services.CurLevel >= PASS_ENTRY_LEVEL)
+        {
+            pass.CheckPassValid();
+            if (!pass.IsPassEnd())
+            {
+                UpdatePassStageProgress();
+                UpdateUnCollectedPassNum();
+                passNode?.SetActive(true);
+                return;
+            }
+        }
+        passNode?.SetActive(false);
+    }
 
-    public void UpdateUnCollectedPassNum() => passCollectFlagNode?.SetActive(false);
+    public void UpdatePassStageProgress()
+    {
+        if (passStageProgress != null) passStageProgress.FillAmount = PassManager.Instance.GetStageProgressPercent();
+    }
+
+    public void UpdateUnCollectedPassNum()
+    {
+        int n = PassManager.Instance.GetUnCollectedPassNum();
+        passCollectFlagNode?.SetActive(n > 0);
+        if (n > 0 && passCollectNumText != null) passCollectNumText.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
 
     // ---- targets ----
 
