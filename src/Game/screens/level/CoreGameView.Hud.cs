@@ -429,14 +429,27 @@ public sealed partial class CoreGameView
         }
     }
 
-    /// <summary>No banner advertisement in this build: the decision is made and nothing is shown.</summary>
-    public void RefreshBanner() { }
+    public const float BANNER_SCREEN_RATIO = 1.77f;
+
+    /// <summary>The banner hides on a tool introduction level; otherwise it shows on a tablet or a tall enough screen.</summary>
+    public void RefreshBanner()
+    {
+        var user = User;
+        int lv = Game.Services.CurLevel;
+        bool introduction = user != null && ((lv == 8 && !user.HammerGuideEnd) || (lv == 10 && !user.SwapGuideEnd)
+            || (lv == 12 && !user.UndoGuideEnd) || (lv == 14 && !user.HintGuideEnd));
+        if (introduction) { GameAdsManager.Instance.HideBanner(); return; }
+        if (GameObject.ActiveInHierarchy && (AdsManager.Instance.Network.IsTablet || ScreenRatio >= BANNER_SCREEN_RATIO))
+            GameAdsManager.Instance.ShowBanner();
+    }
 
     public void HandleFirstTimeAddNoti()
     {
         var user = User;
         if (user == null || user.PopNoti) return;
         var type = Game.GameType;
-        if ((type == GameType.Normal && Game.Services.CurLevel > 2) || type == GameType.Hard) user.PopNoti = true;
+        if ((type != GameType.Normal || Game.Services.CurLevel <= 2) && type != GameType.Hard) return;
+        user.PopNoti = true;
+        NativeManager.Instance.RequestNotificationPermissionOnAndroid13();
     }
 }
