@@ -6,4 +6,7 @@ public sealed class AdjustManager : Singleton<AdjustManager>
     private AdjustManager() { }
 
     public override void Init() { }
+
+    /// <summary>An attribution event by its token (the service itself comes with its subsystem).</summary>
+    public void TrackEvent(string eventToken) { }
 }

@@ -8,8 +8,19 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     /// <summary>Rebuilds the analytics base parameters; runs twice at start-up.</summary>
     public override void Init() { }
 
-    /// <summary>Sends a one-time guide event (once per player).</summary>
-    public void SendGuideLog(string eventKey) { }
+    /// <summary>Sends a one-time guide event: once per player, the key is recorded in the player's log record.</summary>
+    public void SendGuideLog(string eventKey)
+    {
+        var user = GameFacade.Instance.UserProxy;
+        if (user == null || user.HasGuideLog(eventKey)) return;
+        user.AddGuideLog(eventKey);
+    }
+
+    /// <summary>The attribution-only event of an element introduction (only the first token is sent).</summary>
+    public void SendGuideAdjustLog(string googleEventTokens, string amazonEventToken, string iOSEventToken) { }
+
+    /// <summary>"ClickSkipBtn" with the tutorial's current step.</summary>
+    public void SendGuideSkipClickLog(int guideStep) { }
 
     public void SendGameLaunchLog() { }
 
