@@ -51,6 +51,9 @@ public static class Application
         set => s_persistentDataPath = Path.GetFullPath(value);
     }
 
+    /// <summary>Forgets any folder set before, so the next read finds the per-user folder of the OS.</summary>
+    internal static void UsePlayerDataFolder() => s_persistentDataPath = null;
+
     /// <summary>The folder the shipped assets sit in ("Assets/Game/GameRes/..." is resolved under it).</summary>
     public static string DataPath { get; set; } = AppContext.BaseDirectory;
 

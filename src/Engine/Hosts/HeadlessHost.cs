@@ -13,13 +13,15 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
     {
         Options = options ?? new HostOptions { Headless = true };
         Options.Headless = true;
-        if (Options.DataDir != null) Application.PersistentDataPath = Options.DataDir;
+        m_TemporaryDataDir = HostDataFolder.Apply(Options);
         EngineLoop.ResetAll(Options.Width, Options.Height);
         EventSystem.Install();
         // Addresses are recorded, never handed to the OS (a window run before may have switched that on).
         Application.OpenUrlWithOs = false;
         Current = this;
     }
+
+    private readonly string? m_TemporaryDataDir;
 
     public static HeadlessHost? Current { get; private set; }
 
@@ -97,5 +99,6 @@ public sealed class HeadlessHost : IDisposable, IAutomationHost
         if (!Application.IsQuitting) Application.FireQuit();
         Scene.Current.Clear();
         if (Current == this) Current = null;
+        HostDataFolder.Remove(m_TemporaryDataDir);
     }
 }

@@ -5,6 +5,12 @@ public sealed class HostOptions
 {
     public bool Headless;
     public string? DataDir;
+
+    /// <summary>
+    /// With no <see cref="DataDir"/>: true uses the player's per-user folder (the command line sets it); false, the
+    /// default for hosts made in code, gives the host a fresh temporary folder.
+    /// </summary>
+    public bool PlayerDataFolder;
     public int Width = 540;
     public int Height = 960;
     public string? ScriptPath;
@@ -17,7 +23,7 @@ public sealed class HostOptions
     /// <summary>Parses the host's switches; unknown arguments are kept for the game. Throws ArgumentException on a bad value.</summary>
     public static HostOptions Parse(string[] args, List<string>? rest = null)
     {
-        var o = new HostOptions();
+        var o = new HostOptions { PlayerDataFolder = true };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];

@@ -25,12 +25,13 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private Vector2 m_LastMouse = new(float.NaN, float.NaN);
     private string? m_ShotPath;
     private string? m_ShotError;
+    private readonly string? m_TemporaryDataDir;
     private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
     {
         Options = options;
-        if (options.DataDir != null) Application.PersistentDataPath = options.DataDir;
+        m_TemporaryDataDir = HostDataFolder.Apply(options);
         EngineLoop.ResetAll(options.Width, options.Height);
         EventSystem.Install();
         Application.OpenUrlWithOs = true;
@@ -212,5 +213,6 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }
+        HostDataFolder.Remove(m_TemporaryDataDir);
     }
 }

@@ -216,6 +216,12 @@ public static class SaveStore
         {
             return $"not valid JSON at line {e.LineNumber}, byte {e.BytePositionInLine}";
         }
+        catch (Exception e)
+        {
+            // Text that is not UTF-8 fails only when a name or value is read out; whatever stops the read, the file
+            // is unusable and goes aside like any other.
+            return $"unreadable ({e.GetType().Name}: {e.Message})";
+        }
     }
 
     private static bool Write(Document doc, SaveFile file)

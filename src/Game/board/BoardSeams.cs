@@ -39,12 +39,39 @@ public interface INumGridView
 
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
+
+    // ---- elements: what the player sees of each reaction (the cell's data has changed already) ----
+
+    /// <summary>A short effect on the cell (particles, a shake, a lamp, a fade); it runs on its own.</summary>
+    void PlayElementEffect(NumGrid cell, ElementEffect effect) { }
+
+    /// <summary>A can's counter text: "{absorbed}/{capacity}", the absorbed count limited to 0 .. capacity.</summary>
+    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) { }
+
+    /// <summary>A copy of <paramref name="from"/>'s number flies into the can on <paramref name="can"/> (1 s).</summary>
+    void PlayCanAbsorb(NumGrid can, NumGrid from) { }
+
+    /// <summary>The cloud key shows <paramref name="diamonds"/> diamonds in <paramref name="color"/>.</summary>
+    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) { }
+
+    /// <summary>Stops the cell's fade and every tween on it (the row is leaving); the selection stays.</summary>
+    void StopTweens() { }
+}
+
+/// <summary>The short effects an element plays on its cell.</summary>
+public enum ElementEffect
+{
+    IceCrush, LeafFloat, PetalFloat, DandelionShake, DandelionFloat, WaterBubble, IceSpread, ProduceIce,
+    CloudFade, StoneMouseDie, CalendarLamp, ShellClose, SunflowerFloat, LotusFade,
 }
 
 /// <summary>How a board row is shown: the level screen's row object.</summary>
 public interface INumGridRowView
 {
     Vector3 WorldPosition { get; }
+
+    /// <summary>The row left the board for good: its object goes back to the row pool.</summary>
+    void Recycle() { }
 }
 
 /// <summary>
@@ -71,6 +98,8 @@ public interface IBoardServices
     void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2);
     /// <summary>Writes one cell's irreversible element progress into every stored undo step.</summary>
     void HandleAllGridMelt(GameType type, NumGrid grid);
+    /// <summary>Grass a green can grew: every stored undo step gets it on those cells.</summary>
+    void HandleGreenCanGrass(GameType type, IReadOnlyList<NumGrid> grids) { }
     void RecordRowClear(GameType type, int row);
     void ClearUndo(GameType type);
 
@@ -91,6 +120,8 @@ public interface IBoardServices
     void ShowInterAds(string placement);
 
     void LockTouch();
+    /// <summary>Releases every touch lock (the green can's grass has landed).</summary>
+    void ForceUnlockTouch() { }
     /// <summary>The win sequence (banner, board collapse, win window); <paramref name="collapse"/> runs the collapse.</summary>
     void ShowWin(Action<Action?> collapse);
     /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
@@ -141,6 +172,12 @@ public class DefaultBoardServices : IBoardServices
     public virtual void HandleAllUndoGrids(GameType type, NumGrid? grid1, NumGrid? grid2) =>
         UndoManager.Instance.HandleAllUndoGrids(UndoCellOf(grid1), UndoCellOf(grid2));
     public virtual void HandleAllGridMelt(GameType type, NumGrid grid) => UndoManager.Instance.HandleAllGridMelt(UndoCellOf(grid));
+    public virtual void HandleGreenCanGrass(GameType type, IReadOnlyList<NumGrid> grids)
+    {
+        var cells = new List<UndoCell>(grids.Count);
+        foreach (var g in grids) if (UndoCellOf(g) is { } u) cells.Add(u);
+        UndoManager.Instance.HandleGreenCanGrass(cells);
+    }
     public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
     public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
 
@@ -156,7 +193,8 @@ public class DefaultBoardServices : IBoardServices
     public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
-    public virtual void LockTouch() { }
+    public virtual void LockTouch() => UIManager.Instance?.LockTouch();
+    public virtual void ForceUnlockTouch() => UIManager.Instance?.ForceUnlockTouch();
     public virtual void ShowWin(Action<Action?> collapse) { }
     public virtual void ShowLose(bool noNumberLeft) { }
 }
@@ -198,7 +236,14 @@ public interface IElementReactions
     /// <summary>A shell closed over its cell; its animation gives the cell a new number.</summary>
     void ShellClosed(NumGrid cell);
     void RefreshCalendarNum(NumGrid cell);
+    /// <summary>A calendar's count went down at the end of its clear: its lamp lights; at 0 it is collected.</summary>
+    void CalendarCounted(NumGrid cell) { }
+    /// <summary>A cloud key with clears left: a new number and one diamond flies to its clouds.</summary>
     void RefreshCloudKeyNum(NumGrid cell);
+    /// <summary>A cloud key's count reached 0: its last diamond flies, then it is collected and its clouds clear; <paramref name="done"/> runs at the end.</summary>
+    void CloudKeyEmptied(NumGrid cell, Action? done) => done?.Invoke();
+    /// <summary>The game is reset: cloud overlays go back to their pool.</summary>
+    void OnReset() { }
     /// <summary>Clears the clouds of a cloud key that reached 0; <paramref name="done"/> runs when they are gone.</summary>
     void ClearClouds(NumGrid cloudKey, Action? done);
     /// <summary>A collected element's picture flies to the target bar (the landing refreshes the bar).</summary>
@@ -206,10 +251,10 @@ public interface IElementReactions
     /// <summary>A cleared number that a target still wants flies to the target bar.</summary>
     void FlyNumberToTarget(NumGrid cell, int number);
     /// <summary>A ladybird, ice ladybird or bubble was collected by its cell's clear: its departure and what follows.</summary>
-    void CreatureCollected(NumGrid cell, TargetType kind);
-    void MoveLadybirds();
-    void BubbleLeaves();
-    void MoveStoneMice();
+    void CreatureCollected(NumGrid cell, TargetType kind) { }
+    void MoveLadybirds() { }
+    void BubbleLeaves() { }
+    void MoveStoneMice() { }
     /// <summary>Rebuilds the cloud overlays of a restored board.</summary>
     void HandleCloudBase();
 }
@@ -230,6 +275,37 @@ public class NoElementReactions : IElementReactions
     public virtual void MoveStoneMice() { }
     public virtual void HandleCloudBase() { }
 }
+
+/// <summary>
+/// What the player sees of element moves that leave their cell: flights to the target bar, grass trails, diamonds
+/// and the cloud overlays. The board never waits on these: its next step runs on the game clock after the move's
+/// time, so the default draws nothing and the game plays the same.
+/// </summary>
+public interface IBoardEffects
+{
+    /// <summary>
+    /// A copy of the element's picture flies from the cell onto its target icon in 0.7 s. False when no icon shows
+    /// that target (no level screen, or the level has no such target): then nothing lands.
+    /// </summary>
+    bool FlyToTarget(NumGrid cell, TargetEntity target) => true;
+
+    /// <summary>A grass trail from a full green can to <paramref name="to"/> (1.5 s); none: to the grass target icon.</summary>
+    void FlyGrassTrail(NumGrid can, NumGrid? to) { }
+
+    /// <summary>A copy of a cloud key's diamond flies to slot <paramref name="slot"/> of a cloud overlay (0.8 s, then 0.3 s).</summary>
+    void FlyDiamond(NumGrid key, CloudBase cloudBase, int slot) { }
+
+    /// <summary>A cloud overlay was made or changed (colour, place, size, lit slots): show it as it now is.</summary>
+    void ShowCloudBase(CloudBase cloudBase) { }
+
+    /// <summary>A cloud overlay bursts and fades out (0.9 s).</summary>
+    void FadeCloudBase(CloudBase cloudBase) { }
+
+    /// <summary>A cloud overlay is gone: its object goes back to its pool.</summary>
+    void RemoveCloudBase(CloudBase cloudBase) { }
+}
+
+public sealed class NoBoardEffects : IBoardEffects { }
 
 /// <summary>The tools' flows: swap and hammer picks, the hammer strike, undo.</summary>
 public interface IBoardTools

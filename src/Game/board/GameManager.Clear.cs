@@ -189,7 +189,7 @@ public sealed partial class GameManager
         foreach (var info in mCloudCoordinateList) info.UpdateDataWhenClearRowUndo(row);
     }
 
-    /// <summary>Trims the board to <paramref name="remains"/> rows from the end; the level screen takes the row objects back.</summary>
+    /// <summary>Trims the board to <paramref name="remains"/> rows from the end; each removed row object goes back to its pool.</summary>
     public List<NumGridRow> RemoveGridRows(int remains)
     {
         var removedRows = new List<NumGridRow>();
@@ -198,7 +198,9 @@ public sealed partial class GameManager
             var last = mGridMatrix[^1];
             mGridMatrix.RemoveAt(mGridMatrix.Count - 1);
             var rowObject = last.Count > 0 ? last[0]?.parentRef : null;
-            if (rowObject != null) removedRows.Add(rowObject);
+            if (rowObject == null) continue;
+            removedRows.Add(rowObject);
+            rowObject.View?.Recycle();
         }
         return removedRows;
     }

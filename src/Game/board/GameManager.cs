@@ -47,8 +47,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 
     public IBoardServices Services { get; set; } = new DefaultBoardServices();
     public ILevelBuilder LevelBuilder { get; set; } = new EmptyLevelBuilder();
-    public IElementReactions Elements { get; set; } = new NoElementReactions();
+    public IElementReactions Elements { get; set; } = new ElementReactions();
     public IBoardTools Tools { get; set; } = new NoBoardTools();
+    public IBoardEffects Effects { get; set; } = new NoBoardEffects();
 
     // ---- properties ----
 
@@ -137,6 +138,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     /// <summary>Back to the state between games. The stone mice's clear count carries over.</summary>
     public void Reset()
     {
+        Elements.OnReset();
         mCloudCoordinateList.Clear();
         mCurrentRowIndexInViewPort = 0;
         mSingleUseData.Reset();
@@ -150,6 +152,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         mGameTime = 0;
         mClearCount = 0;
         mClearCountBubble = 0;
+        mBubbleGrid?.RemoveBubble();
         mBubbleGrid = null;
         mLadybirdGrid = null;
         mLadybirdLeafGrids.Clear();

@@ -49,28 +49,95 @@ public sealed class NumGrid
     public InitPlacementEntity Placement
     {
         get => mPlacement;
-        set { mPlacement = value; if (value.IsValid()) View?.DisplayPlacement(this, false); }
+        set { mPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
     }
 
     public InitPlacementEntity AttachPlacement
     {
         get => mAttachPlacement;
-        set { mAttachPlacement = value; if (value.IsValid()) View?.DisplayPlacement(this, false); }
+        set { mAttachPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
     }
 
     public InitPlacementEntity AdditionPlacement
     {
         get => mAdditionPlacement;
-        set { mAdditionPlacement = value; if (value.IsValid()) View?.DisplayPlacement(this, false); }
+        set { mAdditionPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
     }
 
     public InitPlacementEntity CoverPlacement
     {
         get => mCoverPlacement;
-        set { mCoverPlacement = value; if (value.IsValid()) View?.DisplayPlacement(this, false); }
+        set { mCoverPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
     }
 
     public TargetType MainType => mPlacement.type;
+
+    // The element reactions change a layer in place (a stage down, a layer emptied) without showing it again.
+    internal ref InitPlacementEntity MainLayer => ref mPlacement;
+    internal ref InitPlacementEntity AttachLayer => ref mAttachPlacement;
+    internal ref InitPlacementEntity AdditionLayer => ref mAdditionPlacement;
+    internal ref InitPlacementEntity CoverLayer => ref mCoverPlacement;
+
+    /// <summary>Shows the four layers; a shell starts with no closures, an element that fills the cell takes it (-2).</summary>
+    public void DisplayPlacement(bool isLevelStart)
+    {
+        switch (mPlacement.type)
+        {
+            case TargetType.Shell: mShellClearCount = 0; break;
+            case TargetType.Stone or TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan
+                or TargetType.Dandelion or TargetType.FlowerSeed or TargetType.StoneMouse:
+                value = -2;
+                break;
+        }
+        View?.DisplayPlacement(this, isLevelStart);
+    }
+
+    /// <summary>The layers changed in place: the view shows them as they now are.</summary>
+    internal void RefreshPlacementView() => View?.DisplayPlacement(this, false);
+
+    /// <summary>The number without redrawing it (the element's own animation shows it).</summary>
+    internal void SetRawValue(int number) => value = number;
+
+    /// <summary>The can's counter becomes <paramref name="collectNum"/> and is shown; cells without a can keep theirs.</summary>
+    public void SetCanProgress(int collectNum)
+    {
+        switch (mPlacement.type)
+        {
+            case TargetType.YellowCan: mYellowCanNum = collectNum; break;
+            case TargetType.GreenCan: mGreenCanNum = collectNum; break;
+            case TargetType.BlueCan: mBlueCanNum = collectNum; break;
+            default: return;
+        }
+        ApplyCanProgress();
+    }
+
+    /// <summary>The can's counter text from its counter and capacity.</summary>
+    public void ApplyCanProgress()
+    {
+        if (!IsCanGrid()) return;
+        View?.ShowCanProgress(this, Math.Clamp(CanNum, 0, Math.Max(0, mPlacement.extra)), mPlacement.extra);
+    }
+
+    /// <summary>The counter of the can the cell holds (0 without a can).</summary>
+    public int CanNum
+    {
+        get => mPlacement.type switch
+        {
+            TargetType.YellowCan => mYellowCanNum,
+            TargetType.GreenCan => mGreenCanNum,
+            TargetType.BlueCan => mBlueCanNum,
+            _ => 0,
+        };
+        internal set
+        {
+            switch (mPlacement.type)
+            {
+                case TargetType.YellowCan: mYellowCanNum = value; break;
+                case TargetType.GreenCan: mGreenCanNum = value; break;
+                case TargetType.BlueCan: mBlueCanNum = value; break;
+            }
+        }
+    }
 
     // ---- state ----
 
@@ -173,7 +240,7 @@ public sealed class NumGrid
     public void SetPlacementAtLevelStart(InitPlacementEntity placementEntity)
     {
         mPlacement = placementEntity;
-        if (placementEntity.IsValid()) View?.DisplayPlacement(this, true);
+        if (placementEntity.IsValid()) DisplayPlacement(true);
     }
 
     /// <summary>Number and not cleared, with no change of the look (the revive shows it afterwards).</summary>
@@ -239,6 +306,21 @@ public sealed class NumGrid
         oriY = data.oriY;
         if (mCleared) View?.SetClearSprite(value, false);
         else View?.ShowValue(value);
+    }
+
+    /// <summary>The bubble leaves the cell: its figure goes and the attach layer's kind becomes None.</summary>
+    public void RemoveBubble()
+    {
+        if (mAttachPlacement.type != TargetType.Bubble) return;
+        mAttachPlacement.type = TargetType.None;
+        RefreshPlacementView();
+    }
+
+    /// <summary>The main layer goes and the cell counts as cleared (a collected calendar or cloud key).</summary>
+    public void ResetClearStateAndPlacement()
+    {
+        mPlacement.Reset();
+        mCleared = true;
     }
 
     /// <summary>Empties the cell for reuse; its identity and shell count stay.</summary>
@@ -316,6 +398,13 @@ public sealed class NumGrid
         if (mIsSelected) UnSelected();
     }
 
+    /// <summary>Stops the shake, the fade and every tween on the cell; a selected cell stays selected.</summary>
+    public void StopTweens()
+    {
+        if (mShaking) { mShaking = false; View?.StopShake(); }
+        View?.StopTweens();
+    }
+
     // ---- clearing ----
 
     /// <summary>
@@ -364,6 +453,7 @@ public sealed class NumGrid
             case TargetType.Ice when mPlacement.extra > 0:
                 mPlacement.extra--;
                 game.Services.HandleAllGridMelt(game.GameType, this);
+                View?.PlayElementEffect(this, ElementEffect.IceCrush);
                 break;
             case TargetType.Sunflower when mPlacement.extra > 0:
                 mPlacement.extra--;
@@ -373,6 +463,7 @@ public sealed class NumGrid
                     game.Elements.FlyToTarget(this, TargetType.Sunflower);
                     mCleared = true;
                 }
+                else if (mPlacement.extra == 1) View?.PlayElementEffect(this, ElementEffect.SunflowerFloat);
                 break;
             case TargetType.Lotus when mPlacement.extra > 0:
                 mPlacement.extra--;
@@ -383,6 +474,11 @@ public sealed class NumGrid
                     game.Elements.FlyToTarget(this, TargetType.Lotus);
                     mPlacement.Reset();
                     mCleared = true;
+                }
+                else
+                {
+                    View?.PlayElementEffect(this, ElementEffect.LotusFade);
+                    View?.PlayElementEffect(this, ElementEffect.WaterBubble);
                 }
                 break;
             case TargetType.GrassCurtain:
@@ -412,6 +508,7 @@ public sealed class NumGrid
         {
             mAdditionPlacement.extra--;
             game.Services.HandleAllGridMelt(game.GameType, this);
+            View?.PlayElementEffect(this, ElementEffect.IceCrush);
         }
     }
 
@@ -429,6 +526,7 @@ public sealed class NumGrid
         }
         if (mCoverPlacement.type is TargetType.Cloud or TargetType.Leaf) mCoverPlacement.Reset();
         Game.Elements.AfterClearPlacementHandler(this);
+        RefreshPlacementView();
     }
 
     /// <summary>The timed clear: sound and effect now, grey number and callback at 0.1 s, the element's own end at 0.55 s.</summary>
@@ -463,12 +561,8 @@ public sealed class NumGrid
                 game.Services.HandleAllGridMelt(game.GameType, this);
                 if (mPlacement.extra <= 0)
                 {
-                    game.UpdateCloudKeyTarget();
-                    game.Elements.FlyToTarget(this, TargetType.CloudKey);
-                    mPlacement.Reset();
-                    mCleared = true;
-                    View?.SetClearSprite(value, false);
-                    game.Elements.ClearClouds(this, finalCallback);
+                    // the key's final step runs when its last diamond has landed and its clouds are gone
+                    game.Elements.CloudKeyEmptied(this, finalCallback);
                     return;
                 }
                 game.Elements.RefreshCloudKeyNum(this);
@@ -477,15 +571,8 @@ public sealed class NumGrid
             case TargetType.Calendar:
                 mPlacement.extra--;
                 game.Services.HandleAllGridMelt(game.GameType, this);
-                if (mPlacement.extra <= 0)
-                {
-                    game.UpdateCalendarTarget();
-                    game.Elements.FlyToTarget(this, TargetType.Calendar);
-                    mPlacement.Reset();
-                    mCleared = true;
-                    View?.SetClearSprite(value, false);
-                }
-                else game.Elements.RefreshCalendarNum(this);
+                if (mPlacement.extra > 0) game.Elements.RefreshCalendarNum(this);
+                game.Elements.CalendarCounted(this);
                 break;
         }
         finalCallback?.Invoke();

@@ -55,6 +55,6 @@ public sealed class NumGridRow
 
     public void StopTweens()
     {
-        foreach (var c in row) c?.StopShake();
+        foreach (var c in row) c?.StopTweens();
     }
 }

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Tallyburst.Tests.Art;
 
+[Trait("Category", TestCategory.Slow)]
 public sealed class AtlasFileTests(ITestOutputHelper output)
 {
     private sealed record Entry(string Name, int X, int Y, int W, int H, int[]? Border)

@@ -8,6 +8,7 @@ namespace Tallyburst.Tests.Art;
 /// <summary>The committed atlases, map pictures and clips are what their builders make from the sources.
 /// Layout files must match exactly; pictures and samples may differ by rounding noise, since the rasteriser
 /// picks its instruction set by processor.</summary>
+[Trait("Category", TestCategory.Slow)]
 public sealed class DriftTests : IDisposable
 {
     private readonly string m_Scratch = Path.Combine(Path.GetTempPath(), "tallyburst-drift-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Data;
 
+[Trait("Category", TestCategory.Slow)]
 public class PlayerDataKillTests
 {
     private const int Kills = 20;

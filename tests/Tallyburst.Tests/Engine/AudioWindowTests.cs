@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Engine;
 
+[Trait("Category", TestCategory.Window)]
 public class AudioWindowTests
 {
     [DllImport("libc", EntryPoint = "setenv")]

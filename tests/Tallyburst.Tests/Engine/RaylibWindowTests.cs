@@ -9,6 +9,7 @@ using static Tallyburst.Tests.Engine.EngineTestScene;
 namespace Tallyburst.Tests.Engine;
 
 /// <summary>The real window, under Xvfb when there is no desktop.</summary>
+[Trait("Category", TestCategory.Window)]
 public class RaylibWindowTests
 {
     private const string NoDisplay = "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to run the window test.";

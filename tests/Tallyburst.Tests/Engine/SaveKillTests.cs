@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Engine;
 
+[Trait("Category", TestCategory.Slow)]
 public class SaveKillTests
 {
     [Theory]

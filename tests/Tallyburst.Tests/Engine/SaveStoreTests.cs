@@ -190,13 +190,14 @@ public class SaveStoreTests
         Assert.Contains(fx.Log, l => l.Contains("heart") && l.StartsWith("Warning"));
     }
 
-    public enum Fault { MissingFile, EmptyFile, Truncated, RandomBytes, WrongPassword, Tampered, EncryptedReadWithoutPassword, KilledBeforeRename }
+    public enum Fault { MissingFile, EmptyFile, Truncated, RandomBytes, WrongPassword, Tampered, EncryptedReadWithoutPassword, KilledBeforeRename, NotUtf8 }
 
     public static IEnumerable<object[]> Faults()
     {
         foreach (var f in Enum.GetValues<Fault>())
         {
             if (f is Fault.WrongPassword or Fault.Tampered or Fault.EncryptedReadWithoutPassword) yield return new object[] { f, true };
+            else if (f is Fault.NotUtf8) yield return new object[] { f, false }; // a plain file edited by hand
             else { yield return new object[] { f, false }; yield return new object[] { f, true }; }
         }
     }
@@ -232,6 +233,11 @@ public class SaveStoreTests
                 badBytes[^3] ^= 0x20;
                 break;
             case Fault.EncryptedReadWithoutPassword: readWith = new SaveFile("TaskData"); break;
+            case Fault.NotUtf8:
+                // Valid JSON but for one byte that is no UTF-8, inside a field name.
+                badBytes = (byte[])goodBytes.Clone();
+                badBytes[System.Text.Encoding.ASCII.GetString(badBytes).IndexOf("coinNum", StringComparison.Ordinal) + 2] = 0xFF;
+                break;
             case Fault.KilledBeforeRename:
                 // The next save dies after its temporary file is on disk, before the rename.
                 SaveStore.BeforeCommit = _ => throw new IOException("power lost");
@@ -305,9 +311,11 @@ public class SaveStoreTests
         var b = new SaveFile("B");
         SaveStore.Save("x", 1, a);
         SaveStore.Save("y", 1, b);
-        var bTime = File.GetLastWriteTimeUtc(fx.PathOf("B"));
+        // An old stamp on B shows any rewrite, however soon it comes.
+        var bTime = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(fx.PathOf("B"), bTime);
+        fx.Restart();
         var first = File.ReadAllBytes(fx.PathOf("A"));
-        Thread.Sleep(20);
 
         SaveStore.Save("x", 1, a);
         var second = File.ReadAllBytes(fx.PathOf("A"));

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Framework;
 
+[Trait("Category", TestCategory.Slow)]
 public class ContentUpdateDownloadTests
 {
     private static byte[] Body(int length, int seed)

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Framework;
 
+[Trait("Category", TestCategory.Window)]
 public class LoadingScreenWindowTests
 {
     private static bool HasDisplay =>

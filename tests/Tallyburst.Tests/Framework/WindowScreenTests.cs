@@ -5,6 +5,7 @@ using Xunit;
 namespace Tallyburst.Tests.Framework;
 
 /// <summary>The window system in the real window, under Xvfb when there is no desktop.</summary>
+[Trait("Category", TestCategory.Window)]
 public class WindowScreenTests
 {
     [SkippableFact]

@@ -6,6 +6,7 @@ using static Tallyburst.Tests.Engine.Ui.UiAssetFolder;
 namespace Tallyburst.Tests.Engine.Ui;
 
 /// <summary>Draws a layout in a real window and checks the picture with pixel probes.</summary>
+[Trait("Category", TestCategory.Window)]
 public class UiWindowTests
 {
     internal static void PaintTestAtlas(UiAssetFolder assets)
