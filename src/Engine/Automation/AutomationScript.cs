@@ -36,7 +36,7 @@ public sealed class ScriptException : Exception
 /// An automation script: one command a line, run top to bottom.
 /// <code>
 /// # comment            blank lines and lines starting with # are skipped
-/// wait SECONDS         run the game for that long
+/// wait SECONDS         run the game for that long (at most an hour)
 /// tap PATH             tap the centre of the node at PATH from the scene root ("Canvas/Home/PlayButton")
 /// tapxy X Y            tap a point in canvas units, y up from the bottom-left
 /// key escape           release the back key
@@ -97,10 +97,15 @@ public sealed class AutomationScript
     private static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
+    /// <summary>The longest wait a line may ask for: an hour of game is more than any path needs.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
     private static float Seconds(string source, int line, string rest)
     {
         if (!TryNumber(rest, out var s) || s < 0f)
             throw new ScriptException(source, line, $"wait needs a number of seconds of 0 or more, got '{rest}'");
+        if (s > MaxWaitSeconds)
+            throw new ScriptException(source, line, $"wait takes at most {MaxWaitSeconds:0} seconds, got '{rest}'");
         return s;
     }
 

@@ -39,16 +39,19 @@ public static class Application
     {
         get
         {
-            if (s_persistentDataPath == null)
-            {
-                var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-                if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(AppContext.BaseDirectory, "userdata");
-                s_persistentDataPath = Path.Combine(baseDir, "Tallyburst");
-            }
+            s_persistentDataPath ??= PlayersDataFolder();
             Directory.CreateDirectory(s_persistentDataPath);
             return s_persistentDataPath;
         }
         set => s_persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>The per-user data folder of the OS for this game.</summary>
+    internal static string PlayersDataFolder()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(AppContext.BaseDirectory, "userdata");
+        return Path.Combine(baseDir, "Tallyburst");
     }
 
     /// <summary>Forgets any folder set before, so the next read finds the per-user folder of the OS.</summary>

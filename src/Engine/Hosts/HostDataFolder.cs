@@ -24,4 +24,38 @@ internal static class HostDataFolder
         if (made == null) return;
         try { Directory.Delete(made, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+
+    public static string PlayersFolder() => Application.PlayersDataFolder();
+
+    /// <summary>
+    /// Makes sure saves can live in the folder: it exists or can be made, and a file can be written in it. The reason
+    /// when not, in words a player can act on.
+    /// </summary>
+    public static bool TryPrepare(string? folder, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(folder)) { error = "the data folder is empty: give a folder, as in --data-dir ~/tallyburst-saves"; return false; }
+        string full;
+        try { full = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"the data folder '{folder}' is not a usable path ({e.Message})";
+            return false;
+        }
+        if (File.Exists(full)) { error = $"the data folder '{full}' is a file, not a folder"; return false; }
+        try
+        {
+            Directory.CreateDirectory(full);
+            // Saves are written as a temporary file renamed over the old one: try exactly that.
+            string probe = Path.Combine(full, ".tallyburst-write-check");
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the data folder '{full}' cannot hold saves ({e.Message})";
+            return false;
+        }
+    }
 }

@@ -4,7 +4,7 @@ namespace Tallyburst.Engine;
 /// Starts the game from the command line: parses the host switches, makes the headless host or the window,
 /// calls the game's boot, and runs (an automation script when one is given) until the game quits.
 /// Exit codes: 0 fine, 1 the window could not be opened or the boot failed, 2 a bad switch or an unreadable
-/// script, 3 a script line failed.
+/// script, 3 a script line failed, 4 no folder to keep the saves in.
 /// </summary>
 public static class HostRunner
 {
@@ -13,6 +13,8 @@ public static class HostRunner
     public const int ExitBadArguments = 2;
     /// <summary>A script line failed while running (unknown node, failed shot...).</summary>
     public const int ExitStepFailed = 3;
+    /// <summary>The data folder (given or the per-user one) cannot hold saves.</summary>
+    public const int ExitNoDataFolder = 4;
 
     /// <summary>Without a script the headless host stops after this many game seconds if the game has not quit.</summary>
     public const float HeadlessTimeLimitSeconds = 60f;
@@ -32,6 +34,21 @@ public static class HostRunner
         {
             Console.Error.WriteLine(e.Message);
             return ExitBadArguments;
+        }
+
+        // Checked before anything starts: a game that cannot save must not be played and then lose its progress.
+        if (options.DataDir != null)
+        {
+            if (!HostDataFolder.TryPrepare(options.DataDir, out var error))
+            {
+                Console.Error.WriteLine("--data-dir: " + error);
+                return ExitBadArguments;
+            }
+        }
+        else if (!HostDataFolder.TryPrepare(HostDataFolder.PlayersFolder(), out var error))
+        {
+            Console.Error.WriteLine(error + "; give another with --data-dir DIR");
+            return ExitNoDataFolder;
         }
 
         if (options.Headless)

@@ -78,7 +78,7 @@ internal static class SaveJson
     /// <summary>
     /// Copies the fields a stored record holds into an existing object: a field absent from the record keeps its
     /// current value, and a field whose stored value does not fit its type is skipped (named in the list).
-    /// False when the stored value is not a record at all.
+    /// False when the stored value is not a record at all, or none of its fields are the record's.
     /// </summary>
     public static bool Populate(byte[] json, object target, List<string> skipped)
     {
@@ -89,12 +89,15 @@ internal static class SaveJson
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             var fields = FieldsOf(target.GetType());
+            int stored = 0, known = 0;
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
+                stored++;
                 FieldInfo? field = null;
                 for (int i = 0; i < fields.Length; i++)
                     if (fields[i].Name == prop.Name) { field = fields[i]; break; }
                 if (field == null) continue; // a field the record no longer has
+                known++;
                 try
                 {
                     var v = prop.Value.Deserialize(field.FieldType, Options);
@@ -110,7 +113,8 @@ internal static class SaveJson
                     skipped.Add(field.Name);
                 }
             }
-            return true;
+            // Stored fields of which the record has none: this is not the record (a damaged name, another record).
+            return known > 0 || stored == 0 || fields.Length == 0;
         }
     }
 

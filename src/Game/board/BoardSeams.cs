@@ -130,8 +130,8 @@ public interface IBoardServices
 
 /// <summary>
 /// The player's figures through the player data (in memory while no player is registered, so a bare board still
-/// plays), the undo history, saved games and interstitials through their managers; tasks, pass, touch lock and
-/// windows left out until they land.
+/// plays), the undo history, saved games, the hint tool's stock and interstitials through their managers. Tasks,
+/// pass, touch lock and the win and lose windows do nothing here: the managers behind them have no such behaviour.
 /// </summary>
 public class DefaultBoardServices : IBoardServices
 {
@@ -186,7 +186,7 @@ public class DefaultBoardServices : IBoardServices
 
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
-    public virtual void ConsumeHint() { }
+    public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
     public virtual void SendLevelEnd() { }
     public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
     public virtual void UpdatePassScore(int score) { }

@@ -137,7 +137,8 @@ public sealed partial class GameManager
         int removed = 0;
         while (true)
         {
-            int n = Math.Min(ExistRows(), mGridMatrix.Count);
+            // Every row: a count of the non-empty rows would miss the last ones whenever empty rows lie above.
+            int n = mGridMatrix.Count;
             if (n <= 0) return removed;
             int full = -1;
             for (int i = 0; i < n; i++)

@@ -60,8 +60,8 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     private DiagonalModeData Load(string key, DiagonalModeData current)
     {
-        if (!SaveStore.KeyExists(key, mSaveSetting)) return current;
-        return SaveStore.Load<DiagonalModeData?>(key, null, mSaveSetting) ?? current;
+        var stored = new DiagonalModeData();
+        return SavedRecords.Load(key, stored, mSaveSetting) ? stored : current;
     }
 
     /// <summary>Whether the stored board of that type can be resumed: it has a live cell and was saved at the player's current level.</summary>

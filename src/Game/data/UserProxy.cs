@@ -32,6 +32,7 @@ public sealed partial class UserProxy : Proxy
     private readonly SaveFile mDefaultSettings;
     private readonly SaveFile mSensitiveSettings;
     private readonly SaveFile mGoogleAdsTaichiSettings;
+    private readonly HashSet<string> mLoadedKeys = new(StringComparer.Ordinal);
 
     public UserProxy() : base(NAME)
     {
@@ -66,7 +67,7 @@ public sealed partial class UserProxy : Proxy
         if (!SaveStore.KeyExists(SETTING_DATA_SAVE_KEY, mDefaultSettings)) SaveSettingData();
         if (!SaveStore.KeyExists(LOG_DATA_SAVE_KEY, mDefaultSettings)) SaveLogData();
         if (!SaveStore.KeyExists(GOOGLEADS_TAICHI_DATA_SAVE_KEY, mGoogleAdsTaichiSettings))
-            SaveStore.Save(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
+            SaveRecord(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
     }
 
     // ---- loading and saving ----
@@ -77,49 +78,33 @@ public sealed partial class UserProxy : Proxy
     public void LoadSensitiveData() => LoadRecord(SENSITIVE_DATA_SAVE_KEY, sensitiveData, mSensitiveSettings);
     public void LoadGoogleAdsTaichiData() => LoadRecord(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
 
-    public void SaveUserData() => SaveStore.Save(USER_DATA_SAVE_KEY, userData, mDefaultSettings);
-    public void SaveSettingData() => SaveStore.Save(SETTING_DATA_SAVE_KEY, settingData, mDefaultSettings);
-    public void SaveLogData() => SaveStore.Save(LOG_DATA_SAVE_KEY, logData, mDefaultSettings);
-    public void SaveSensitiveData() => SaveStore.Save(SENSITIVE_DATA_SAVE_KEY, sensitiveData, mSensitiveSettings);
+    public void SaveUserData() => SaveRecord(USER_DATA_SAVE_KEY, userData, mDefaultSettings);
+    public void SaveSettingData() => SaveRecord(SETTING_DATA_SAVE_KEY, settingData, mDefaultSettings);
+    public void SaveLogData() => SaveRecord(LOG_DATA_SAVE_KEY, logData, mDefaultSettings);
+    public void SaveSensitiveData() => SaveRecord(SENSITIVE_DATA_SAVE_KEY, sensitiveData, mSensitiveSettings);
 
     public void SaveGoogleAdsTaichiData()
     {
-        SaveStore.Save(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
+        SaveRecord(GOOGLEADS_TAICHI_DATA_SAVE_KEY, taichiData, mGoogleAdsTaichiSettings);
         RevenueSaved?.Invoke();
     }
 
-    /// <summary>
-    /// Fields in the file overwrite the defaults, absent ones keep them. A damaged file has already been moved aside
-    /// by the save store (and reads as absent); a key that holds something that is not this record leaves the
-    /// defaults, and the file is copied aside first, because the next save of this record replaces the entry.
-    /// </summary>
-    private static void LoadRecord<T>(string key, T record, SaveFile file) where T : class
+    // Fields in the file overwrite the defaults, absent ones keep them. Only a record whose load has run may be
+    // written: a start-up that stopped half way must not put defaults over records it never read.
+    private void LoadRecord<T>(string key, T record, SaveFile file) where T : class
     {
-        if (!SaveStore.KeyExists(key, file)) return;
-        if (SaveStore.LoadInto(key, record, file)) return;
-        string? aside = KeepCopyAside(file, key);
-        string message = "Saved record '" + key + "' in " + file.Name + " is unreadable; it starts from its defaults" +
-            (aside != null ? " (the file is kept as " + Path.GetFileName(aside) + ")" : "");
-        LogManager.LogError(message);
-        Debug.LogError(message);
+        SavedRecords.Load(key, record, file);
+        mLoadedKeys.Add(key);
     }
 
-    private static string? KeepCopyAside(SaveFile file, string key)
+    private void SaveRecord<T>(string key, T record, SaveFile file)
     {
-        string stamp = DateTimeOffset.FromUnixTimeSeconds(TimeTool.GetCurTimeStamp()).UtcDateTime
-            .ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = file.FullPath + ".unreadable-" + key + "-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = file.FullPath + ".unreadable-" + key + "-" + stamp + "-" + n;
-        try
+        if (!mLoadedKeys.Contains(key))
         {
-            File.Copy(file.FullPath, aside);
-            return aside;
+            LogManager.LogWarning("Saved record '", key, "' was never loaded in this run; it is not overwritten");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LogManager.LogError("The unreadable save could not be copied aside: ", e.Message);
-            return null;
-        }
+        SaveStore.Save(key, record, file);
     }
 
     /// <summary>First-run stamping: registration time, install version, user id; and the login time of every run.</summary>

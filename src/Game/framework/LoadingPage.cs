@@ -15,6 +15,9 @@ public sealed class LoadingPage : Component
     /// <summary>The bar's fill; its width follows the progress.</summary>
     public RectTransform? progressFill;
 
+    /// <summary>The reason start-up stopped, shown above the bar.</summary>
+    public UIText? failureText;
+
     private float mFinalProgressVal;
     private bool mProgressCompleted;
     // The frame the progress reached 1: the hand-over waits for the next one, whatever phase the progress came in.
@@ -47,9 +50,24 @@ public sealed class LoadingPage : Component
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.SizeDelta = new Vector2(0f, 0f);
 
+        // Hidden until start-up stops; then it says why, above the bar.
+        var failure = new GameObject("FailureText");
+        failure.Transform.SetParent(bar);
+        failure.Transform.AnchorMin = failure.Transform.AnchorMax = new Vector2(0.5f, 1f);
+        failure.Transform.Pivot = new Vector2(0.5f, 0f);
+        failure.Transform.AnchoredPosition = new Vector2(0f, 48f);
+        failure.Transform.SizeDelta = new Vector2(900f, 420f);
+        var text = failure.AddComponent<UIText>();
+        text.FontSize = 34f;
+        text.Color = new Color(0.42f, 0.22f, 0.16f);
+        text.Alignment = TextAnchor.LowerCenter;
+        text.RichText = false;
+        failure.SetActive(false);
+
         var page = root.AddComponent<LoadingPage>();
         page.canvas = root;
         page.progressFill = fill;
+        page.failureText = text;
         return page;
     }
 
@@ -77,10 +95,15 @@ public sealed class LoadingPage : Component
             progressFill.SizeDelta = new Vector2(progressFill.Parent.Rect.Width * Math.Clamp(mFinalProgressVal, 0f, 1f), 0f);
     }
 
-    /// <summary>Start-up stopped: the bar turns red and the screen keeps the reason (shown as text once the screen has a label).</summary>
+    /// <summary>Start-up stopped: the bar turns red and the reason shows above it.</summary>
     public void ShowFailure(string message)
     {
         FailureMessage = message;
+        if (failureText != null)
+        {
+            failureText.Text = message;
+            failureText.GameObject.SetActive(true);
+        }
         var fill = progressFill?.GetComponent<ColorRect>();
         if (fill != null) fill.Color = new Color(0.85f, 0.25f, 0.22f);
         if (progressFill?.Parent != null) progressFill.SizeDelta = new Vector2(progressFill.Parent.Rect.Width, 0f);

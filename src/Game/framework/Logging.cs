@@ -20,8 +20,17 @@ public static class QuenlixLog
         lock (s_fileLock)
         {
             s_file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFilePath))!);
-            s_file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            s_file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFilePath))!);
+                s_file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A log that cannot be written is no reason not to play: the console still gets every line.
+                Console.Error.WriteLine($"The log file {logFilePath} cannot be written ({e.Message}); logging to the console only");
+            }
         }
     }
 

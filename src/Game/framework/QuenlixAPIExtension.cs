@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using R3;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -156,4 +157,12 @@ public static partial class QuenlixAPIExtension
 
     public static double D2R(double degrees) => degrees * 0.017453292519943295;
     public static double R2D(double radians) => radians * 57.29577951308232;
+
+    // ---- buttons ----
+
+    /// <summary>The clicks of a button, each sounding the interface click first; nothing for a missing button.</summary>
+    public static Observable<Unit> OnPointerWithSoundClickAsObservable(this Button? button) =>
+        button == null
+            ? Observable.Empty<Unit>()
+            : button.OnClickAsObservable().Do(static _ => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK));
 }

@@ -123,7 +123,12 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("ABTestManager", () => ABTestManager.Instance.Init());
         Step("HeartManager", () => HeartManager.Instance.Init());
         Step("GameGuideManager", () => GameGuideManager.Instance.Init());
-        Step("GameManager", () => GameManager.Instance.Init());
+        Step("GameManager", () =>
+        {
+            GameManager.Instance.Init();
+            // The level windows: the board's services and the windows the data layer asks for.
+            LevelWindowsInstall.Install();
+        });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());

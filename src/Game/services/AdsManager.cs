@@ -9,6 +9,9 @@ public sealed class AdsManager : Singleton<AdsManager>
     public bool IsShowAdPausedGame { get; internal set; }
 
     public void ResetShowAdPausedGame() => IsShowAdPausedGame = false;
+
+    /// <summary>True when an interstitial is loaded (none are until the advertisements come).</summary>
+    public bool IsInterstitialAdReady() => false;
 }
 
 /// <summary>The advertisement policy by placement.</summary>
@@ -22,6 +25,11 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
     internal event Action<string>? InterstitialRequested;
 
     public void ShowInterAds(string pos) => InterstitialRequested?.Invoke(pos);
+
+    /// <summary>Shows the banner advertisement when advertisements are allowed (there is no banner until the advertisements come).</summary>
+    public void ShowBanner() { }
+
+    public void HideBanner() { }
 
     /// <summary>Rewarded placements asked for (tests read it); no advertisement is ready until the advertisements come.</summary>
     internal event Action<string>? RewardedRequested;

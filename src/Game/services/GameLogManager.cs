@@ -44,4 +44,13 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendUseToolsLog(int toolID, int useCount, GameMode mode) { }
     public void SendUseCoinsLog(int useCount, string pos) { }
     public void SendGetCoinsLog(int getCount, string pos) { }
+    // Events of the level windows; sent once the analytics services exist.
+    public void SendPopupLog(string eventKey) { }
+    public void SendWinLevelLog() { }
+    public void SendWinGameLog() { }
+    public void SendRetryGameLog() { }
+    public void SendFailedReviveGameLog() { }
+    public void SendFailedRetryGameLog() { }
+    public void SendGetItemViewLog(int toolId) { }
+    public void SendGetToolsLog(int toolID, int getCount, string pos) { }
 }

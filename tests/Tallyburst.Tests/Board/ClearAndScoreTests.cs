@@ -25,6 +25,8 @@ public class ClearAndScoreTests
         // the clear that completes a row, and one that completes two
         { new[] { "55.......", "123456789" }, 0, 0, 1, 0, 2 + 20, 1 },
         { new[] { "5xxxxxxxx", "5xxxxxxxx", "123456789" }, 0, 0, 0, 1, 2 + 40, 2 },
+        // a full row at the bottom is found however many empty rows lie above
+        { new[] { ".........", ".........", "5.......1", "5xxxxxxxx" }, 0, 2, 0, 3, 2 + 20, 1 },
         // a ladybird leaf keeps its row on the board
         { new[] { "55xxxxxLx", "123456789" }, 0, 0, 1, 0, 2, 0 },
     };

@@ -122,6 +122,21 @@ public class GamePlayTests
         Assert.Equal(new[] { "consume:hint" }, run.Services.Calls);
     }
 
+    [Fact]
+    public void Without_a_stand_in_a_used_hint_leaves_the_players_stock()
+    {
+        using var run = new BoardRun();
+        var user = new UserProxy();
+        GameFacade.Instance.RegisterProxy(user);
+        run.Game.Services = new DefaultBoardServices();
+        user.HintItemNum = 3;
+        run.Draw("123123123", "66.......");
+        run.Game.Hint(true);
+        Assert.Equal(2, user.HintItemNum);
+        run.Game.Hint(false);
+        Assert.Equal(2, user.HintItemNum);
+    }
+
     [Theory]
     [InlineData(15, 20f, true, false)]
     [InlineData(15, 19.5f, false, false)]

@@ -75,4 +75,45 @@ public class PlayerDataStartupTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_byte_that_is_not_utf8_in_the_plain_save_file_sets_that_file_aside_and_the_game_starts_keeping_the_other_records()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tb-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.RunToMainEntry();
+                var user = GameFacade.Instance.UserProxy!;
+                user.CurLevel = 9;
+                user.AddTaichiRevenue(12.5f);
+                user.SaveGoogleAdsTaichiData();
+            }
+            string path = Path.Combine(dir, "SaveFile");
+            byte[] bytes = File.ReadAllBytes(path);
+            int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("curLevel", StringComparison.Ordinal);
+            Assert.True(at > 0);
+            bytes[at + 3] = 0xC3; // starts a two-byte character that never comes
+            File.WriteAllBytes(path, bytes);
+
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.RunToMainEntry();
+                var user = GameFacade.Instance.UserProxy!;
+                Assert.Equal((1, 12.5f), (user.CurLevel, user.TaichiAdsRevenue));
+                Assert.Single(Directory.GetFiles(dir, "SaveFile.corrupt-*"));
+            }
+            using (new HeadlessHost(new HostOptions { DataDir = dir }))
+            {
+                var revenue = new GoogleAdsTaichiData();
+                Assert.True(SaveStore.LoadInto(UserProxy.GOOGLEADS_TAICHI_DATA_SAVE_KEY, revenue, SaveFile.For(UserProxy.GOOGLEADS_TAICHI_FILE_NAME)));
+                Assert.Equal(12.5f, revenue.taichiAdsRevenue);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

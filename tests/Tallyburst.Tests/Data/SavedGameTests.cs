@@ -74,6 +74,23 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void An_unreadable_saved_game_is_kept_aside_and_the_others_still_load()
+    {
+        using var fx = new DataFixture();
+        SaveManager.Instance.SaveHardDiagonalData(Board(7, "123456789"));
+        var file = Tallyburst.Engine.SaveFile.For(SaveManager.SAVE_FILE_NAME);
+        Tallyburst.Engine.SaveStore.Save(SaveManager.SAVE_DIAGONAL_MODE_KEY, new[] { "not", "a", "board" }, file);
+        fx.Restart();
+
+        var saves = SaveManager.Instance;
+        saves.Init();
+        Assert.Empty(saves.DiagonalModeData.matrixData);
+        Assert.Equal(7, saves.HardDiagonalModeData.level);
+        var copy = Assert.Single(Directory.GetFiles(fx.Dir, SaveManager.SAVE_FILE_NAME + ".unreadable-" + SaveManager.SAVE_DIAGONAL_MODE_KEY + "-*"));
+        Assert.True(new FileInfo(copy).Length > 0);
+    }
+
+    [Fact]
     public void Clearing_a_board_never_saved_stores_it_empty_and_saving_with_no_game_type_does_nothing()
     {
         using var fx = new DataFixture();

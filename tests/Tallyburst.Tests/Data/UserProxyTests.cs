@@ -262,20 +262,46 @@ public class UserProxyTests
         Assert.Contains("\"curLevel\":40", File.ReadAllText(Assert.Single(aside)));
     }
 
-    [Fact]
-    public void A_record_that_is_not_a_record_starts_from_defaults_and_a_copy_of_its_file_is_kept_before_it_is_replaced()
+    [Theory]
+    [InlineData("[1,2,3]")]                           // not a record at all
+    [InlineData("{\"curLevxl\":40,\"coinNuj\":9}")]    // a record none of whose fields this record has
+    public void A_record_that_is_not_the_record_starts_from_defaults_and_its_file_is_copied_aside_once(string entry)
     {
         using var fx = new DataFixture();
         fx.User.SoundOpened = false;
         fx.Restart();
-        string damaged = """{"user.data.save.key":[1,2,3],"setting.data.save.key":{"soundOpened":false}}""";
+        string damaged = "{\"user.data.save.key\":" + entry + ",\"setting.data.save.key\":{\"soundOpened\":false}}";
         File.WriteAllText(fx.PathOf(Default), damaged);
         fx.Restart();
-        Assert.Equal(1, fx.User.CurLevel);
+        Assert.Equal((1, 100), (fx.User.CurLevel, fx.User.CoinNum));
         Assert.False(fx.User.SoundOpened); // the other record in the same file loads
         var copy = Assert.Single(Directory.GetFiles(fx.Dir, Default + ".unreadable-user.data.save.key-*"));
         Assert.Equal(damaged, File.ReadAllText(copy));
         Assert.Contains(fx.EngineLog, l => l.Contains("is unreadable") && l.Contains(Path.GetFileName(copy)));
+
+        // The entry was replaced: the next start reads the record and keeps no second copy.
+        fx.User.CurLevel = 6;
+        fx.Restart();
+        Assert.Equal(6, fx.User.CurLevel);
+        Assert.Single(Directory.GetFiles(fx.Dir, Default + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void A_record_never_loaded_in_this_run_is_never_written()
+    {
+        using var fx = new DataFixture();
+        fx.User.AddTaichiRevenue(12.5f);
+        fx.User.SaveGoogleAdsTaichiData();
+        fx.User.CurLevel = 30;
+        fx.Restart();
+
+        // A proxy whose start stopped before loading: what it would write are defaults over the real records.
+        var unloaded = new UserProxy();
+        unloaded.SaveGoogleAdsTaichiData();
+        unloaded.CoinNum = 1;
+        fx.Restart();
+        Assert.Equal(12.5f, fx.User.TaichiAdsRevenue);
+        Assert.Equal((30, 100), (fx.User.CurLevel, fx.User.CoinNum));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class AutomationScriptTests
     [InlineData("# ok\nwait -1\n", 2, "wait needs a number")]
     [InlineData("wait 1,5\n", 1, "wait needs a number")]
     [InlineData("wait NaN\n", 1, "wait needs a number")]
+    [InlineData("wait 1e9\n", 1, "wait takes at most 3600 seconds")]
     [InlineData("quit\n\ntap\n", 3, "tap needs a node path")]
     [InlineData("tapxy 10\n", 1, "tapxy needs two numbers")]
     [InlineData("tapxy 10 y\n", 1, "tapxy needs two numbers")]
@@ -163,5 +164,56 @@ public class AutomationScriptTests
             Assert.Contains("none.txt: cannot read the script", text);
         }
         finally { dir.Delete(true); }
+    }
+
+    public enum BadFolder { Empty, Blank, RegularFile, UnderARegularFile, TooLong, ReadOnly }
+
+    [SkippableTheory]
+    [InlineData(BadFolder.Empty)]
+    [InlineData(BadFolder.Blank)]
+    [InlineData(BadFolder.RegularFile)]
+    [InlineData(BadFolder.UnderARegularFile)]
+    [InlineData(BadFolder.TooLong)]
+    [InlineData(BadFolder.ReadOnly)]
+    public void An_unusable_data_folder_is_refused_with_one_message_before_anything_starts(BadFolder kind)
+    {
+        Skip.If(kind == BadFolder.ReadOnly && (OperatingSystem.IsWindows() || Environment.UserName == "root"), "root writes into read-only folders");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-folder");
+        try
+        {
+            string file = Path.Combine(dir.FullName, "a-file");
+            File.WriteAllText(file, "x");
+            string folder = kind switch
+            {
+                BadFolder.Empty => "",
+                BadFolder.Blank => "   ",
+                BadFolder.RegularFile => file,
+                BadFolder.UnderARegularFile => Path.Combine(file, "saves"),
+                BadFolder.TooLong => Path.Combine(dir.FullName, new string('d', 300)),
+                _ => Path.Combine(dir.FullName, "locked"),
+            };
+            if (kind == BadFolder.ReadOnly && !OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            }
+            bool booted = false;
+            var err = new StringWriter();
+            var oldErr = Console.Error;
+            Console.SetError(err);
+            int code;
+            try { code = HostRunner.Run(["--headless", "--data-dir", folder], _ => booted = true); }
+            finally { Console.SetError(oldErr); }
+
+            Assert.Equal(HostRunner.ExitBadArguments, code);
+            Assert.False(booted);
+            var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("--data-dir: the data folder", Assert.Single(lines));
+        }
+        finally
+        {
+            if (!OperatingSystem.IsWindows()) foreach (var d in dir.EnumerateDirectories()) File.SetUnixFileMode(d.FullName, (UnixFileMode)0x1ED);
+            dir.Delete(true);
+        }
     }
 }

@@ -55,4 +55,28 @@ public class LoggingTests
             Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_leaves_logging_on_the_console_and_the_game_starting()
+    {
+        var dir = Directory.CreateTempSubdirectory("tallyburst-log");
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            string path = Path.Combine(dir.FullName, "tallyburst.log");
+            Directory.CreateDirectory(path); // where the file should go, a folder stands
+            QuenlixLog.Enable(path);
+            Assert.True(QuenlixLog.Enabled);
+            Assert.Contains("cannot be written", err.ToString());
+            LogManager.Log("still logging"); // no file to write to, nothing thrown
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            QuenlixLog.Disable();
+            dir.Delete(true);
+        }
+    }
 }

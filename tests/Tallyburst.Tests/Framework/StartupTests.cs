@@ -113,6 +113,8 @@ public class StartupTests
         var page = ((LoadingPageMediator)GameFacade.Instance.RetrieveMediator(LoadingPageMediator.NAME)!).LoadingPage!;
         Assert.False(page.IsDestroyed);
         Assert.Contains("file is damaged", page.FailureMessage);
+        Assert.True(page.failureText!.GameObject.ActiveInHierarchy); // the player reads it too
+        Assert.Equal(page.FailureMessage, page.failureText.Text);
         Assert.Contains(run.Log, l => l.level == LogLevel.Error && l.text.Contains("Table.bytes") && l.text.Contains("file is damaged"));
     }
 

@@ -1,0 +1,42 @@
+namespace Tallyburst;
+
+/// <summary>The board's services, the part that opens the windows of a level's end and holds the touch lock.</summary>
+public partial class ScreenBoardServices : DefaultBoardServices
+{
+    private static UIManager? UI => UIManager.Instance;
+
+    public override void LockTouch() => UI?.LockTouch();
+
+    /// <summary>The banner; it hands the after-collapse action to the collapse, whose end opens the win window.</summary>
+    public override void ShowWin(Action<Action?> collapse)
+    {
+        var banner = UI?.OpenUIWindow<GameWinBannerView>(null, false);
+        if (banner == null)
+        {
+            // Without its banner the win still has to reach its window.
+            collapse(OpenWinWindow);
+            return;
+        }
+        banner.Collapse = collapse;
+        banner.Refresh(new Action(OpenWinWindow));
+    }
+
+    /// <summary>The end of the board collapse: the win window, then the controller's win counters.</summary>
+    public static void OpenWinWindow()
+    {
+        UI?.OpenUIWindow<GameWinView>(null, false);
+        var user = GameFacade.Instance.UserProxy;
+        if (user == null) return;
+        if (GameManager.Instance.GameType == GameType.Normal) user.DiffControlWinCnt += 1;
+        user.WinCount += 1;
+    }
+}
+
+/// <summary>The level windows' start-up step: the board's services and the windows the data layer asks for.</summary>
+public static class LevelWindowsInstall
+{
+    public static void Install()
+    {
+        if (GameManager.Instance.Services is not ScreenBoardServices) GameManager.Instance.Services = new ScreenBoardServices();
+    }
+}

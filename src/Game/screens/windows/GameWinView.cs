@@ -1,0 +1,386 @@
+using System.Numerics;
+using R3;
+using Tallyburst.Engine;
+
+namespace Tallyburst;
+
+/// <summary>One target icon of the win window.</summary>
+public sealed class GameWinTargetItem : Component
+{
+    public Image? icon;
+    public Image? check;
+
+    public void SetTargetItem(TargetEntity target)
+    {
+        if (icon != null) icon.Sprite = UIHelper.GetTargetImage(target.type, target.extra) ?? icon.Sprite;
+    }
+}
+
+/// <summary>The window's follow-up after a win: at most one, the first rule that applies.</summary>
+public enum WinFollowUp { None, RatePrompt, BoxFills, StageClear, PassWelcome, Interstitial, RemoveAds }
+
+/// <summary>
+/// The level-complete window. Its opening makes the win permanent (play time, streaks, the level advance, the
+/// saved game and undo cleared, the level box one step on), then picks at most one follow-up window; its buttons
+/// go on to the next level or home. Hidden and reused: every opening redoes everything.
+/// </summary>
+public sealed class GameWinView : UIWindowBase
+{
+    public UIText? boxProgressText;
+    public UIText? title;
+    public Image? middleBg, bg, topBg, bottomBg;
+    public Image? boxBg;
+    public BoxHandler? boxHandler;
+    public UIText? levelText;
+    public Button? newGame;
+    public Button? home;
+    public UIText? score;
+    public Image? boxProgress;
+    public List<GameWinTargetItem> targetItems = new();
+    /// <summary>The pointing hand on the next-level button (a child of it in the layout).</summary>
+    public Image? hand;
+
+    private IDisposable? mTimerDisposal;
+    private Sequence? mSeq;
+    private static readonly float[] mBoxProgress = { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f };
+    private static readonly float[] mBoxProgressMoreThan50Level = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
+    private Vector2 mBoxOriPos;
+    private float[] mTempBoxProgress = mBoxProgress;
+
+    public const float STAGE_WAIT = 3f, INTER_WAIT = 2f, NO_ADS_WAIT = 2.5f, HAND_WAIT = 15f, PIGGY_DELAY = 0.1f;
+    public const int HAND_AT_ONCE_UP_TO = 10;
+
+    // Which opening a delayed step belongs to; a step of an opening the player has left does nothing.
+    private int mOpening;
+    private bool mRemoveAdsOpened;
+    // The box's fill holds a touch lock for half a second.
+    private bool mFilling;
+
+    /// <summary>The follow-up chosen by the last opening (tests and the log read it).</summary>
+    public WinFollowUp LastFollowUp { get; private set; }
+
+    /// <summary>The box steps of the last opening.</summary>
+    public IReadOnlyList<float> BoxSteps => mTempBoxProgress;
+
+    /// <summary>A touch lock of the box is held: its fill, or its flight until the box's reward step releases it.</summary>
+    public bool HoldsBoxLock => mFilling || (boxHandler != null && boxHandler.IsBusy);
+
+    private static UIManager? UI => UIManager.Instance;
+    private static GameManager Game => GameManager.Instance;
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        mBoxOriPos = boxHandler?.GetOriPos() ?? Vector2.Zero;
+        InitHandSpine();
+    }
+
+    private void InitHandSpine()
+    {
+        if (hand == null) return;
+        hand.Color = new Color(1f, 1f, 1f, 0f);
+        hand.RaycastTarget = false;
+        hand.GameObject.SetActive(true);
+    }
+
+    public override void OnBackPressed()
+    {
+        // Hiding the window now would strand the lock its box flight holds until the reward step.
+        if (HoldsBoxLock) return;
+        base.OnBackPressed();
+        ReturnHomePage();
+    }
+
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        int opening = ++mOpening;
+        mRemoveAdsOpened = false;
+        var user = GameFacade.Instance.UserProxy;
+        var game = Game;
+        var type = game.GameType;
+        if (user != null) user.LevelSpendTime += (int)game.GameTime;
+        InitHandSpine();
+        ChangeColor(type);
+
+        if (user != null)
+        {
+            if (game.SingleUseData.reviveTimes <= 0)
+            {
+                user.ContinousWinCount += 1;
+                LogManager.LogError(string.Format("连续胜利{0}次", user.ContinousWinCount));
+                if (user.ContinousWinCount == 2)
+                {
+                    LogManager.LogError("   连续2次胜利，失败计数重置为0!");
+                    user.ContinousLoseCount = 0;
+                }
+            }
+            user.LoseCount = 0;
+            if (user.CurLevel == 6) user.CanAdsShow = true;
+        }
+
+        int curLevel = user?.CurLevel ?? 1;
+        mTempBoxProgress = curLevel > 50 ? mBoxProgressMoreThan50Level : mBoxProgress;
+        int n = mTempBoxProgress.Length;
+        int boxCount = user?.BoxOpenCount ?? 0;
+        boxHandler?.ShowBox(mBoxOriPos, WindowCanvas?.SortingOrder ?? 0);
+        boxBg?.GameObject.SetActive(true);
+        int k = Math.Clamp(boxCount, 0, n - 1);
+        if (boxProgress != null) { Tweens.Kill(boxProgress); boxProgress.FillAmount = mTempBoxProgress[k]; }
+        if (boxProgressText != null) boxProgressText.Text = string.Format("{0}/{1}", k, n - 1);
+        BarParent?.OpaqueChildren();
+
+        if (user != null && levelText != null && type is GameType.Normal or GameType.Hard)
+        {
+            int level = type == GameType.Hard ? user.CurHardLevel : user.CurLevel;
+            levelText.Text = level <= ConstDefine.MAX_LEVELS - 1
+                ? LevelWindows.WithNumber(I18N.T("UI_LOBBY_LEVEL"), "%n1%", level)
+                : I18N.T("UI_COMMON_ENDLESS");
+        }
+
+        GameLogManager.Instance.SendWinLevelLog();
+        UpdateTargetItems();
+        GameLogManager.Instance.SendWinGameLog();
+
+        bool stagePassed = false;
+        if (user != null)
+        {
+            if (type == GameType.Hard)
+            {
+                stagePassed = StagePassManager.Instance.IsStagePassed(user.CurHardLevel);
+                user.CurHardLevel += 1;
+            }
+            else if (type == GameType.Normal)
+            {
+                stagePassed = StagePassManager.Instance.IsStagePassed(user.CurLevel);
+                user.CurLevel += 1;
+            }
+        }
+        curLevel = user?.CurLevel ?? curLevel;
+
+        game.ResetGridMatrix();
+        UndoManager.Instance.ClearSave();
+        SaveManager.Instance.ClearLocalByMode(type);
+
+        bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
+        // The rating prompt and the remove-ads schedule are not in this build yet: neither asks.
+        LastFollowUp = ChooseFollowUp(false, boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
+            AdsManager.Instance.IsInterstitialAdReady, false);
+        RunFollowUp(LastFollowUp, type, opening);
+
+        if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
+
+        if (score != null) score.Text = LevelWindows.Grouped(game.Score);
+        LevelWindows.PlaySound(Res.SND_GAME_WIN);
+        if ((CustomParam.Instance?.screenRatio ?? 0f) > 1.9f) GameAdsManager.Instance.ShowBanner();
+        else GameAdsManager.Instance.HideBanner();
+        PlayBoxProgress();
+
+        mTimerDisposal?.Dispose();
+        mTimerDisposal = null;
+        if (curLevel <= HAND_AT_ONCE_UP_TO) ShowHandAnim();
+        else mTimerDisposal = Delay(HAND_WAIT, ShowHandAnim);
+
+        // The lock the win flow took before the banner.
+        UI?.UnlockTouch();
+    }
+
+    /// <summary>The first follow-up rule that applies after a win.</summary>
+    public static WinFollowUp ChooseFollowUp(bool rateOpen, bool boxFills, bool stagePassed, int curLevel,
+        bool hasShownPassWelcome, Func<bool> interstitialReady, bool noAdsWanted)
+    {
+        if (rateOpen) return WinFollowUp.RatePrompt;
+        if (boxFills) return WinFollowUp.BoxFills;
+        if (stagePassed) return WinFollowUp.StageClear;
+        if (curLevel == 26 && !hasShownPassWelcome) return WinFollowUp.PassWelcome;
+        // Asked only here: the question itself starts a load when none is ready.
+        if (interstitialReady()) return WinFollowUp.Interstitial;
+        return noAdsWanted ? WinFollowUp.RemoveAds : WinFollowUp.None;
+    }
+
+    private void RunFollowUp(WinFollowUp followUp, GameType type, int opening)
+    {
+        switch (followUp)
+        {
+            case WinFollowUp.RatePrompt:
+                LevelWindows.OpenIfRegistered(LevelWindows.RATE_US_VIEW, true);
+                break;
+            case WinFollowUp.StageClear:
+                UI?.LockTouch();
+                // Fires even when the player has left this window: the stage reward must stay reachable.
+                Delay(STAGE_WAIT, () => StageClearView.OpenFor(type));
+                break;
+            case WinFollowUp.PassWelcome:
+                LevelWindows.OpenIfRegistered(LevelWindows.PASS_WELCOME_VIEW, true);
+                SendNotification(NotiName.UPDATE_PASS_NODE_VISIBLE);
+                break;
+            case WinFollowUp.Interstitial:
+                UI?.LockTouch();
+                Delay(INTER_WAIT, () =>
+                {
+                    if (IsCurrent(opening)) GameAdsManager.Instance.ShowInterAds("normal_win");
+                    UI?.UnlockTouch();
+                });
+                break;
+            case WinFollowUp.RemoveAds:
+                OpenRemoveAds();
+                break;
+        }
+    }
+
+    /// <summary>Still showing the opening that started a delayed step.</summary>
+    private bool IsCurrent(int opening) =>
+        opening == mOpening && UI?.GetIsExits(this) == true && windowStatus != WindowStatus.Close;
+
+    private void OpenRemoveAds()
+    {
+        if (mRemoveAdsOpened) return;
+        mRemoveAdsOpened = true;
+        LevelWindows.OpenIfRegistered(LevelWindows.REMOVE_ADS_VIEW, true);
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        SendNotification(NotiName.REFRESH_BANNER);
+        mSeq?.Kill();
+        mTimerDisposal?.Dispose();
+        mTimerDisposal = null;
+    }
+
+    /// <summary>Back to the home screen: the level screen and this window closed, the controller reset.</summary>
+    public void ReturnHomePage()
+    {
+        UI?.CloseUIWindow(LevelWindows.CORE_GAME_VIEW, false);
+        UI?.CloseUIWindow(this, false);
+        var homeUI = UI?.OpenUIWindow(LevelWindows.HOME_PAGE_UI, false, null);
+        homeUI?.Refresh();
+        Game.Reset();
+        GameAdsManager.Instance.ShowInterAds("game_win_back_to_home");
+    }
+
+    /// <summary>On to the next level of the game type just won.</summary>
+    public void NextLevel()
+    {
+        var type = Game.GameType;
+        LevelWindows.PlayAgain(type);
+        UI?.CloseUIWindow(this, false);
+    }
+
+    public void CloseLevelBoxBg() => boxBg?.GameObject.SetActive(false);
+
+    public void SetBoxVisible(bool visible)
+    {
+        if (!GameObject.ActiveInHierarchy || boxHandler == null) return;
+        boxHandler.GameObject.SetActive(visible);
+    }
+
+    public void UpdateTargetItems()
+    {
+        foreach (var slot in targetItems) slot?.GameObject.SetActive(false);
+        var targets = Game.Targets;
+        for (int i = 0; i < targets.Count && i < targetItems.Count; i++)
+        {
+            var slot = targetItems[i];
+            if (slot == null || targets[i] == null) continue;
+            slot.SetTargetItem(targets[i]);
+            slot.GameObject.SetActive(true);
+        }
+    }
+
+    private GameObject? BarParent => boxProgress?.Transform.Parent?.GameObject;
+
+    public void PlayBoxProgress()
+    {
+        var user = GameFacade.Instance.UserProxy;
+        int n = mTempBoxProgress.Length;
+        mFilling = true;
+        UI?.LockTouch();
+        int next = Math.Clamp((user?.BoxOpenCount ?? 0) + 1, 0, n - 1);
+        if (user != null)
+        {
+            user.BoxOpenCount += 1;
+            user.BoxOpenCount = Math.Clamp(user.BoxOpenCount, 0, n - 1);
+        }
+        var self = this;
+        void Filled()
+        {
+            self.mFilling = false;
+            UI?.UnlockTouch();
+            if (self.boxProgressText != null) self.boxProgressText.Text = string.Format("{0}/{1}", next, n - 1);
+            if (next != n - 1) return;
+            if (self.boxHandler == null) return;
+            // Released by the box once its reward is handed on.
+            UI?.LockTouch();
+            self.boxHandler.PlayBoxFly();
+            self.Delay(0.3f, () => self.BarParent?.FadeToChildren(0f, 0.3f, Ease.OutCirc));
+        }
+        // The fill's end is on a timer, not on the tween, so a killed tween cannot strand the lock.
+        boxProgress?.TweenFillAmount(mTempBoxProgress[next], 0.5f).SetEase(Ease.OutCirc);
+        Delay(0.5f, Filled);
+    }
+
+    public void ShowHandAnim()
+    {
+        mSeq?.Kill();
+        if (hand == null) return;
+        var h = hand;
+        var seq = Tweens.Sequence().SetTarget(h);
+        seq.Append(h.TweenColor(Color.White, 0.3f));
+        seq.AppendInterval(0.2f);
+        seq.Append(h.Transform.TweenPunchScale(new Vector3(-0.2f, -0.2f, 0f), 0.5f, 1, 0f));
+        seq.AppendInterval(0.5f);
+        seq.Append(h.TweenColor(new Color(1f, 1f, 1f, 0f), 0.3f));
+        seq.AppendInterval(2f);
+        seq.SetLoops(-1);
+        mSeq = seq;
+    }
+
+    private static readonly Color NormalBg = Rgb(160, 96, 255), HardBg = Rgb(178, 29, 227);
+    private static readonly Color NormalBar = Rgb(115, 58, 255, 165), HardBar = Rgb(133, 30, 177, 165);
+    private static readonly Color HardTitle = new(0.99f, 0.98f, 0.31f, 1f);
+
+    private static Color Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public void ChangeColor(GameType type)
+    {
+        bool normal = type == GameType.Normal;
+        if (title != null) title.Color = normal ? Color.White : HardTitle;
+        if (bg != null) bg.Color = normal ? NormalBg : HardBg;
+        if (topBg != null) topBg.Color = normal ? NormalBar : HardBar;
+        if (bottomBg != null) bottomBg.Color = normal ? NormalBar : HardBar;
+        if (middleBg != null)
+            middleBg.Sprite = AssetLoader.LoadSprite(normal ? "tex_middle_bg" : "tex_middle_bg_hard", Res.ATLAS_OTHERS) ?? middleBg.Sprite;
+    }
+}
+
+/// <summary>The win window's buttons and the notifications of the windows that open over it.</summary>
+public sealed class GameWinViewMediator : Mediator
+{
+    public const string NAME = "GameWinViewMediator";
+
+    public GameWinViewMediator(GameWinView view) : base(NAME, view) { }
+
+    private GameWinView View => (GameWinView)ViewComponent!;
+
+    public override void OnRegister()
+    {
+        base.OnRegister();
+        var view = View;
+        LevelWindows.Bind(view.newGame, view, view.NextLevel);
+        LevelWindows.Bind(view.home, view, view.ReturnHomePage);
+    }
+
+    public override string[] ListNotificationInterests() =>
+        new[] { NotiName.CLOSE_LEVEL_BOX_BG, NotiName.HIDE_GAME_WIN_BOX, NotiName.SHOW_GAME_WIN_BOX, NotiName.UPDATE_PIGGY_BANK_COIN };
+
+    public override void HandleNotification(INotification notification)
+    {
+        switch (notification.Name)
+        {
+            case NotiName.CLOSE_LEVEL_BOX_BG: View.CloseLevelBoxBg(); break;
+            case NotiName.HIDE_GAME_WIN_BOX: View.SetBoxVisible(false); break;
+            case NotiName.SHOW_GAME_WIN_BOX: View.SetBoxVisible(true); break;
+        }
+    }
+}

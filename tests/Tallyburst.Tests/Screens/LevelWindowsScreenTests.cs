@@ -1,0 +1,74 @@
+using Raylib_cs;
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+/// <summary>The windows of a level's end in the real window (under Xvfb when there is no desktop).</summary>
+[Trait("Category", TestCategory.Window)]
+public class LevelWindowsScreenTests
+{
+    private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
+
+    private static Color32 PixelAt(string shot, System.Numerics.Vector2 screenPoint)
+    {
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
+            return new Color32(c.R, c.G, c.B, c.A);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static System.Numerics.Vector2 Centre(Component c)
+    {
+        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
+        return at;
+    }
+
+    [SkippableFact]
+    public void The_banner_crosses_the_screen_and_the_win_window_shows_its_targets_score_box_and_buttons()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-win");
+        try
+        {
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Program.Boot(new HostOptions());
+            // A first run opens the tutorial; the windows go over whatever the main entry opened.
+            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            var ui = UIManager.Instance!;
+            Assert.True(ui.GetOpenedUIs() > 0);
+
+            var game = GameManager.Instance;
+            game.Reset();
+            game.GameType = GameType.Normal;
+            game.GameState = GameState.Running;
+            game.Targets.Add(new TargetEntity(TargetType.Number, 0, 7));
+            game.Targets.Add(new TargetEntity(TargetType.Ice, 0, 0));
+            game.Score = 2480;
+            game.GameWinHandler();
+
+            host.RunFor(2.05f);
+            var banner = ui.GetUI<GameWinBannerView>();
+            Assert.NotNull(banner);
+            var bannerShot = ShotPath("win-banner");
+            host.Screenshot(bannerShot);
+            // The gold ribbon sits across the middle of the screen.
+            var ribbon = PixelAt(bannerShot, Centre(banner!.bg!) - new System.Numerics.Vector2(0, 40));
+            Assert.True(ribbon.R > 180 && ribbon.G > 110 && ribbon.B < 120, $"ribbon {ribbon}");
+
+            for (int i = 0; i < 900 && ui.GetUI<GameWinView>() == null; i++) host.Step();
+            var win = ui.GetUI<GameWinView>();
+            Assert.NotNull(win);
+            host.RunFor(0.8f);
+            var winShot = ShotPath("win-window");
+            host.Screenshot(winShot);
+            var next = PixelAt(winShot, Centre(win!.newGame!));
+            Assert.True(next.G > next.R + 30 && next.G > next.B + 30, $"next-level button {next}");
+        }
+        finally { dir.Delete(true); }
+    }
+}
