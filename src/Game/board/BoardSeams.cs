@@ -210,7 +210,30 @@ public interface ILevelBuilder
     /// <summary>Deals the starting numbers through the controller's fill operations.</summary>
     void GenerateNums(GameManager game);
     List<TargetEntity> GenerateTargets();
+    /// <summary>Every placement of the block list in board coordinates (blocks offset by their rows and gaps).</summary>
     IReadOnlyList<InitPlacementEntity> GetPlacements();
+
+    // The block structure and the row behind it, for element placement, undo and the mode choice.
+
+    /// <summary>The blocks in board order: the block's row count and its template (placements in block coordinates).</summary>
+    IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList => Array.Empty<(int, LevelTemplate)>();
+    /// <summary>The new-configuration row in use, or null.</summary>
+    Tab_LevelNew? LevelNew => null;
+    /// <summary>The older-configuration row in use, or null.</summary>
+    Tab_Level? Level => null;
+    /// <summary>Whether the older configuration is in force (read afresh from the player's flag).</summary>
+    bool IsUsingLevelNew => true;
+    int GetLevelTemplateNumber() => 0;
+    /// <summary>Plain rows after each block, by block index.</summary>
+    List<int> GetMiddleRowCountList() => new();
+    bool HasTarget(TargetType type) => false;
+    bool HasTargetInTemplate(int blockIndex, TargetType type) => false;
+    (int min, int max) GetTargetMinMax(int blockIndex, TargetType type) => (0, 0);
+    bool HasEdgeElement(int blockIndex, TargetType type) => true;
+    bool IsFixTemplateLevel(int levelId) => false;
+    int FixTemplateRowCount(int levelId, int templateID) => 2;
+    /// <summary>Forgets the loaded rows, so the next start reads its row again (the mode switch).</summary>
+    void ClearLoadedLevelNewData() { }
 }
 
 /// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>

@@ -187,7 +187,16 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
             SendNotification(NotiName.INIT_NEW_GAME);
             Services.AddLevelStartTimes();
         }
-        else Services.OpenLevelScreen(GameType.Normal);
+        else
+        {
+            // Level 1's introduction card reads the level's targets, so they exist before the screen opens.
+            if (Services.CurLevel == 1 && !Services.Level1GuidePassed)
+            {
+                LevelBuilder.GenRandomLevelTemplateList();
+                LevelBuilder.GenerateTargets();
+            }
+            Services.OpenLevelScreen(GameType.Normal);
+        }
         Services.ShowInterAds("normal_game_start");
     }
 

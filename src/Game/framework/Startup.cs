@@ -126,6 +126,8 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("GameManager", () =>
         {
             GameManager.Instance.Init();
+            // Level generation: the controller's level builder, made once per run (it reads every element template now).
+            GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
             // The level windows: the board's services and the windows the data layer asks for.
             LevelWindowsInstall.Install();
         });

@@ -1,0 +1,64 @@
+namespace Tallyburst;
+
+// Loading the template documents once, copying an element template for use, whole templates and cloud spreading.
+public sealed partial class TemplateGenerator
+{
+    public void LoadElementTemplateIndexList() => mElementTemplateIndexData = LevelParser.Instance.GetElementTemplateIndex();
+
+    /// <summary>Reads, deciphers and parses every element template once; a failed one stays null at its position.</summary>
+    public void LoadElementTemplate()
+    {
+        var parser = LevelParser.Instance;
+        mElementTemplateData = new ElementTemplate();
+        foreach (var (folder, lists) in mElementTemplateIndexData.ElementTemplateIndexDic)
+        {
+            var byRows = new List<LevelTemplate?>[4];
+            for (int rows = 2; rows <= 5; rows++)
+            {
+                var entries = rows - 2 < lists.Count && lists[rows - 2] != null ? lists[rows - 2] : new List<ElementTemplateIndexEntity>();
+                var loaded = byRows[rows - 2] = new List<LevelTemplate?>(entries.Count);
+                foreach (var entry in entries) loaded.Add(parser.ParseSingleElementLevelTemplate(folder, rows, entry.templateID));
+            }
+            mElementTemplateData.ElementTemplateDic[folder] = byRows;
+        }
+    }
+
+    public void LoadTemplateIndexList() => mTemplateIndexList = LevelParser.Instance.GetTemplateIndexList();
+
+    /// <summary>The loaded template of that number, or null when it is absent or failed to load.</summary>
+    private LevelTemplate? LoadedElementTemplate(string folder, int rows, int templateId)
+    {
+        if (rows < 2 || rows > 5 || !mElementTemplateData.ElementTemplateDic.TryGetValue(folder, out var byRows)) return null;
+        var list = byRows[rows - 2];
+        return templateId >= 1 && templateId <= list.Count ? list[templateId - 1] : null;
+    }
+
+    /// <summary>A new template holding a copy of the loaded one's placements; an empty one when it did not load.</summary>
+    public LevelTemplate GetElementTemplate(string folder, int rows, int templateId) =>
+        LoadedElementTemplate(folder, rows, templateId)?.Copy() ?? new LevelTemplate();
+
+    /// <summary>Older configuration: one whole template per [rows, number] entry; a failed one is a block without placements.</summary>
+    public void GenLevelTemplateFromTemplateID()
+    {
+        foreach (var ids in mlevelTemplateIdList)
+            mlevelTemplateList.Add((ids[0], (ids[1] > 0 ? LevelParser.Instance.ParseLevelTemplate(ids[0], ids[1]) : null) ?? new LevelTemplate()));
+    }
+
+    /// <summary>
+    /// The other cells of a cloud whose top-left cell is <paramref name="pos"/>: extra = group × 100 + height × 10 +
+    /// width. Returns the shared scratch list, overwritten by the next call.
+    /// </summary>
+    public List<InitPlacementEntity> SpreadCloudPlacement((int x, int y) pos, int extra)
+    {
+        mHasGeneratedCloudPlacements.Clear();
+        int g = extra / 100;
+        int h = (extra - 100 * g) / 10;
+        int w = extra % 10;
+        if (h <= 0) return mHasGeneratedCloudPlacements;
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++)
+                if (i != 0 || j != 0)
+                    mHasGeneratedCloudPlacements.Add(new InitPlacementEntity(pos.x + j, pos.y + i, TargetType.Cloud, g));
+        return mHasGeneratedCloudPlacements;
+    }
+}

@@ -1,0 +1,62 @@
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.LevelGen;
+
+/// <summary>Whole level builds through the controller, as the level screen starts them.</summary>
+public class LevelBuildTests
+{
+    [Theory]
+    [InlineData(GameType.Normal, 5)]
+    [InlineData(GameType.Normal, 11)]
+    [InlineData(GameType.Hard, 2)]
+    public void A_seeded_build_of_the_same_level_twice_gives_the_same_board(GameType type, int level)
+    {
+        List<string> board; string targets, placements;
+        using (var run = new LevelGenRun(seed: 42))
+        {
+            run.Play(type, level);
+            board = run.Board();
+            targets = Describe(run.Game.Targets);
+            placements = string.Join(" ", run.Gen.GetPlacements());
+        }
+        using var again = new LevelGenRun(seed: 42);
+        again.Play(type, level);
+        Assert.Equal(board, again.Board());
+        Assert.Equal(targets, Describe(again.Game.Targets));
+        Assert.Equal(placements, string.Join(" ", again.Gen.GetPlacements()));
+    }
+
+    private static string Describe(IEnumerable<TargetEntity> targets) => string.Join(",", targets.Select(t => $"{t.type}:{t.targetNum}:{t.extra}"));
+
+    [Fact]
+    public void Level_1_deals_its_layout_with_grass_inside_the_introduction_area()
+    {
+        using var run = new LevelGenRun();
+        run.Play(GameType.Normal, 1);
+        var dealt = run.Game.GridMatrix.Take(8).SelectMany(r => r.Select(c => c.Value)).ToArray();
+        Assert.Equal(ConstDefine.LEVEL1_LAYOUT, dealt);
+        var grass = run.Gen.GetPlacements().Where(p => p.type == TargetType.Grass).ToList();
+        Assert.InRange(grass.Count, 4, 6);
+        Assert.All(grass, p => { Assert.InRange(p.y, 2, 4); Assert.InRange(p.x, 3, 5); });
+        var target = Assert.Single(run.Game.Targets);
+        Assert.Equal((TargetType.Grass, (uint)grass.Count), (target.type, target.targetNum));
+        Assert.Equal(1, run.User.CurMappingLevel);
+    }
+
+    [Fact]
+    public void Every_shipped_level_builds_a_board_with_numbers_and_at_most_three_targets()
+    {
+        using var run = new LevelGenRun();
+        foreach (var (type, ids) in new[] { (GameType.Normal, TableManager.Instance.GetLevelNew()!.Keys), (GameType.Hard, TableManager.Instance.GetHardlevelNew()!.Keys) })
+        {
+            foreach (int id in ids)
+            {
+                run.Play(type, id);
+                Assert.True(run.Game.ExistNums() > 0, $"{type} {id} has no numbers");
+                Assert.InRange(run.Game.Targets.Count, 1, 3);
+                Assert.All(run.Game.Targets, t => Assert.True(t.targetNum > 0, $"{type} {id}: empty target {t.type}"));
+            }
+        }
+    }
+}

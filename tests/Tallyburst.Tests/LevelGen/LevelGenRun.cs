@@ -1,0 +1,74 @@
+using Tallyburst.Engine;
+using Xunit;
+using Tallyburst.TableCompiler;
+using Tallyburst.Tests.Board;
+using Tallyburst.Tests.Data;
+
+namespace Tallyburst.Tests.LevelGen;
+
+/// <summary>
+/// A headless game on a fresh data folder with the player registered, a table loaded (the shipped one unless sheet
+/// sources are given), the shared generator seeded, the real level builder installed and the level screen's
+/// stand-in laying out rows. <see cref="Log"/> holds the game's log lines when <c>log</c> is on.
+/// </summary>
+internal sealed class LevelGenRun : IDisposable
+{
+    public readonly DataFixture Data = new();
+    public readonly LevelScreenStandIn Screen = new();
+    public readonly List<string> Log = new();
+    public readonly TemplateGenerator Gen;
+    private readonly bool m_Log;
+
+    public LevelGenRun(int seed = 7, bool log = false, params (string sheet, string tsv)[] sheets)
+    {
+        m_Log = log;
+        if (log)
+        {
+            QuenlixLog.Enable();
+            QuenlixLog.Written += OnLog;
+        }
+        TableManager.Instance.InitTable(sheets.Length == 0 ? File.ReadAllBytes(TableTestKit.ShippedFile) : Table(sheets));
+        GameRandom.InitState(seed);
+        var game = GameManager.Instance;
+        game.Init();
+        Gen = new TemplateGenerator(game);
+        game.LevelBuilder = Gen;
+        GameFacade.Instance.RegisterMediator(Screen);
+    }
+
+    private void OnLog(LogLevel level, string text) { lock (Log) Log.Add(text); }
+
+    public UserProxy User => Data.User;
+    public GameManager Game => GameManager.Instance;
+
+    /// <summary>Compiles sheet sources (the header line first) with the table compiler.</summary>
+    public static byte[] Table(params (string sheet, string tsv)[] sheets)
+    {
+        var result = TableBuild.Build(sheets.Select(s => (s.sheet + ".tsv", s.tsv)));
+        if (!result.Ok) throw new InvalidOperationException(string.Join("\n", result.Problems));
+        return result.Bytes!;
+    }
+
+    /// <summary>Starts a fresh level of that type as the open level screen does on a replay.</summary>
+    public void Play(GameType type, int level)
+    {
+        if (type == GameType.Hard) User.CurHardLevel = level;
+        else User.CurLevel = level;
+        Game.GameAgain(type);
+    }
+
+    /// <summary>The board as text rows: digits, '.' for a cell without a number.</summary>
+    public List<string> Board() => Game.GridMatrix
+        .Select(r => new string(r.Select(c => c.Value is >= 1 and <= 9 ? (char)('0' + c.Value) : '.').ToArray()))
+        .ToList();
+
+    public void Dispose()
+    {
+        if (m_Log)
+        {
+            QuenlixLog.Written -= OnLog;
+            QuenlixLog.Disable();
+        }
+        Data.Dispose();
+    }
+}
