@@ -10,6 +10,7 @@ public static class SheetChecks
 {
     // Reward kinds and board elements as the game numbers them.
     private const int ItemUndo = 0, ItemTaskPoint = 7, TargetFirst = 1, TargetLast = 23, TargetNumber = 1;
+    private const int TargetCloudKey = 22, MaxCloudKeys = 6;
     private const int PassStages = 31, PayPassIdStart = 1000, PassSpecialId = 1031;
 
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
@@ -260,6 +261,18 @@ public static class SheetChecks
                     if (parts.Length != 2 || !int.TryParse(parts[0], out int min) || !int.TryParse(parts[1], out int max) || min < 0 || min > max)
                         ctx.Add(row, rn, $"'{text}' is not a range 'min,max'");
                 }
+            }
+            // each cloud key takes one of the six diamond colours
+            int keyTarget = l.LevelTarget.Where(v => v is >= TargetFirst and <= TargetLast).ToList().IndexOf(TargetCloudKey);
+            if (keyTarget >= 0)
+            {
+                int keys = 0;
+                for (int k = 0; k < Math.Min(blocks, 6); k++)
+                {
+                    var ranges = perBlock[k].Item1;
+                    if (keyTarget < ranges.Count && ranges[keyTarget].Split(',') is [_, var max] && int.TryParse(max, out int m)) keys += m;
+                }
+                if (keys > MaxCloudKeys) ctx.Add(row, "LevelTarget", $"up to {keys} cloud keys; a level holds at most {MaxCloudKeys}");
             }
             int shown = targets + (l.BubbleTarget > 0 ? 1 : 0) + (l.LadybirdTarget > 0 ? 1 : 0) + (l.BlueLadybirdTarget > 0 ? 1 : 0);
             if (shown > 3) ctx.Add(row, "LevelTarget", $"{shown} targets; the target bar holds three");

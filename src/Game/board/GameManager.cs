@@ -236,37 +236,6 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         mGameState = GameState.Running;
     }
 
-    /// <summary>Takes the level's targets, at most three.</summary>
-    public void GenerateTargets()
-    {
-        mTargets.Clear();
-        var targets = LevelBuilder.GenerateTargets();
-        for (int i = 0; i < targets.Count && i < 3; i++) mTargets.Add(targets[i]);
-    }
-
-    /// <summary>Puts the level's elements into the cells: covers for leaves and clouds, cloud keys with 3 clears, the rest main.</summary>
-    public void InsertPlacements()
-    {
-        foreach (var p in LevelBuilder.GetPlacements())
-        {
-            var cell = GetGrid(p.y, p.x);
-            if (cell == null) continue;
-            switch (p.type)
-            {
-                case TargetType.Leaf:
-                case TargetType.Cloud:
-                    cell.CoverPlacement = p;
-                    break;
-                case TargetType.CloudKey:
-                    cell.SetPlacementAtLevelStart(new InitPlacementEntity(p.x, p.y, p.type, 3));
-                    break;
-                default:
-                    cell.SetPlacementAtLevelStart(p);
-                    break;
-            }
-        }
-    }
-
     /// <summary>Writes numbers in reading order from (<paramref name="startX"/>, <paramref name="startY"/>) until the list runs out.</summary>
     public void FillNumToMatrixFromTop(IReadOnlyList<int> numList, int startY, int startX)
     {

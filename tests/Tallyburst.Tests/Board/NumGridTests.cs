@@ -105,4 +105,53 @@ public class NumGridTests
         Assert.All(row.row, c => Assert.Equal(5, c.Y));
         Assert.All(row.row, c => Assert.Same(row, c.parentRef));
     }
+
+    [Theory]
+    // a shell shown starts with no closures; elements that fill their cell take it (-2)
+    [InlineData(TargetType.Shell, 5, 0)]
+    [InlineData(TargetType.Ice, 5, -1)]
+    public void Showing_a_shell_sets_its_closures_to_0(TargetType type, int value, int shellCount)
+    {
+        using var run = new BoardRun();
+        var cell = new NumGrid { Value = value };
+        cell.Placement = new InitPlacementEntity(0, 0, type, 0);
+        Assert.Equal((shellCount, value), (cell.ShellClearCount, cell.Value));
+    }
+
+    [Theory]
+    [InlineData(TargetType.Stone)]
+    [InlineData(TargetType.YellowCan)]
+    [InlineData(TargetType.Dandelion)]
+    [InlineData(TargetType.StoneMouse)]
+    public void An_element_that_fills_its_cell_takes_the_cell_so_its_row_is_never_taken_for_empty(TargetType type)
+    {
+        using var run = new BoardRun();
+        run.Draw("55.......", "123456789");
+        run.Cell(8, 0).SetPlacementAtLevelStart(new InitPlacementEntity(8, 0, type, 2));
+        Assert.Equal(-2, run.Cell(8, 0).Value);
+        run.Pair(run.Cell(0, 0), run.Cell(1, 0));
+        Assert.Equal(2, run.Game.GridMatrix.Count);
+    }
+
+    [Fact]
+    public void A_row_stopping_its_tweens_keeps_its_selected_cell_selected()
+    {
+        using var run = new BoardRun();
+        run.Draw("55.......");
+        var cell = run.Cell(0, 0);
+        cell.Selected();
+        cell.parentRef!.StopTweens();
+        Assert.True(cell.IsSelected);
+    }
+
+    [Fact]
+    public void Trimming_the_board_gives_each_removed_row_back_to_its_pool()
+    {
+        using var run = new BoardRun();
+        run.Draw("1........", "2........", "3........", "4........");
+        var views = run.Game.GridMatrix.Select(r => { var v = new PooledRowView(); r[0].parentRef!.View = v; return v; }).ToList();
+        var removed = run.Game.RemoveGridRows(2);
+        Assert.Equal(2, removed.Count);
+        Assert.Equal(new[] { 0, 0, 1, 1 }, views.Select(v => v.Recycled));
+    }
 }

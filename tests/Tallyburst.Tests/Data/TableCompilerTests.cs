@@ -80,6 +80,8 @@ public class TableCompilerTests
         { "levelNew.tsv", "Id\tRowCountList\tMiddleRowCountList\tLevelTarget\tTargetNumber1\tEdgeControl1\tNumWeight\tAvgPairs\tAvgPairsMulti\n5\t3\t1\t2|15\t1,2\t0|0\t100\t1\t1\n", "levelNew.tsv:2:TargetNumber1: 1 ranges for 2 targets" },
         { "levelNew.tsv", "Id\tRowCountList\tMiddleRowCountList\tLevelTarget\tTargetNumber1\tEdgeControl1\tNumWeight\tAvgPairs\tAvgPairsMulti\n5\t7\t1\t2\t1,2\t0\t100\t1\t1\n", "levelNew.tsv:2:RowCountList: a block has 2 to 5 rows, not 7" },
         { "levelNew.tsv", "Id\tRowCountList\tMiddleRowCountList\tLevelTarget\tTargetNumber1\tEdgeControl1\tNumWeight\tAvgPairs\tAvgPairsMulti\n5\t3\t1\t2\t6,2\t0\t100\t1\t1\n", "levelNew.tsv:2:TargetNumber1: '6,2' is not a range" },
+        // each cloud key needs one of the six diamond colours
+        { "levelNew.tsv", "Id\tRowCountList\tMiddleRowCountList\tLevelTarget\tTargetNumber1\tEdgeControl1\tTargetNumber2\tEdgeControl2\tNumWeight\tAvgPairs\tAvgPairsMulti\n5\t3|3\t1|1\t22\t1,4\t0\t1,3\t0\t100\t1\t1\n", "levelNew.tsv:2:LevelTarget: up to 7 cloud keys; a level holds at most 6" },
         { "pass.tsv", "Id\tNeedScore\tCoin\n0\t0\t5\n", "pass.tsv:1:-: stage 1 is missing" },
         { "task.tsv", "Id\tTaskName\tDiffcultyType\tTaskType\tTaskCount\tRewardType\tRewardCount\tWeight\n1\tT\t1\t1001\t5\t4\t10\t1\n", "task.tsv:1:-: no loop task" },
         { "levels.tsv", "Id\n1\n", "levels.tsv:1:-: 'levels' is not a sheet" },
