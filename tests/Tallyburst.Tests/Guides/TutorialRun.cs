@@ -26,8 +26,11 @@ internal sealed class TutorialRun : IDisposable
         if (beforeStart != null)
         {
             // Start again from a state the test chose (the first run opened one tutorial already).
-            Window?.EndGuide(false);
-            Events.Clear();
+            if (Window is { } first)
+            {
+                UIManager.Instance!.CloseUIWindow(first, false);
+                UIManager.Instance.DestroyUI(first);
+            }
             beforeStart(User);
             EventManager.Send(new GameEvents.GuideGameStart());
         }
