@@ -255,6 +255,21 @@ internal static partial class Catalogue
             var (t, b, hl) = (top, bottom, hill);
             Add(l, Home, name, 540, 960, (c, h) => Landscape(c, h, t, b, hl, (uint)name.Length * 31u, numbers: true));
         }
+        // The home screen's level card: white glass the screen tints with the game type's colour.
+        Add(l, Home, "home_card", 160, 160, (c, h) =>
+        {
+            using var p = RoundRect(4, 4, 92, h - 10, 22);
+            Shadowed(c, () =>
+            {
+                using var f = Vertical(p.Bounds, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(120));
+                c.DrawPath(p, f);
+            }, 2f, 2.5f, 40);
+            using var rim = Stroke(SKColors.White.WithAlpha(235), 2.2f);
+            c.DrawPath(p, rim);
+            using var inner = RoundRect(8, 8, 84, h - 18, 18);
+            using var hl = Stroke(SKColors.White.WithAlpha(90), 1.2f);
+            c.DrawPath(inner, hl);
+        }, border: [60, 60, 60, 60]);
     }
 
     /// <summary>A soft sky with bokeh circles and rolling hills; used for home backgrounds and the adventure maps.</summary>

@@ -1,7 +1,22 @@
 namespace Tallyburst;
 
+/// <summary>
+/// What the home screen and its popup queue read of a timed offer. The defaults describe an offer that is not
+/// running; the offers override them when they land.
+/// </summary>
+public interface ITimedOffer
+{
+    /// <summary>The offer is running or completed: its home entry shows.</summary>
+    bool IsShowIcon() => false;
+    /// <summary>Seconds left until the offer ends while it shows, else 0.</summary>
+    long GetRemainingSeconds() => 0;
+    bool ShowRedPoint() => false;
+    /// <summary>Running and not yet popped up in this run.</summary>
+    bool NeedPopup() => false;
+}
+
 /// <summary>The pick-one timed offer, registered by "init.proxies"; found through the facade by its name.</summary>
-public sealed class PickOneActivityProxy : Proxy
+public sealed class PickOneActivityProxy : Proxy, ITimedOffer
 {
     public const string NAME = "PickOneActivityProxy";
 
@@ -17,7 +32,7 @@ public sealed class PickOneActivityProxy : Proxy
 }
 
 /// <summary>The super-sale timed offer.</summary>
-public sealed class SuperSaleActivityProxy : Proxy
+public sealed class SuperSaleActivityProxy : Proxy, ITimedOffer
 {
     public const string NAME = "SuperSaleActivityProxy";
 
@@ -40,4 +55,18 @@ public sealed class PiggyBankProxy : Proxy
     public static PiggyBankProxy? Instance => GameFacade.Instance.RetrieveProxy(NAME) as PiggyBankProxy;
 
     public void Init() { }
+
+    /// <summary>Whether the piggy bank was full at the last <see cref="RefreshPreFull"/>.</summary>
+    public bool PreFull { get; private set; }
+
+    /// <summary>Coins at or above capacity (comes with the piggy bank).</summary>
+    public bool IsFull() => false;
+
+    public void RefreshPreFull() => PreFull = IsFull();
+
+    /// <summary>Holds enough coins to be bought (comes with the piggy bank).</summary>
+    public bool IsPurchasable() => false;
+
+    /// <summary>Running and not yet popped up in this run (comes with the piggy bank).</summary>
+    public bool NeedPopup() => false;
 }

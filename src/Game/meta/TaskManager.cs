@@ -15,4 +15,13 @@ public sealed class TaskManager : Singleton<TaskManager>
 
     /// <summary>Writes the task file.</summary>
     public void SaveAll() => Saved?.Invoke();
+
+    /// <summary>Tasks open above normal level 15.</summary>
+    public bool CheckTaskUnlock() => (GameFacade.Instance.UserProxy?.CurLevel ?? 1) > 15;
+
+    /// <summary>Generates the day's tasks after a day boundary (comes with the tasks).</summary>
+    public void InitNewTasks() { }
+
+    /// <summary>Week boxes and finished tasks waiting to be collected (comes with the tasks).</summary>
+    public int GetCollectableTaskRewardCount() => 0;
 }

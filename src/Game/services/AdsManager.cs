@@ -10,6 +10,12 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public void ResetShowAdPausedGame() => IsShowAdPausedGame = false;
 
+    /// <summary>The player is in the consent region (never, until the advertisement SDK lands).</summary>
+    public bool IsGDPRRegionUser() => false;
+
+    /// <summary>Shows the consent-management flow for an existing user (comes with the advertisement SDK).</summary>
+    public void LoadAndShowCmpFlow() { }
+
     /// <summary>True when an interstitial is loaded (none are until the advertisements come).</summary>
     public bool IsInterstitialAdReady() => false;
 }

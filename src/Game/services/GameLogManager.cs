@@ -53,4 +53,6 @@ public sealed class GameLogManager : Singleton<GameLogManager>
     public void SendFailedRetryGameLog() { }
     public void SendGetItemViewLog(int toolId) { }
     public void SendGetToolsLog(int toolID, int getCount, string pos) { }
+    public void SendUserClickLog(string key) { }
+    public void SendClickMoreGame(string gameKey) { }
 }

@@ -19,4 +19,15 @@ public sealed class NativeManager : Singleton<NativeManager>
     public void ClearBadgeIconNum() { }
 
     internal event Action<bool>? RemindersChanged;
+
+    /// <summary>Opens the game's store page (the https page configured for its store link).</summary>
+    public void RateUs() => GameLinks.OpenStorePage();
+
+    /// <summary>The support mail: platform, version and the player's id, only inside the escaped body.</summary>
+    public void SendEmail()
+    {
+        string id = GameFacade.Instance.UserProxy?.UserId ?? "";
+        string body = "Platform: " + Tallyburst.Engine.Application.Platform + "\nVersion: " + GlobalInfo.versionName + "\nUser ID: " + id + "\n\n";
+        GameLinks.OpenSupportMail(body);
+    }
 }

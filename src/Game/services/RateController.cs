@@ -6,4 +6,7 @@ public sealed class RateController : Singleton<RateController>
     private RateController() { }
 
     public override void Init() { }
+
+    /// <summary>Asks the store's review service for a review flow and launches it when granted (comes with the store services).</summary>
+    public void GetReviewInfo() { }
 }

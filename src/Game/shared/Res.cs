@@ -14,6 +14,7 @@ public static class Res
     public const string ATLAS_TROPHY = "Assets/Game/GameRes/Atlas/atlas_trophy.spriteatlas";
     public const string ATLAS_OTHERS = "Assets/Game/GameRes/Atlas/atlas_others.spriteatlas";
     public const string ATLAS_PASS = "Assets/Game/GameRes/Atlas/atlas_pass.spriteatlas";
+    public const string ATLAS_HOME = "Assets/Game/GameRes/Atlas/atlas_home.spriteatlas";
     public const string FONT_EN = "Assets/Game/GameRes/Fonts/font_en.asset";
     public const string FONT_JA = "Assets/Game/GameRes/Fonts/font_ja.asset";
     public const string FONT_KO = "Assets/Game/GameRes/Fonts/font_ko.asset";

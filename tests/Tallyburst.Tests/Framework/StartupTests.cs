@@ -56,7 +56,9 @@ public class StartupTests
         Assert.NotNull(home);
         Assert.Equal("game_entry", home!.LastRefreshArg);
         Assert.Null(UIManager.Instance.GetUI<GameGuide>());
-        Assert.False(GameFacade.Instance.UserProxy!.IsGetLevelChangeAward);
+        // Only the home popups touch the version-change reward: at level 14 or below they mark it given.
+        Assert.True(GameFacade.Instance.UserProxy!.IsGetLevelChangeAward);
+        Assert.Equal("game_entry", home.LastRefreshArg);
     }
 
     [Fact]

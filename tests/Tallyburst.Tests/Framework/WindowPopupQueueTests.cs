@@ -90,8 +90,9 @@ public class WindowPopupQueueTests
         var helper = UIOrderedPopupHelper.Instance;
         helper.Init();
         Assert.Equal(UIOrderedPopupHelper.PopupOrder, helper.Pending);
-        // The consent is due, but its window is not built yet: it must not hold the queue.
-        UIOrderedPopupHelper.DueRules[UIOrderedPopupHelper.GDPR] = () => true;
+        // The login calendar is due, but its window cannot open (not in the registry here): it must not hold the queue.
+        UIHelper.AddUIPath(UIOrderedPopupHelper.DAY_LOGIN, "Assets/Game/GameRes/Prefabs/UI/no_such_window.prefab");
+        UIOrderedPopupHelper.DueRules[UIOrderedPopupHelper.DAY_LOGIN] = () => true;
         helper.StartProcessPopups();
         Assert.Empty(helper.Pending);
         Assert.Equal(0, kit.UI.GetOpenedUIs());

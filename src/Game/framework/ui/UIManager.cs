@@ -266,6 +266,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (window is null || window.IsGone) return;
         string key = window.UIClassName;
+        // Destroyed half way through its exit animation: the close ends here first, so its close step and OnClose
+        // still run and the home popup queue moves on (the animation's own end would never come).
+        if (window.windowStatus == UIWindowBase.WindowStatus.CloseAnim && mClosingUIDict.TryGetValue(key, out var closing)
+            && ReferenceEquals(closing, window))
+        {
+            UIAnimManager.FinishPendingAnim(window);
+            if (window.IsGone) return;
+        }
         LogManager.Log("UIManager DestroyUI ", key);
         if (mHideUIDict.TryGetValue(key, out var h) && ReferenceEquals(h, window)) mHideUIDict.Remove(key);
         else if (mOpenedUIDict.TryGetValue(key, out var o) && ReferenceEquals(o, window)) mOpenedUIDict.Remove(key);

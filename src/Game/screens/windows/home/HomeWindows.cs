@@ -1,0 +1,38 @@
+using R3;
+using Tallyburst.Engine;
+
+namespace Tallyburst;
+
+/// <summary>The steps the home screen's small windows share.</summary>
+public static class HomeWindows
+{
+    /// <summary>Closes with the exit animation and destroys the window once it has closed (popups that are not kept).</summary>
+    public static void CloseAndDestroy(this UIWindowBase window) =>
+        UIManager.Instance?.CloseUIWindow(window, true, static (w, _) => UIManager.Instance?.DestroyUI(w));
+
+    /// <summary>Closes with the exit animation; the window stays hidden for reuse.</summary>
+    public static void CloseAnimated(this UIWindowBase window) => UIManager.Instance?.CloseUIWindow(window, true, null);
+
+    /// <summary>Runs the action on each tap of the button (with the click sound), for as long as the window lives.</summary>
+    public static void OnTap<T>(this T window, Button? button, Action<T> action) where T : UIWindowBase
+    {
+        button?.OnPointerWithSoundClickAsObservable()
+            .Subscribe((window, action), static (_, s) => s.action(s.window))
+            .AddTo(window.GameObject);
+    }
+
+    /// <summary>A switch's reports after its first one (the first is its state at subscription, not a change).</summary>
+    public static void OnSwitchChanged<T>(this T window, Toggle? toggle, Action<T, bool> action) where T : UIWindowBase
+    {
+        toggle?.OnValueReportAsObservable().Skip(1)
+            .Subscribe((window, action), static (v, s) => s.action(s.window, v))
+            .AddTo(window.GameObject);
+    }
+
+    public static string Fill(string text, params int[] numbers)
+    {
+        for (int i = 0; i < numbers.Length; i++)
+            text = text.Replace("%n" + (i + 1) + "%", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return text;
+    }
+}
