@@ -231,6 +231,7 @@ internal static partial class Catalogue
         // Icons for the menus and buttons: white glyphs on coloured discs, readable at a glance.
         IconDisc(l, "icon_settings", Purple, c => Gear(c));
         IconDisc(l, "icon_help", Blue, c => Glyph(c, "?"));
+        IconDisc(l, "icon_pause", Blue, c => { using var f = Fill(SKColors.White); c.DrawRoundRect(34, 30, 11, 40, 4, 4, f); c.DrawRoundRect(55, 30, 11, 40, 4, 4, f); });
         IconDisc(l, "icon_stage", Orange, c => { using var f = Fill(SKColors.White); for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) c.DrawRoundRect(30 + x * 22, 30 + y * 22, 18, 18, 5, 5, f); });
         IconDisc(l, "icon_more", Green, c => { using var f = Fill(SKColors.White); c.DrawCircle(32, 50, 7, f); c.DrawCircle(50, 50, 7, f); c.DrawCircle(68, 50, 7, f); });
         IconDisc(l, "icon_sound_on", Blue, c => Speaker(c, true));

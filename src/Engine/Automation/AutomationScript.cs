@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tallyburst.Engine;
 
-public enum ScriptCommandKind { Wait, Tap, TapXY, Key, Shot, Quit }
+public enum ScriptCommandKind { Wait, Tap, TapXY, Key, Shot, Quit, Pair, Expect }
 
 /// <summary>One line of an automation script. <see cref="Text"/> is the path or file; X and Y the seconds or point.</summary>
 public readonly record struct ScriptCommand(int Line, ScriptCommandKind Kind, string Text = "", float X = 0f, float Y = 0f)
@@ -14,6 +14,8 @@ public readonly record struct ScriptCommand(int Line, ScriptCommandKind Kind, st
         ScriptCommandKind.TapXY => $"tapxy {X.ToString(CultureInfo.InvariantCulture)} {Y.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommandKind.Key => $"key {Text}",
         ScriptCommandKind.Shot => $"shot {Text}",
+        ScriptCommandKind.Pair => "pair",
+        ScriptCommandKind.Expect => $"expect {Text} {X.ToString(CultureInfo.InvariantCulture)}",
         _ => "quit",
     };
 }
@@ -37,7 +39,10 @@ public sealed class ScriptException : Exception
 /// <code>
 /// # comment            blank lines and lines starting with # are skipped
 /// wait SECONDS         run the game for that long (at most an hour)
-/// tap PATH             tap the centre of the node at PATH from the scene root ("Canvas/Home/PlayButton")
+/// tap PATH             tap the centre of the node at PATH from the scene root ("Canvas/Home/PlayButton"), or of the
+///                      first active node of a NAME without slashes (open windows first, the top one first)
+/// pair                 tap the two cells of the game's best hint, one after the other
+/// expect PATH [SECS]   wait until the node at PATH (or NAME) is active, at most SECS (default 5); else the line fails
 /// tapxy X Y            tap a point in canvas units, y up from the bottom-left
 /// key escape           release the back key
 /// shot FILE            save the window as a PNG (the headless host has no window: an error)
@@ -83,9 +88,11 @@ public sealed class AutomationScript
                 "tap" => new ScriptCommand(n, ScriptCommandKind.Tap, Text: Required(source, n, rest, "tap needs a node path, e.g. 'tap Canvas/Panel/Button'")),
                 "tapxy" => TapXY(source, n, rest),
                 "key" => Key(source, n, rest),
+                "pair" => rest.Length == 0 ? new ScriptCommand(n, ScriptCommandKind.Pair) : throw new ScriptException(source, n, $"pair takes nothing after it, got '{rest}'"),
+                "expect" => Expect(source, n, rest),
                 "shot" => new ScriptCommand(n, ScriptCommandKind.Shot, Text: Required(source, n, rest, "shot needs a file name, e.g. 'shot home.png'")),
                 "quit" => rest.Length == 0 ? new ScriptCommand(n, ScriptCommandKind.Quit) : throw new ScriptException(source, n, $"quit takes nothing after it, got '{rest}'"),
-                _ => throw new ScriptException(source, n, $"unknown command '{word}' (known: wait, tap, tapxy, key, shot, quit)"),
+                _ => throw new ScriptException(source, n, $"unknown command '{word}' (known: wait, tap, tapxy, pair, expect, key, shot, quit)"),
             });
         }
         return new AutomationScript(source, list.ToArray());
@@ -115,6 +122,19 @@ public sealed class AutomationScript
         if (parts.Length != 2 || !TryNumber(parts[0], out var x) || !TryNumber(parts[1], out var y))
             throw new ScriptException(source, line, $"tapxy needs two numbers in canvas units, X and Y, got '{rest}'");
         return new ScriptCommand(line, ScriptCommandKind.TapXY, X: x, Y: y);
+    }
+
+    public const float DEFAULT_EXPECT_SECONDS = 5f;
+
+    private static ScriptCommand Expect(string source, int line, string rest)
+    {
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is 0 or > 2)
+            throw new ScriptException(source, line, $"expect needs a node path or name and optionally seconds, e.g. 'expect GameWinView 3', got '{rest}'");
+        float seconds = DEFAULT_EXPECT_SECONDS;
+        if (parts.Length == 2 && (!TryNumber(parts[1], out seconds) || seconds < 0f))
+            throw new ScriptException(source, line, $"expect needs seconds of 0 or more after the node, got '{parts[1]}'");
+        return new ScriptCommand(line, ScriptCommandKind.Expect, Text: parts[0], X: seconds);
     }
 
     private static ScriptCommand Key(string source, int line, string rest)

@@ -24,12 +24,49 @@ public interface IAutomationHost
 /// <summary>Finds where to tap: the centre of a node by path, or a point given in canvas units.</summary>
 public static class AutomationTargets
 {
-    /// <summary>The screen point at the centre of the active node at a path from the scene root.</summary>
+    /// <summary>
+    /// The roots a node name is searched under, the top window first; the game registers its open windows. Without
+    /// it the scene's roots are searched, the last one first.
+    /// </summary>
+    public static Func<IEnumerable<GameObject>>? WindowRoots { get; set; }
+
+    static AutomationTargets() => EngineLoop.Reset += static () => WindowRoots = null;
+
+    /// <summary>A node by path from the scene root, or by name alone (no slash): the first active node of that name,
+    /// breadth-first under each window root in turn.</summary>
+    public static GameObject? Find(string pathOrName)
+    {
+        if (pathOrName.Contains('/')) return Scene.Current.FindByPath(pathOrName);
+        var byPath = Scene.Current.FindByPath(pathOrName);
+        if (byPath != null && byPath.ActiveInHierarchy) return byPath;
+        IEnumerable<GameObject> roots = WindowRoots?.Invoke() ?? Scene.Current.Roots.Reverse();
+        GameObject? inactive = byPath;
+        var queue = new Queue<RectTransform>();
+        foreach (var root in roots)
+        {
+            if (root == null) continue;
+            queue.Clear();
+            queue.Enqueue(root.Transform);
+            while (queue.Count > 0)
+            {
+                var t = queue.Dequeue();
+                if (t.GameObject.Name == pathOrName)
+                {
+                    if (t.GameObject.ActiveInHierarchy) return t.GameObject;
+                    inactive ??= t.GameObject;
+                }
+                foreach (var c in t.Children) queue.Enqueue(c);
+            }
+        }
+        return inactive;
+    }
+
+    /// <summary>The screen point at the centre of the active node at a path from the scene root (or of that name).</summary>
     public static bool TryNodeCentre(string path, out Vector2 screenPoint, out string error)
     {
         screenPoint = default;
-        var go = Scene.Current.FindByPath(path);
-        if (go == null) { error = $"no node at '{path}'"; return false; }
+        var go = Find(path);
+        if (go == null) { error = path.Contains('/') ? $"no node at '{path}'" : $"no node named '{path}'"; return false; }
         if (!go.ActiveInHierarchy) { error = $"the node '{path}' is not active"; return false; }
         var t = go.Transform;
         screenPoint = t.TransformPoint(t.Rect.Center);
@@ -58,6 +95,16 @@ public static class AutomationTargets
 /// <summary>Runs a script on a host. The first failing line stops the run; its message names the line.</summary>
 public static class ScriptRunner
 {
+    /// <summary>
+    /// The two screen points of the game's best pair, or an error; the engine cannot see the board, so the game
+    /// registers this at start-up.
+    /// </summary>
+    public delegate bool PairFinder(out Vector2 first, out Vector2 second, out string error);
+
+    public static PairFinder? PairResolver { get; set; }
+
+    static ScriptRunner() => EngineLoop.Reset += static () => PairResolver = null;
+
     /// <summary>Runs every command; returns false with the message when a line failed. Stops when the game quits.</summary>
     public static bool Run(AutomationScript script, IAutomationHost host, out string error)
     {
@@ -86,6 +133,15 @@ public static class ScriptRunner
                 if (!AutomationTargets.TryNodeCentre(cmd.Text, out var p, out var why)) throw new InvalidOperationException(why);
                 host.Tap(p);
                 break;
+            case ScriptCommandKind.Pair:
+                if (PairResolver == null) throw new InvalidOperationException("the game registered no pair finder");
+                if (!PairResolver(out var first, out var second, out var noPair)) throw new InvalidOperationException(noPair);
+                host.Tap(first);
+                host.Tap(second);
+                break;
+            case ScriptCommandKind.Expect:
+                Expect(cmd, host);
+                break;
             case ScriptCommandKind.TapXY:
                 host.Tap(AutomationTargets.CanvasToScreen(new Vector2(cmd.X, cmd.Y)));
                 break;
@@ -99,6 +155,23 @@ public static class ScriptRunner
                 Application.Quit();
                 host.Step();
                 break;
+        }
+    }
+
+    private static void Expect(ScriptCommand cmd, IAutomationHost host)
+    {
+        float waited = 0f;
+        const float step = 0.05f;
+        while (true)
+        {
+            var go = AutomationTargets.Find(cmd.Text);
+            if (go != null && go.ActiveInHierarchy) return;
+            if (waited >= cmd.X || Application.IsQuitting)
+                throw new InvalidOperationException(go == null
+                    ? $"no node '{cmd.Text}' after {cmd.X.ToString(System.Globalization.CultureInfo.InvariantCulture)} s"
+                    : $"the node '{cmd.Text}' is not active after {cmd.X.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+            host.RunFor(step);
+            waited += step;
         }
     }
 }

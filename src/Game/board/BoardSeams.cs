@@ -63,6 +63,8 @@ public enum ElementEffect
 {
     IceCrush, LeafFloat, PetalFloat, DandelionShake, DandelionFloat, WaterBubble, IceSpread, ProduceIce,
     CloudFade, StoneMouseDie, CalendarLamp, ShellClose, SunflowerFloat, LotusFade,
+    /// <summary>A collected grass curtain rolls down over its cell before it flies (0.5 s).</summary>
+    GrassCurtainRoll,
 }
 
 /// <summary>How a board row is shown: the level screen's row object.</summary>

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     public void SelectGrid(NumGrid? grid)
     {
         if (grid == null || grid.Cleared || grid.Value == -1 || !grid.ManualSelectable || grid.IsWillPuttingGrass) return;
-        SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_num_click.mp3");
+        SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_NUM_CLICK);
         var main = grid.Placement;
         var addition = grid.AdditionPlacement;
         var cover = grid.CoverPlacement.type;
@@ -524,7 +524,7 @@ public sealed partial class GameManager
         mSelectedGrid = null;
         pair.Value.grid1.HilightTips();
         pair.Value.grid2.HilightTips();
-        SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_tool_hint.mp3");
+        SendNotification(NotiName.PLAY_SOUND, Res.SND_TOOL_HINT);
         if (consumeHint && !(mGameType == GameType.Normal && Services.CurLevel == 14)) Services.ConsumeHint();
     }
 

@@ -532,7 +532,7 @@ public sealed class NumGrid
     /// <summary>The timed clear: sound and effect now, grey number and callback at 0.1 s, the element's own end at 0.55 s.</summary>
     public void PlayDarkModeClearVFX(Action? callback, Action? finalCallback)
     {
-        Game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_num_clear.mp3");
+        Game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_NUM_CLEAR);
         View?.PlayClearEffect();
         Observable.Timer(TimeSpan.FromSeconds(CLEAR_CALLBACK_DELAY), EngineReactive.GameTime).Subscribe(_ =>
         {
@@ -553,7 +553,7 @@ public sealed class NumGrid
         {
             case TargetType.Shell:
                 mShellClearCount++;
-                game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_shell.wav");
+                game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_SHELL);
                 game.Elements.ShellClosed(this);
                 break;
             case TargetType.CloudKey:
@@ -566,7 +566,7 @@ public sealed class NumGrid
                     return;
                 }
                 game.Elements.RefreshCloudKeyNum(this);
-                game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_game_shell.wav");
+                game.SendNotification(NotiName.PLAY_SOUND, Res.SND_GAME_SHELL);
                 break;
             case TargetType.Calendar:
                 mPlacement.extra--;

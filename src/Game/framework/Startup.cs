@@ -135,6 +135,8 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
             // The level windows: the board's services and the windows the data layer asks for.
             LevelWindowsInstall.Install();
+            // The level screen's share: the automation's view of the board.
+            GameSeams.Install();
         });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
@@ -191,4 +193,17 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
     public const int SEQUENCE_CAPACITY = 50;
 
     private static void InitTweens() => Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
+}
+
+/// <summary>
+/// Puts the real collaborators behind the board's seams. Runs at every start (singletons are made afresh), one block
+/// per subsystem.
+/// </summary>
+public static class GameSeams
+{
+    public static void Install()
+    {
+        // Game screens: the level screen (the board's services are installed with the level windows).
+        LevelScreenAutomation.Register();
+    }
 }

@@ -1,11 +1,9 @@
 namespace Tallyburst;
 
-/// <summary>The board's services, the part that opens the windows of a level's end and holds the touch lock.</summary>
+/// <summary>The board's services, the part that opens the windows of a level's end.</summary>
 public partial class ScreenBoardServices : DefaultBoardServices
 {
     private static UIManager? UI => UIManager.Instance;
-
-    public override void LockTouch() => UI?.LockTouch();
 
     /// <summary>The banner; it hands the after-collapse action to the collapse, whose end opens the win window.</summary>
     public override void ShowWin(Action<Action?> collapse)
@@ -19,6 +17,22 @@ public partial class ScreenBoardServices : DefaultBoardServices
         }
         banner.Collapse = collapse;
         banner.Refresh(new Action(OpenWinWindow));
+    }
+
+    /// <summary>The failure tip, then the level-failed window (no number left) or the revive offer.</summary>
+    public override void ShowLose(bool noNumberLeft)
+    {
+        var tip = UI?.OpenUIWindow<GameFailedTipsView>(null, true);
+        Action next = noNumberLeft ? OpenRetryWindow : OpenReviveWindow;
+        if (tip != null) tip.Refresh(next);
+        else next();
+    }
+
+    private static void OpenRetryWindow() => UI?.OpenUIWindow<GameFailedRetryView>(null, true);
+    // By key: a build without the revive offer goes straight to the level-failed window.
+    private static void OpenReviveWindow()
+    {
+        if (LevelWindows.OpenIfRegistered("Tallyburst.GameFailedReviveView", true) == null) OpenRetryWindow();
     }
 
     /// <summary>The end of the board collapse: the win window, then the controller's win counters.</summary>
@@ -38,5 +52,6 @@ public static class LevelWindowsInstall
     public static void Install()
     {
         if (GameManager.Instance.Services is not ScreenBoardServices) GameManager.Instance.Services = new ScreenBoardServices();
+        DataWindows.BuyToolOpener = GetItemView.OpenFor;
     }
 }

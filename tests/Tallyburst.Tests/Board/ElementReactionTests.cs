@@ -127,6 +127,32 @@ public class ElementReactionTests
         }
     }
 
+    [Theory]
+    // a collected element is gone for good; the pair's numbers come back
+    [InlineData(TargetType.Lotus, 1, TargetType.None, 0)]
+    [InlineData(TargetType.GrassCurtain, 1, TargetType.None, 0)]
+    [InlineData(TargetType.Sunflower, 1, TargetType.None, 0)]
+    [InlineData(TargetType.CloudKey, 1, TargetType.None, 0)]
+    // a calendar with clears left comes back with the clear it lost
+    [InlineData(TargetType.Calendar, 3, TargetType.Calendar, 2)]
+    [InlineData(TargetType.Shell, 0, TargetType.Shell, 0)]
+    public void Undoing_an_elements_own_clear_gives_the_number_back_but_not_what_the_clear_used_up(TargetType type, int extra, TargetType after, int extraAfter)
+    {
+        using var run = new BoardRun();
+        ElementBoard.Equip(run);
+        run.Draw("55......1", "123456789");
+        var cell = run.Put(0, 0, type, extra);
+        run.Targets((type, 2));
+        run.Pair(run.Cell(1, 0), cell, 3f);
+        uint left = run.Left(type);
+
+        run.UndoLast();
+
+        Assert.Equal((after, extraAfter), (cell.MainType, cell.Placement.extra));
+        Assert.Equal((5, false), (cell.Value, cell.Cleared));
+        Assert.Equal(left, run.Left(type));
+    }
+
     [Fact]
     public void A_calendars_last_clear_counts_at_once_but_flies_and_empties_after_its_lamp_fades()
     {

@@ -92,13 +92,21 @@ public class UiHelperTests
         Assert.NotNull(config);
         Assert.NotEmpty(config!.pathList);
         Assert.Equal(config.pathList.Count, config.pathList.Select(p => p.uiPrefabPath).Distinct().Count());
-        foreach (var pair in config.pathList)
+        var errors = new List<string>();
+        var sink = Debug.Sink;
+        Debug.Sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        try
         {
-            var template = AssetDatabase.Load<GameObject>(pair.uiPrefabPath);
-            Assert.True(template != null, pair.uiPrefabPath + " does not build");
-            var window = template!.GetComponent<UIWindowBase>();
-            Assert.Equal(pair.uiBaseClassName, window?.GetType().FullName);
+            foreach (var pair in config.pathList)
+            {
+                errors.Clear();
+                var template = AssetDatabase.Load<GameObject>(pair.uiPrefabPath);
+                Assert.True(template != null, pair.uiPrefabPath + " does not build: " + string.Join("; ", errors));
+                var window = template!.GetComponent<UIWindowBase>();
+                Assert.Equal(pair.uiBaseClassName, window?.GetType().FullName);
+            }
         }
+        finally { Debug.Sink = sink; }
         Assert.NotNull(AssetDatabase.Load<GameObject>(Res.PREFAB_COMMON_FLOAT_TIPS)!.GetComponent<CommonFloatTipsUI>());
     }
 

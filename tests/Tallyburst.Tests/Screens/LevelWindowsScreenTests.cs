@@ -71,4 +71,60 @@ public class LevelWindowsScreenTests
         }
         finally { dir.Delete(true); }
     }
+
+    /// <summary>A window host booted to its first window, with a normal game of two targets under way.</summary>
+    private static RaylibHost? BootWithGame(DirectoryInfo dir)
+    {
+        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+        if (!host.Open()) { host.Dispose(); return null; }
+        Program.Boot(new HostOptions());
+        for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+        var game = GameManager.Instance;
+        game.Reset();
+        game.GameType = GameType.Normal;
+        game.GameState = GameState.Running;
+        game.Targets.Add(new TargetEntity(TargetType.Number, 0, 7));
+        game.Targets.Add(new TargetEntity(TargetType.Ice, 3, 0));
+        return host;
+    }
+
+    public static IEnumerable<object[]> Windows() => new[]
+    {
+        new object[] { "failed", typeof(GameFailedRetryView), "retry", "green" },
+        new object[] { "pause", typeof(PauseView), "continuePlay", "green" },
+        new object[] { "restart", typeof(RestartConfirm), "yes", "green" },
+        new object[] { "get-item", typeof(GetItemView), "buyBtn", "orange" },
+        new object[] { "help", typeof(PlayHelpView), "close", "red" },
+        new object[] { "stage-clear", typeof(StageClearNormalView), "nextStage", "green" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Windows))]
+    public void Each_level_window_opens_over_the_game_with_its_primary_button_in_its_colour(string name, Type window, string buttonField, string colour)
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-level-window");
+        try
+        {
+            using var host = BootWithGame(dir);
+            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            var ui = UIManager.Instance!;
+            var w = ui.OpenUIWindow(UIManager.KeyOf(window), true, null);
+            Assert.NotNull(w);
+            if (w is GetItemView buy) buy.Refresh(ItemType.Hammer);
+            host!.RunFor(1.2f);
+            var shot = ShotPath("window-" + name);
+            host.Screenshot(shot);
+            var button = (Component)window.GetField(buttonField)!.GetValue(w)!;
+            var c = PixelAt(shot, Centre(button) - new System.Numerics.Vector2(0, 20));
+            bool ok = colour switch
+            {
+                "green" => c.G > c.R + 30 && c.G > c.B + 30,
+                "orange" => c.R > 200 && c.G > 90 && c.B < 110,
+                _ => c.R > 180 && c.G < 120,
+            };
+            Assert.True(ok, $"{name}: {buttonField} is {c}, not {colour}");
+        }
+        finally { dir.Delete(true); }
+    }
 }

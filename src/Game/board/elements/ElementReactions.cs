@@ -107,11 +107,12 @@ public partial class ElementReactions : IElementReactions
     /// <summary>Empties the layers a clear used up; the cell has done it already, nothing more here.</summary>
     public void AfterClearPlacementHandler(NumGrid cell) { }
 
-    /// <summary>The game is reset: the cloud overlays go back to their pool (the map keeps its keys until the next set-up).</summary>
+    /// <summary>The game is reset: the cloud overlays go back to their pool, each once.</summary>
     public void OnReset()
     {
         foreach (var bases in mCloudKeyCloudBaseAdp.Values)
             foreach (var b in bases) Effects.RemoveCloudBase(b);
+        mCloudKeyCloudBaseAdp.Clear();
     }
 
     // ---- flights to the target bar ----
@@ -130,7 +131,11 @@ public partial class ElementReactions : IElementReactions
         var target = new TargetEntity(kind, 0, extra);
         // the curtain first rolls down over the cell
         float delay = kind == TargetType.GrassCurtain ? GRASS_CURTAIN_ROLL_TIME : 0f;
-        if (delay > 0f) After(delay, () => Launch(cell, target, landed));
+        if (delay > 0f)
+        {
+            cell.View?.PlayElementEffect(cell, ElementEffect.GrassCurtainRoll);
+            After(delay, () => Launch(cell, target, landed));
+        }
         else Launch(cell, target, landed);
     }
 

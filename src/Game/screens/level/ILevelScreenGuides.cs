@@ -1,0 +1,38 @@
+namespace Tallyburst;
+
+/// <summary>
+/// The introductions the level screen carries: the element introductions of their levels, the tool introductions,
+/// and the board rules the level start asks about. The guides subsystem installs its own; every member has a
+/// default that shows nothing, so a level plays without them.
+/// </summary>
+public interface ILevelScreenGuides
+{
+    /// <summary>The element introduction of the level being set up, if it has one.</summary>
+    void GuideTrackEvent(CoreGameView view) { }
+    /// <summary>A level whose element introduction starts instead of the target banner.</summary>
+    void StartElementIntroduction(CoreGameView view) { }
+    /// <summary>A level whose tool introduction starts instead of the target banner.</summary>
+    void StartToolIntroduction(CoreGameView view, ItemType tool) { }
+    void HighlightLevelArea(CoreGameView view, int level) { }
+    void EndLevelGuide(CoreGameView view, int level) { }
+    void HilightSwapGuideArea(CoreGameView view) { }
+    void HilightHammerGuideArea(CoreGameView view) { }
+    void EndSwapGuideArea(CoreGameView view) { }
+    void EndHammerGuideArea(CoreGameView view) { }
+    void UndoGuide(CoreGameView view) { }
+    void EndUndoGuide(CoreGameView view) { }
+    void EndHintGuide(CoreGameView view) { }
+    void ShowFreeFlag(CoreGameView view, ItemType tool) => view.HideAllItemGuideNodes();
+
+    /// <summary>Is this a level whose element introduction has not been passed yet?</summary>
+    bool IsShownNewGameplayGuideLevel() => false;
+    /// <summary>Is a bubble already on the board (the banner's end puts none then)?</summary>
+    bool HasBubbleOnBoard() => GameManager.Instance.BubbleGrid != null;
+    /// <summary>The ladybirds a level starts with, put at the banner's end.</summary>
+    void PutLadybirds() { }
+    /// <summary>A cell for a bubble a target asks for, or none.</summary>
+    NumGrid? FindBubbleCell() => null;
+}
+
+/// <summary>No introductions.</summary>
+public sealed class NoLevelScreenGuides : ILevelScreenGuides { }

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tallyburst.Engine;
+using Tallyburst.Tests.Board;
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+public class LevelScreenTests
+{
+    private static readonly TargetEntity[] Threes = { new(TargetType.Number, 6, 3) };
+
+    [Fact]
+    public void Starting_a_level_opens_the_level_screen_with_its_rows_and_a_pair_clears_by_taps()
+    {
+        using var run = new LevelScreenRun();
+        run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+        var screen = run.Screen;
+        Assert.NotNull(screen);
+        Assert.True(screen!.GameObject.ActiveInHierarchy);
+        Assert.True(run.Game.GridMatrix.Count >= 11);
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Assert.All(run.Game.GridMatrix, r => Assert.All(r, c => Assert.IsType<NumGridView>(c.View)));
+        Assert.Equal(0, UIManager.Instance!.LockTouchCount);
+
+        int before = run.Game.ExistNums();
+        Assert.True(ScriptRunner.Run(AutomationScript.Parse("pair\nwait 1.5\n", "t.txt"), run.Host, out var error), error);
+        Assert.Equal(before - 2, run.Game.ExistNums());
+        Assert.True(run.Game.Score > 0);
+        Assert.Equal(run.Game.Score.ToString("N0"), screen.scoreText!.Text);
+    }
+
+    [Fact]
+    public void A_clear_counts_its_points_at_once_and_a_restart_before_its_popup_lands_adds_nothing()
+    {
+        using var run = new LevelScreenRun();
+        run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+        var game = run.Game;
+        // The first two cells are 3 and 3, side by side.
+        game.SelectGrid(game.GetGrid(0, 0));
+        game.SelectGrid(game.GetGrid(0, 1));
+        run.Host.RunFor(0.3f);
+        Assert.Equal(2, game.Score);
+        Assert.Equal("0", run.Screen!.scoreText!.Text);
+
+        EventManager.Send(new GameEvents.GameAgain(GameType.Normal));
+        GameFacade.Instance.SendNotification(NotiName.REFRESH_GAME_UI_WHEN_RESTART);
+        run.Host.RunFor(2f);
+        Assert.Equal(0, game.Score);
+        Assert.Equal("0", run.Screen.scoreText.Text);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_level_screen_does_nothing()
+    {
+        using var run = new LevelScreenRun();
+        run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+        run.Headless!.PressBack();
+        run.Host.RunFor(0.5f);
+        Assert.True(run.Screen!.GameObject.ActiveInHierarchy);
+        Assert.Equal(GameState.Running, run.Game.GameState);
+    }
+
+    [Theory]
+    [InlineData(1.7f, 11, 1250f)]
+    [InlineData(1.8999f, 11, 1250f)]
+    [InlineData(1.9f, 12, 1375f)]
+    [InlineData(2.0f, 13, 1500f)]
+    [InlineData(2.3f, 13, 1500f)]
+    public void The_zone_takes_its_rows_and_height_from_the_screen_ratio(float ratio, int rows, float height) =>
+        Assert.Equal((rows, height), CoreGameView.ZoneFor(ratio));
+
+    [Theory]
+    [InlineData(11, 11, 13, false, 3)]
+    [InlineData(13, 13, 13, true, 1)]
+    [InlineData(15, 16, 13, true, 1)]
+    [InlineData(12, 14, 13, true, 0)]
+    [InlineData(8, 11, 11, false, 0)]
+    public void Filler_rows_fill_a_short_board_or_add_one_under_a_full_zone(int exist, int board, int zone, bool scrolls, int fillers) =>
+        Assert.Equal(fillers, CoreGameView.FillerRows(exist, board, zone, scrolls));
+
+    [Theory]
+    [InlineData(1f, 2000f, 1226f, 0)]
+    [InlineData(0f, 2000f, 1226f, 8)]      // 774 / 109 = 7.1, rounded up
+    [InlineData(0.5f, 1444f, 1226f, 1)]
+    [InlineData(1.2f, 2000f, 1226f, 0)]    // an elastic pull past the top never gives a negative row
+    [InlineData(1f, 1000f, 1226f, 0)]      // content shorter than the view
+    public void The_first_row_in_view_rounds_partial_rows_up_and_is_never_below_0(float normalized, float content, float view, int row) =>
+        Assert.Equal(row, CoreGameView.FirstRowInView(normalized, content, view));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(5, "5")]
+    [InlineData(6, "5+")]
+    [InlineData(40, "5+")]
+    public void Pairs_left_show_5_plus_above_five(int pairs, string text) => Assert.Equal(text, CoreGameView.PairsText(pairs));
+
+    [Theory]
+    [InlineData(9, 45f, 100f)]
+    [InlineData(10, 40f, 100f)]
+    [InlineData(100, 39f, 130f)]
+    [InlineData(999, null, 130f)]
+    public void Tool_count_badges_size_by_the_count(int count, float? font, float width) =>
+        Assert.Equal((font, width), CoreGameView.ToolBadge(count));
+
+    [Theory]
+    [InlineData(7, false, false, false, false)]
+    [InlineData(8, true, false, false, false)]
+    [InlineData(11, true, true, false, false)]
+    [InlineData(13, true, true, true, false)]
+    [InlineData(14, true, true, true, true)]
+    public void Tools_open_by_the_normal_level(int level, bool hammer, bool swap, bool undo, bool hint) =>
+        Assert.Equal((hammer, swap, undo, hint), CoreGameView.ToolsOpen(level));
+
+    [Theory]
+    [InlineData(GameType.Normal, 3000, "Lv.3000")]
+    [InlineData(GameType.Hard, 12, "Lv.12")]
+    [InlineData(GameType.Event, 3001, "Lv.3001")]
+    public void The_level_label_reads_Lv_and_the_level(GameType type, int level, string label) =>
+        Assert.Equal(label, CoreGameView.LevelLabel(type, level));
+
+    // dx and dy are the first cell's column and row minus the second's (rows count from the top).
+    [Theory]
+    [InlineData(0, -3, -90f, 80f)]
+    [InlineData(0, 2, 90f, 80f)]
+    [InlineData(-3, 0, 0f, 64f)]
+    [InlineData(4, 0, -180f, 64f)]
+    [InlineData(2, 2, 135f, 96f)]
+    [InlineData(-1, -1, -45f, 96f)]
+    [InlineData(-2, 2, 45f, 96f)]
+    [InlineData(3, -3, -135f, 96f)]
+    public void The_clear_line_turns_and_lengthens_by_direction(int dx, int dy, float rotation, float extra)
+    {
+        var c = CoreGameView.ClearLineCase(dx, dy);
+        Assert.NotNull(c);
+        Assert.Equal((rotation, extra), (c!.Value.rotation, c.Value.extra));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(8, -1)]   // reading order across a row end: two segments
+    [InlineData(5, -2)]
+    public void The_clear_line_has_no_single_segment_for_one_place_or_the_reading_order(int dx, int dy) =>
+        Assert.Null(CoreGameView.ClearLineCase(dx, dy));
+}
