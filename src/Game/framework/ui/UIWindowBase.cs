@@ -261,10 +261,6 @@ public static partial class QuenlixAPIExtension
         if (seq.Duration(false) < duration) seq.Insert(0, Tweens.Float(0f, 1f, duration, static _ => { }));
         return seq;
     }
-
-    /// <summary>The taps of a button or image; every tap also plays the interface click. Ends with the object.</summary>
-    public static Observable<Unit> OnPointerWithSoundClickAsObservable(this Component? component) =>
-        component.OnClickAsObservable().Do(static _ => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK));
 }
 
 /// <summary>Handlers of lifecycle events, for every window and per window object name.</summary>
