@@ -44,11 +44,8 @@ public class IntroductionScheduleTests
     [InlineData(GameType.Event, 36, -1, 36)]
     public void A_level_starts_the_introduction_of_its_column(GameType type, int level, int group, int expected)
     {
-        int asked = 0;
-        var found = ElementIntroductions.ForLevel(type, level, () => { asked++; return group; });
+        var found = ElementIntroductions.Find(type, level, group);
         Assert.Equal(expected, found?.Id ?? 0);
-        // Only the five shifted normal levels ask for the group.
-        Assert.Equal(type == GameType.Normal && ElementIntroductions.AsksAbGroup(level) ? 1 : 0, asked);
     }
 
     [Fact]
@@ -57,9 +54,9 @@ public class IntroductionScheduleTests
         var shell = ElementIntroductions.ById(36)!;
         Assert.Equal(NotiName.HIGHLIGHT_LEVEL36_AREA, shell.StartNotification);
         Assert.Equal(NotiName.END_LEVEL36_GUIDE, shell.EndNotification);
-        Assert.False(ElementIntroductions.ById(1)!.EndedByLevelEnd);
-        Assert.False(ElementIntroductions.ById(6)!.EndedByLevelEnd);
-        Assert.All(ElementIntroductions.All.Where(i => i.Id is > 6 and < 1201), i => Assert.True(i.EndedByLevelEnd));
+        Assert.False(ElementIntroductions.ById(1)!.EndedByFirstTap);
+        Assert.False(ElementIntroductions.ById(6)!.EndedByFirstTap);
+        Assert.All(ElementIntroductions.All.Where(i => i.Id is > 6 and < 1201), i => Assert.True(i.EndedByFirstTap));
         Assert.Equal(20, ElementIntroductions.All.Select(i => i.Id).Distinct().Count());
         Assert.Equal(20, ElementIntroductions.ById(801)!.LiftedCellList().Count());
         Assert.Contains((5, 7), ElementIntroductions.ById(801)!.LiftedCellList());
