@@ -34,6 +34,9 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>Frames a second the window aims for (the game sets it at start; the window applies every change).</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
     /// <summary>Where save files live; `--data-dir` overrides the per-user data folder of the OS.</summary>
     public static string PersistentDataPath
     {
@@ -84,6 +87,8 @@ public static class Application
         IsPlaying = true;
         s_quitFired = false;
         IsPaused = false;
+        TargetFrameRate = 60;
+        Input.MultiTouchEnabled = true;
         s_quit = new Subject<Unit>();
         s_pause = new Subject<bool>();
         while (s_mainThreadQueue.TryDequeue(out _)) { }

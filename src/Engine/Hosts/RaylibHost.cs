@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private string? m_ShotPath;
     private string? m_ShotError;
     private readonly string? m_TemporaryDataDir;
+    private int m_AppliedFrameRate;
     private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
@@ -61,13 +62,20 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady()) { Debug.LogError("The window could not be opened."); return false; }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        ApplyFrameRate();
         FitToMonitor();
         m_Open = true;
         AudioSystem.OpenDevice();
         SyncScreen();
         m_Renderer = RendererFactory();
+        ScreenCapture.Capturer = RenderToTexture;
         return true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        m_AppliedFrameRate = Application.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, m_AppliedFrameRate));
     }
 
     // A window taller than the screen would hide the bottom of the game: shrink it, keeping the portrait shape.
@@ -93,6 +101,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         if (!m_Open) return false;
         if (Raylib.WindowShouldClose()) Application.Quit();
         SyncScreen();
+        if (Application.TargetFrameRate != m_AppliedFrameRate) ApplyFrameRate();
         bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (away != Application.IsPaused) Application.SetPaused(away);
         ReadInput();
@@ -200,6 +209,10 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     }
 
     /// <summary>Renders the current scene offscreen (a render texture of the screen's size) to a PNG file.</summary>
+    /// <summary>An area of the scene drawn offscreen into a texture (what <see cref="ScreenCapture"/> asks the window for).</summary>
+    public Texture2D? RenderToTexture(Rect area) =>
+        m_Open && m_Renderer is UIRenderer r ? r.RenderToTexture(Scene.Current, area, ClearColor) : null;
+
     public bool RenderToPng(string path) =>
         m_Open && m_Renderer is UIRenderer r && r.RenderToPng(Scene.Current, path, ClearColor);
 
@@ -210,6 +223,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     {
         if (!Application.IsQuitting) Application.FireQuit();
         Scene.Current.Clear();
+        if (ScreenCapture.Capturer == RenderToTexture) ScreenCapture.Capturer = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }

@@ -68,6 +68,15 @@ public sealed class EventSystem : IFrameSystem
         return m_Order.RaycastTop(screenPoint);
     }
 
+    /// <summary>Every raycast target under a screen point, topmost first (none under the shield).</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        if (InputShield.IsOn) return;
+        if (!m_OrderFresh) { m_Order.Build(Scene.Current); m_OrderFresh = true; }
+        m_Order.RaycastAll(screenPoint, results);
+    }
+
     private GameObject? RaycastObject(Vector2 p) => Raycast(p)?.GameObject;
 
     // ---- the pointer ----

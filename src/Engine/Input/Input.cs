@@ -22,6 +22,12 @@ public static class Input
     private static bool s_downThisFrame, s_upThisFrame;
 
     /// <summary>Where the pointer last was (screen pixels, y up).</summary>
+    /// <summary>
+    /// Whether several fingers count at once. Off, only the first finger is followed; the hosts have one pointer
+    /// (the mouse) either way.
+    /// </summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
     public static Vector2 PointerPosition { get; private set; }
 
     /// <summary>Is the pointer pressed (a finger on the screen)?</summary>

@@ -397,6 +397,44 @@ public sealed class UIRenderer : ISceneRenderer
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
+    /// <summary>
+    /// Renders the scene offscreen at the screen's size and copies an area of it (pixels, y up from the
+    /// bottom-left) into a new opaque texture; null when the area lies outside the screen or no target can be made.
+    /// </summary>
+    public Texture2D? RenderToTexture(Scene scene, Rect area, Raylib_cs.Color clear)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        int x0 = Math.Max(0, (int)MathF.Floor(area.X)), y0 = Math.Max(0, (int)MathF.Floor(area.Y));
+        int x1 = Math.Min(w, (int)MathF.Ceiling(area.X + area.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(area.Y + area.Height));
+        if (x1 <= x0 || y1 <= y0) return null;
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0) return null;
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(clear);
+            DrawTo(scene, h);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                // GL keeps rows bottom-up, as the area is given; the texture's rows go top to bottom.
+                int tw = x1 - x0, th = y1 - y0;
+                var pixels = new byte[tw * th * 4];
+                for (int row = 0; row < th; row++)
+                    for (int col = 0; col < tw; col++)
+                    {
+                        var c = Raylib.GetImageColor(img, x0 + col, y0 + (th - 1 - row));
+                        int o = (row * tw + col) * 4;
+                        pixels[o] = c.R; pixels[o + 1] = c.G; pixels[o + 2] = c.B; pixels[o + 3] = 255;
+                    }
+                return new Texture2D(tw, th, pixels, "screenshot");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
     public void Dispose()
     {
         // The GPU goes with the window: forget the handles so a later window uploads again.

@@ -170,6 +170,21 @@ public sealed class UIOrder
         return null;
     }
 
+    /// <summary>Every raycast target under a world point, topmost first, into <paramref name="results"/> (cleared first).</summary>
+    public void RaycastAll(System.Numerics.Vector2 worldPoint, List<Graphic> results)
+    {
+        results.Clear();
+        for (int i = m_Count - 1; i >= 0; i--)
+        {
+            ref var it = ref m_Items[i];
+            if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
+            if (it.HasClip && !it.Clip.Contains(worldPoint)) continue;
+            if (!it.Graphic.Raycast(worldPoint)) continue;
+            if (!PassesFilters(it.Graphic.GameObject, worldPoint)) continue;
+            results.Add(it.Graphic);
+        }
+    }
+
     private bool PassesFilters(GameObject go, System.Numerics.Vector2 p)
     {
         m_Scratch.Clear();

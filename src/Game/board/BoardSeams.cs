@@ -40,19 +40,79 @@ public interface INumGridView
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
 
+    // ---- creatures and tools (board III): default bodies keep views that do not draw them working ----
+
+    /// <summary>A reset from undo: figures go back like <see cref="ResetView()"/>, except a bubble the cell took first.</summary>
+    void ResetView(bool fromUndo) => ResetView();
+
+    /// <summary>The bubble figure when it is still playing its entrance, now no longer the cell's; null otherwise.</summary>
+    object? TakeAppearingBubble() => null;
+
+    /// <summary>Returns a figure taken by <see cref="TakeAppearingBubble"/> to its pool.</summary>
+    void RecycleBubble(object figure) { }
+
+    /// <summary>The creature of the attach layer shown again in its idle state, with no entrance (a load, a landing).</summary>
+    void ResumeAttachPlacement(NumGrid cell, object? figure) => DisplayPlacement(cell, false);
+
+    /// <summary>The creature of the attach layer put back by an undo: its entrance, nothing around it changes.</summary>
+    void DisplayAttachPlacementInUndo(NumGrid cell) => DisplayPlacement(cell, false);
+
+    /// <summary>The creature's figure leaves this cell for a flight (null when the view keeps none).</summary>
+    object? TakeCreatureFigure(TargetType kind) => null;
+
+    /// <summary>The creature flies from this cell toward <paramref name="destination"/> in <paramref name="seconds"/>.</summary>
+    void PlayCreatureFlight(NumGrid destination, TargetType kind, object? figure, float seconds) { }
+
+    /// <summary>The ice ladybird's take-off, right before its flight.</summary>
+    void PlayLadybirdIceMoveAnim() { }
+
+    /// <summary>The bubble floats up and fades in <paramref name="seconds"/>, then its figure goes back to its pool.</summary>
+    void PlayBubbleDisappear(float seconds) { }
+
+    /// <summary>The creature of the attach layer is collected here (its burst, or its last pose before flying off).</summary>
+    void PlayCreatureCollected(TargetType kind) { }
+
+    /// <summary>The creature's figure leaves this cell with no effect (a bubble removed, a figure handed on).</summary>
+    void DetachCreature(TargetType kind) { }
+
+    /// <summary>The ladybird leaf shrinks away in <paramref name="seconds"/>.</summary>
+    void PlayLadybirdLeafDisappear(float seconds) { }
+
+    /// <summary>The swap mark, turning while shown.</summary>
+    void ShowSwapMark(bool shown) { }
+
+    /// <summary>The two numbers fly into each other's cells after <paramref name="delay"/>, for <paramref name="seconds"/>.</summary>
+    void PlaySwapFlight(NumGrid other, float delay, float seconds) { }
+
+    void ShowHammerSelected(bool shown) { }
+
+    /// <summary>The hammer swings; it lands <paramref name="strikeAt"/> seconds later.</summary>
+    void PlayHammerStrike(float strikeAt) { }
+
+    /// <summary>A struck stone breaks apart.</summary>
+    void PlayStoneCrush() { }
+
+    /// <summary>The number fades to <paramref name="alpha"/> in <paramref name="seconds"/>.</summary>
+    void FadeNum(float alpha, float seconds) { }
+
+    /// <summary>The number shows and blinks twice (a revive's new number).</summary>
+    void FlashNum(int value) => ShowValue(value);
+
+    /// <summary>The number is written fully transparent (a revive fades it in next).</summary>
+    void SetValueWithAlpha0(int value) => ShowValue(value);
     // ---- elements: what the player sees of each reaction (the cell's data has changed already) ----
 
     /// <summary>A short effect on the cell (particles, a shake, a lamp, a fade); it runs on its own.</summary>
     void PlayElementEffect(NumGrid cell, ElementEffect effect) { }
 
     /// <summary>A can's counter text: "{absorbed}/{capacity}", the absorbed count limited to 0 .. capacity.</summary>
-    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) { }
+    void ShowCanProgress(NumGrid cell, int absorbed, int capacity) => DisplayPlacement(cell, false);
 
     /// <summary>A copy of <paramref name="from"/>'s number flies into the can on <paramref name="can"/> (1 s).</summary>
     void PlayCanAbsorb(NumGrid can, NumGrid from) { }
 
     /// <summary>The cloud key shows <paramref name="diamonds"/> diamonds in <paramref name="color"/>.</summary>
-    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) { }
+    void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color) => DisplayPlacement(cell, false);
 
     /// <summary>Stops the cell's fade and every tween on it (the row is leaving); the selection stays.</summary>
     void StopTweens() { }
@@ -110,8 +170,6 @@ public interface IBoardServices
     void ClearSavedBoard(GameType type);
 
     void ConsumeHint();
-    /// <summary>The level-end guide hook: a tap on a level that introduces an element marks its introduction done.</summary>
-    void SendLevelEnd();
     void UpdateCollectTaskNum(TargetType type, int count, int number);
     void UpdatePassScore(int score);
 
@@ -128,6 +186,39 @@ public interface IBoardServices
     void ShowWin(Action<Action?> collapse);
     /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
     void ShowLose(bool noNumberLeft);
+
+    // ---- board III: tools, the end of a game, introductions (default bodies, so other services keep building) ----
+
+    int CurHardLevel => 1;
+    /// <summary>Takes the newest undo step of the game type off its stack; null when there is none.</summary>
+    DiagonalModeSnapshot? TakeLastUndoStep(GameType type) => null;
+    bool SwapGuideEnd { get => true; set { } }
+    bool HammerGuideEnd { get => true; set { } }
+    /// <summary>Takes one tool of the player's stock.</summary>
+    void ConsumeTool(ItemType type) { }
+    void UnlockTouch() { }
+    /// <summary>After the win collapse: the win window opens.</summary>
+    void OpenWinView() { }
+    /// <summary>A won game's counters: the difficulty control's wins (normal games only) and all wins.</summary>
+    void AddWinCounts(bool normalGame) { }
+    /// <summary>A revive was bought: it counts toward the next revive's price.</summary>
+    void AddLoseCount() { }
+    /// <summary>The revive closes the revive and retry windows.</summary>
+    void CloseFailedWindows() { }
+    void SendReviveGameLog() { }
+    /// <summary>The start of a normal game drops the A/B memberships that ran out.</summary>
+    void CheckOutofDataABTests() { }
+    /// <summary>The level-1 introduction card over the level screen (a first start of level 1).</summary>
+    void OpenLevel1Intro() { }
+    /// <summary>The group of an A/B test, -1 outside it.</summary>
+    int GetABGroup(string abTestName) => -1;
+    /// <summary>The passed flag of the introduction named after level <paramref name="flagLevel"/>.</summary>
+    bool IsGuidePassed(int flagLevel) => true;
+    void SetGuidePassed(int flagLevel) { }
+    /// <summary>The once-per-install guide log of an introduction step.</summary>
+    void SendGuideLog(string key) { }
+    /// <summary>The attribution event of an introduction step.</summary>
+    void SendGuideAdjustLog(string key) { }
 }
 
 /// <summary>
@@ -189,16 +280,125 @@ public class DefaultBoardServices : IBoardServices
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
-    public virtual void SendLevelEnd() { }
     public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
     public virtual void UpdatePassScore(int score) { }
     public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
     public virtual void LockTouch() => UIManager.Instance?.LockTouch();
+    public virtual void UnlockTouch() => UIManager.Instance?.UnlockTouch();
     public virtual void ForceUnlockTouch() => UIManager.Instance?.ForceUnlockTouch();
-    public virtual void ShowWin(Action<Action?> collapse) { }
-    public virtual void ShowLose(bool noNumberLeft) { }
+
+    // The end-of-game windows by their keys: a build without them still finishes the game (the collapse runs).
+    public const string WIN_BANNER_VIEW = "Tallyburst.GameWinBannerView";
+    public const string WIN_VIEW = "Tallyburst.GameWinView";
+    public const string FAILED_TIPS_VIEW = "Tallyburst.GameFailedTipsView";
+    public const string FAILED_REVIVE_VIEW = "Tallyburst.GameFailedReviveView";
+    public const string FAILED_RETRY_VIEW = "Tallyburst.GameFailedRetryView";
+    public const string LEVEL1_INTRO_VIEW = "Tallyburst.GuideLevel1TipsView";
+
+    private static bool HasWindow(string key) => UIHelper.GetAssetPathByUIName(key) != null;
+
+    public virtual void ShowWin(Action<Action?> collapse)
+    {
+        if (HasWindow(WIN_BANNER_VIEW) && UIManager.Instance?.OpenUIWindow(WIN_BANNER_VIEW, true, null, collapse) != null) return;
+        collapse(null);
+    }
+
+    public virtual void ShowLose(bool noNumberLeft)
+    {
+        if (!HasWindow(FAILED_TIPS_VIEW)) return;
+        string next = noNumberLeft ? FAILED_RETRY_VIEW : FAILED_REVIVE_VIEW;
+        Action open = () => UIManager.Instance?.OpenUIWindow(next, true, null);
+        UIManager.Instance?.OpenUIWindow(FAILED_TIPS_VIEW, true, null, open);
+    }
+
+    /// <summary>The win window releases the win's touch lock when it opens; without one the lock is released here.</summary>
+    public virtual void OpenWinView()
+    {
+        if (HasWindow(WIN_VIEW) && UIManager.Instance?.OpenUIWindow(WIN_VIEW, true, null) != null) return;
+        UnlockTouch();
+    }
+
+    public virtual void CloseFailedWindows()
+    {
+        if (HasWindow(FAILED_REVIVE_VIEW)) UIManager.Instance?.CloseUIWindow(FAILED_REVIVE_VIEW);
+        if (HasWindow(FAILED_RETRY_VIEW)) UIManager.Instance?.CloseUIWindow(FAILED_RETRY_VIEW);
+    }
+
+    public virtual void OpenLevel1Intro()
+    {
+        if (HasWindow(LEVEL1_INTRO_VIEW)) UIManager.Instance?.OpenUIWindow(LEVEL1_INTRO_VIEW, true, null);
+    }
+
+    private int mCurHardLevel = 1;
+    private bool mSwapGuideEnd = true, mHammerGuideEnd = true;
+    private readonly Dictionary<int, bool> mGuidesPassed = new();
+
+    public int CurHardLevel { get => User?.CurHardLevel ?? mCurHardLevel; set => Write(value, ref mCurHardLevel, static (u, v) => u.CurHardLevel = v); }
+    public bool SwapGuideEnd { get => User?.SwapGuideEnd ?? mSwapGuideEnd; set => Write(value, ref mSwapGuideEnd, static (u, v) => u.SwapGuideEnd = v); }
+    public bool HammerGuideEnd { get => User?.HammerGuideEnd ?? mHammerGuideEnd; set => Write(value, ref mHammerGuideEnd, static (u, v) => u.HammerGuideEnd = v); }
+
+    public virtual DiagonalModeSnapshot? TakeLastUndoStep(GameType type) => UndoManager.Instance.GetLastDiagonalStep();
+    public virtual void ConsumeTool(ItemType type) => ItemManager.Instance.ConsumeItem(type, 1);
+
+    public virtual void AddWinCounts(bool normalGame)
+    {
+        if (User is not { } user) return;
+        if (normalGame) user.DiffControlWinCnt++;
+        user.WinCount++;
+    }
+
+    public virtual void AddLoseCount() => LoseCount++;
+    public virtual void SendReviveGameLog() { }
+    public virtual void CheckOutofDataABTests() => ABTestManager.Instance.CheckOutofDataABTests();
+    public virtual int GetABGroup(string abTestName) => ABTestManager.Instance.GetGroupId(abTestName);
+    public virtual void SendGuideLog(string key) => GameLogManager.Instance.SendGuideLog(key);
+    public virtual void SendGuideAdjustLog(string key) { }
+
+    /// <summary>The player's flag; in memory a bare board has every introduction passed.</summary>
+    public virtual bool IsGuidePassed(int flagLevel)
+    {
+        if (User is { } user && GuideFlag(user, flagLevel, null) is { } passed) return passed;
+        return !mGuidesPassed.TryGetValue(flagLevel, out var p) || p;
+    }
+
+    public virtual void SetGuidePassed(int flagLevel)
+    {
+        if (User is { } user && GuideFlag(user, flagLevel, true) != null) return;
+        mGuidesPassed[flagLevel] = true;
+    }
+
+    /// <summary>Memory form for tests and a bare board: the flag starts as <paramref name="passed"/>.</summary>
+    public void SetGuideInMemory(int flagLevel, bool passed) => mGuidesPassed[flagLevel] = passed;
+
+    // Reads (or with a value, writes) the introduction flag named after a level; null for a level with none.
+    private static bool? GuideFlag(UserProxy u, int level, bool? write)
+    {
+        switch (level)
+        {
+            case 1: if (write is { } w1) u.Level1GuidePassed = w1; return u.Level1GuidePassed;
+            case 6: if (write is { } w6) u.Level6GuidePassed = w6; return u.Level6GuidePassed;
+            case 11: if (write is { } w11) u.Level11GuidePassed = w11; return u.Level11GuidePassed;
+            case 16: if (write is { } w16) u.Level16GuidePassed = w16; return u.Level16GuidePassed;
+            case 21: if (write is { } w21) u.Level21GuidePassed = w21; return u.Level21GuidePassed;
+            case 36: if (write is { } w36) u.Level36GuidePassed = w36; return u.Level36GuidePassed;
+            case 51: if (write is { } w51) u.Level51GuidePassed = w51; return u.Level51GuidePassed;
+            case 76: if (write is { } w76) u.Level76GuidePassed = w76; return u.Level76GuidePassed;
+            case 101: if (write is { } w101) u.Level101GuidePassed = w101; return u.Level101GuidePassed;
+            case 126: if (write is { } w126) u.Level126GuidePassed = w126; return u.Level126GuidePassed;
+            case 151: if (write is { } w151) u.Level151GuidePassed = w151; return u.Level151GuidePassed;
+            case 201: if (write is { } w201) u.Level201GuidePassed = w201; return u.Level201GuidePassed;
+            case 251: if (write is { } w251) u.Level251GuidePassed = w251; return u.Level251GuidePassed;
+            case 301: if (write is { } w301) u.Level301GuidePassed = w301; return u.Level301GuidePassed;
+            case 401: if (write is { } w401) u.Level401GuidePassed = w401; return u.Level401GuidePassed;
+            case 501: if (write is { } w501) u.Level501GuidePassed = w501; return u.Level501GuidePassed;
+            case 601: if (write is { } w601) u.Level601GuidePassed = w601; return u.Level601GuidePassed;
+            case 801: if (write is { } w801) u.Level801GuidePassed = w801; return u.Level801GuidePassed;
+            case 1001: if (write is { } w1001) u.Level1001GuidePassed = w1001; return u.Level1001GuidePassed;
+            default: return null;
+        }
+    }
 }
 
 /// <summary>

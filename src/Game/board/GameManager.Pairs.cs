@@ -66,7 +66,7 @@ public sealed partial class GameManager
                     || addition.type == TargetType.LadybirdLeaf
                     || (addition.type == TargetType.TopIce && addition.extra > 0))
                     return;
-                Services.SendLevelEnd();
+                SendLevelEnd();
                 HandleNormalSelectGrid(grid);
                 return;
         }

@@ -76,7 +76,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     public List<CloudBaseInfo> CloudCoordinateList { get => mCloudCoordinateList; set => mCloudCoordinateList = value; }
     public List<TargetEntity> Targets => mTargets;
     public int CurrentRowIndexInViewPort { get => mCurrentRowIndexInViewPort; set => mCurrentRowIndexInViewPort = value; }
-    public InitPlacementEntity SaveAttachPlacementData { get => saveAttachPlacementData; set => saveAttachPlacementData = value; }
+    public InitPlacementEntity SavedAttachPlacement => saveAttachPlacementData;
 
     /// <summary>Clears toward the ladybirds' move: past 4 it starts again and they move.</summary>
     public int ClearCount
@@ -138,6 +138,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     /// <summary>Back to the state between games. The stone mice's clear count carries over.</summary>
     public void Reset()
     {
+        mGameSerial++;
+        FlightTargets.Clear();
         Elements.OnReset();
         mCloudCoordinateList.Clear();
         mCurrentRowIndexInViewPort = 0;
@@ -181,22 +183,22 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         mGameType = GameType.Normal;
         mGameMode = GameMode.Diagonal;
         mGameState = GameState.Init;
+        Services.CheckOutofDataABTests();
         if (regame)
         {
             Services.ResetLoseCount();
             SendNotification(NotiName.INIT_NEW_GAME);
             Services.AddLevelStartTimes();
         }
-        else
+        else if (Services.CurLevel == 1 && !Services.Level1GuidePassed)
         {
-            // Level 1's introduction card reads the level's targets, so they exist before the screen opens.
-            if (Services.CurLevel == 1 && !Services.Level1GuidePassed)
-            {
-                LevelBuilder.GenRandomLevelTemplateList();
-                LevelBuilder.GenerateTargets();
-            }
+            // The first start of level 1: its targets exist before the introduction card shows them.
+            LevelBuilder.GenRandomLevelTemplateList();
+            LevelBuilder.GenerateTargets();
             Services.OpenLevelScreen(GameType.Normal);
+            Services.OpenLevel1Intro();
         }
+        else Services.OpenLevelScreen(GameType.Normal);
         Services.ShowInterAds("normal_game_start");
     }
 
@@ -572,8 +574,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         if (HasTargetUnCompleted()) return;
         mGameState = GameState.Win;
         Services.LockTouch();
+        // The banner hands back to the collapse; without an action of its own the win window follows.
         Observable.Timer(TimeSpan.FromSeconds(WIN_BANNER_DELAY), EngineReactive.GameTime)
-            .Subscribe(_ => Services.ShowWin(CollapseGrids));
+            .Subscribe(_ => Services.ShowWin(after => CollapseGrids(after ?? AfterWinCollapse)));
     }
 
     /// <summary>The loss check: targets left and no number (retry only) or no clearable pair (revive offered).</summary>

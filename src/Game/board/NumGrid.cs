@@ -9,7 +9,7 @@ namespace Tallyburst;
 /// (<see cref="X"/>, <see cref="Y"/>), identity (<see cref="OriX"/>, <see cref="OriY"/>: where it was dealt, kept
 /// through row removals) and four element layers. Its look is its <see cref="View"/>'s business.
 /// </summary>
-public sealed class NumGrid
+public sealed partial class NumGrid
 {
     public const float CLEAR_CALLBACK_DELAY = 0.1f;
     public const float CLEAR_EFFECT_REST = 0.45f;
@@ -52,16 +52,29 @@ public sealed class NumGrid
         set { mPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
     }
 
+    /// <summary>A creature written here during play enters: it becomes the board's creature of its kind (see CreatureEnters).</summary>
     public InitPlacementEntity AttachPlacement
     {
         get => mAttachPlacement;
-        set { mAttachPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
+        set
+        {
+            mAttachPlacement = value;
+            if (!value.IsValid()) return;
+            DisplayPlacement(false);
+            CreatureEnters();
+        }
     }
 
     public InitPlacementEntity AdditionPlacement
     {
         get => mAdditionPlacement;
-        set { mAdditionPlacement = value; if (value.IsValid()) DisplayPlacement(false); }
+        set
+        {
+            mAdditionPlacement = value;
+            if (!value.IsValid()) return;
+            DisplayPlacement(false);
+            if (value.type == TargetType.LadybirdLeaf) LadybirdLeafComeout();
+        }
     }
 
     public InitPlacementEntity CoverPlacement
@@ -268,8 +281,8 @@ public sealed class NumGrid
         mShellClearCount = gridData.shellClearCount;
         SetPlacementAtLevelStart(gridData.placementEntity);
         AdditionPlacement = gridData.additionPlacementEnity;
-        AttachPlacement = gridData.attachPlacementEntity;
-        RegisterCreature();
+        // A restored creature is shown as it was, without its entrance.
+        ResumeAttachPlacement(gridData.attachPlacementEntity, null);
         CoverPlacement = gridData.coverPlacementEntity;
         x = gridX;
         y = gridY;
@@ -340,21 +353,7 @@ public sealed class NumGrid
         mYellowCanNum = mGreenCanNum = mBlueCanNum = 0;
         mIsWillPuttingGrass = false;
         mManualSelectable = true;
-        View?.ResetView();
-    }
-
-    // The controller names the cell that carries a creature while the creature is shown.
-    private void RegisterCreature()
-    {
-        var game = Game;
-        switch (mAttachPlacement.type)
-        {
-            case TargetType.Bubble when mAttachPlacement.IsValid(): game.BubbleGrid ??= this; break;
-            case TargetType.Ladybird when mAttachPlacement.IsValid(): game.LadybirdGrid ??= this; break;
-            case TargetType.LadybirdIce when mAttachPlacement.IsValid(): game.LadybirdIceGrid = this; break;
-        }
-        if (mAdditionPlacement.type == TargetType.LadybirdLeaf && !game.LadybirdLeafGrids.Contains(this))
-            game.LadybirdLeafGrids.Add(this);
+        ResetCreatureView(fromUndo);
     }
 
     // ---- selection, hints, shakes ----

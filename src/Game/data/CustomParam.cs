@@ -43,6 +43,8 @@ public sealed class CustomParam : MonoSingleton<CustomParam>
 
     protected override void Awake()
     {
+        Application.TargetFrameRate = 60;
+        Input.MultiTouchEnabled = false;
         screenRatio = ScreenRatio(Screen.Width, Screen.Height);
         isNotchScreen = HasNotch(Screen.Width, Screen.Height, Screen.SafeArea);
         if (!MonoSingletonCreator.IsUnitTestMode && GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);

@@ -27,12 +27,17 @@ public sealed class TableManager : Singleton<TableManager>
     /// </summary>
     public void LoadTableFromBundle(string path, Action tableLoaded, Action<string>? failed = null)
     {
-        Application.PostToMainThread(() => CompleteLoad(path, tableLoaded, failed));
+        AssetRequest? request = null;
+        request = AssetLoader.LoadAssetAsync<byte[]>(path, bytes =>
+        {
+            // The parsed table keeps what it needs; the loader need not keep the file's bytes.
+            try { CompleteLoad(path, bytes, tableLoaded, failed); }
+            finally { AssetLoader.UnloadAsset(request); }
+        });
     }
 
-    private void CompleteLoad(string path, Action tableLoaded, Action<string>? failed)
+    private void CompleteLoad(string path, byte[]? bytes, Action tableLoaded, Action<string>? failed)
     {
-        var bytes = AssetDatabase.ReadBytes(path);
         if (bytes == null)
         {
             // Waiting here would leave start-up stuck on the loading screen with nothing said.

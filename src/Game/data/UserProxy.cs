@@ -121,18 +121,9 @@ public sealed partial class UserProxy : Proxy
             userData.initVersion = GlobalInfo.versionNum;
             SaveUserData();
         }
-        if (string.IsNullOrEmpty(userData.userId)) UserId = NewUserId(now);
+        if (string.IsNullOrEmpty(userData.userId)) UserId = BasePlatform.Instance().GetUdid();
         userData.lastLoginTimeStamp = now;
         SaveUserData();
-    }
-
-    /// <summary>A fresh user id: lower-case hex of a random identifier mixed with the time; never empty.</summary>
-    internal static string NewUserId(long now)
-    {
-        var bytes = Guid.NewGuid().ToByteArray();
-        ulong a = BitConverter.ToUInt64(bytes, 0), b = BitConverter.ToUInt64(bytes, 8);
-        ulong mixed = a ^ (b * 0x9E3779B97F4A7C15UL) ^ (ulong)now;
-        return mixed.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     // ---- plain properties of the player record ----

@@ -23,7 +23,7 @@ public static class AppLifecycle
             SaveProgress();
             return;
         }
-        if (!AdsManager.Instance.IsShowAdPausedGame) GameAdsManager.Instance.ShowInterAds("resume");
+        if (!AdsManager.Instance.IsShowAdPausedGame()) GameAdsManager.Instance.ShowInterAds("resume");
         GameAdsManager.Instance.IsRvPlayed = false;
         AdsManager.Instance.ResetShowAdPausedGame();
         NativeManager.Instance.RemoveLocalNoti();

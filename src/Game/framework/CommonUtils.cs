@@ -31,6 +31,34 @@ public static class CommonUtils
     public static IDisposable DealyExec(float delaySecs, Action delayAction) =>
         Observable.Timer(TimeSpan.FromSeconds(Math.Max(0f, delaySecs))).Subscribe(delayAction, static (_, a) => a());
 
+    /// <summary>
+    /// Runs the callback once, after every tween of the list that is there has completed; at once when none is
+    /// (a missing or already finished tween counts as none).
+    /// </summary>
+    public static void WhenAllComplete(IEnumerable<Tween?> tweens, Action callback)
+    {
+        var present = new List<Tween>();
+        foreach (var t in tweens) if (t != null && t.IsActive()) present.Add(t);
+        if (present.Count == 0) { callback(); return; }
+        int left = present.Count;
+        foreach (var t in present)
+            t.OnCompleteAsObservable().Subscribe(_ => { if (--left == 0) callback(); });
+    }
+
+    private static readonly List<Graphic> s_hits = new();
+
+    /// <summary>Is any interface element under the screen point, the tutorial's background ("GuideBg") aside?</summary>
+    public static bool IsPointerOverSceneObject(System.Numerics.Vector2 screenPosition)
+    {
+        var events = EventSystem.Current;
+        if (events == null) return false;
+        events.RaycastAll(screenPosition, s_hits);
+        foreach (var g in s_hits) if (g.GameObject.Tag != GuideBgTag) return true;
+        return false;
+    }
+
+    public const string GuideBgTag = "GuideBg";
+
     /// <summary>Runs a routine on the main thread (it resumes on later frames).</summary>
     public static Routine StartCoroutine(IEnumerator routine) => RoutineRunner.Start(routine);
 }

@@ -108,13 +108,6 @@ public static partial class QuenlixAPIExtension
     public static void Show(this Component component) => component.GameObject.SetActive(true);
     public static void Hide(this Component component) => component.GameObject.SetActive(false);
 
-    /// <summary>The clicks of any tappable part (an image as well as a button), each sounding the interface click.</summary>
-    public static R3.Observable<R3.Unit> OnPointerWithSoundClickAsObservable(this Component? component) =>
-        component is Button button
-            ? button.OnPointerWithSoundClickAsObservable()
-            : R3.ObservableExtensions.Do(component.OnClickAsObservable(),
-                static _ => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK));
-
     /// <summary>The component of that type on the object, added when it has none.</summary>
     public static T GetComponentExt<T>(this GameObject obj) where T : Component, new() =>
         obj.GetComponent<T>() ?? obj.AddComponent<T>();
@@ -164,12 +157,4 @@ public static partial class QuenlixAPIExtension
 
     public static double D2R(double degrees) => degrees * 0.017453292519943295;
     public static double R2D(double radians) => radians * 57.29577951308232;
-
-    // ---- buttons ----
-
-    /// <summary>The clicks of a button, each sounding the interface click first; nothing for a missing button.</summary>
-    public static Observable<Unit> OnPointerWithSoundClickAsObservable(this Button? button) =>
-        button == null
-            ? Observable.Empty<Unit>()
-            : button.OnClickAsObservable().Do(static _ => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK));
 }

@@ -137,12 +137,19 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             LevelWindowsInstall.Install();
             // The level screen's share: the automation's view of the board.
             GameSeams.Install();
+            // Puzzle board III: the tools' flows on the board.
+            BoardTools.Install();
         });
         Step("PassManager", () => PassManager.Instance.Init());
         Step("StatisticManager", () => StatisticManager.Instance.Init());
         Step("SaveManager", () => SaveManager.Instance.Init());
         Step("UndoManager", () => UndoManager.Instance.Init());
-        Step("RateController", () => RateController.Instance.Init());
+        Step("RateController", () =>
+        {
+            RateController.Instance.Init();
+            // Store links open through the https pages the link settings give for them.
+            BasePlatform.StoreOpener = static url => GameLinks.OpenStoreLink(url);
+        });
         Step("NoAdsHandler", () => NoAdsHandler.Instance.Init());
         Step("GameLogManager", () => GameLogManager.Instance.Init());
         Step("TaskManager", () => TaskManager.Instance.Init());
@@ -171,16 +178,15 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         var native = NativeManager.Instance;
         if (native.AreNotificationsEnabled())
         {
-            FromNotificationClickLaunch = native.CheckAppLaunchFromNotification();
-            LogManager.LogError("fromNotiLaunch:", FromNotificationClickLaunch);
+            var custom = CustomParam.Instance;
+            bool launched = native.CheckAppLaunchFromNotification();
+            if (custom != null) custom.fromNotificationClickLaunch = launched;
+            LogManager.LogError("fromNotiLaunch:", launched);
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();
         StartupLog.Step("done");
     }
-
-    /// <summary>Was the game launched by tapping a reminder (false unless reminders are enabled)?</summary>
-    public static bool FromNotificationClickLaunch { get; private set; }
 
     private static void Step(string name, Action init)
     {

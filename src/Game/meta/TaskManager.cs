@@ -13,6 +13,9 @@ public sealed class TaskManager : Singleton<TaskManager>
 
     public override void Init() => IsInited = true;
 
+    /// <summary>Task points earned in the current weekly period.</summary>
+    public int TotalTaskPoints { get; set; }
+
     /// <summary>Writes the task file.</summary>
     public void SaveAll() => Saved?.Invoke();
 

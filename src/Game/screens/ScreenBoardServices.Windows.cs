@@ -35,15 +35,10 @@ public partial class ScreenBoardServices : DefaultBoardServices
         if (LevelWindows.OpenIfRegistered("Tallyburst.GameFailedReviveView", true) == null) OpenRetryWindow();
     }
 
-    /// <summary>The end of the board collapse: the win window, then the controller's win counters.</summary>
-    public static void OpenWinWindow()
-    {
-        UI?.OpenUIWindow<GameWinView>(null, false);
-        var user = GameFacade.Instance.UserProxy;
-        if (user == null) return;
-        if (GameManager.Instance.GameType == GameType.Normal) user.DiffControlWinCnt += 1;
-        user.WinCount += 1;
-    }
+    /// <summary>The end of the board collapse: the controller opens the win window and counts the win.</summary>
+    public static void OpenWinWindow() => GameManager.Instance.AfterWinCollapse();
+
+    public override void OpenWinView() => UI?.OpenUIWindow<GameWinView>(null, false);
 }
 
 /// <summary>The level windows' start-up step: the board's services and the windows the data layer asks for.</summary>

@@ -97,10 +97,15 @@ public class CanTests
         var can = run.Put(0, 1, TargetType.GreenCan, 1);
         var picked = ElementReactions.GenPutNewGrassGrids(9, can);
         Assert.Equal(new[] { (0, 0), (1, 0), (8, 1), (8, 2) }, picked.Select(c => (c.X, c.Y)).Order());
+        run.Game.RecordUndoStep(null, null);
         run.Cell(8, 1).Cleared = true;
         ElementReactions.PutGrass(picked, 9);
         Assert.Equal(TargetType.None, run.Cell(8, 1).MainType);
         Assert.Equal(TargetType.Grass, run.Cell(8, 2).MainType);
+        // an undo keeps the grass that grew and gives none to the cell that missed it
+        run.Cell(8, 1).Cleared = false;
+        run.UndoLast();
+        Assert.Equal((TargetType.None, TargetType.Grass), (run.Cell(8, 1).MainType, run.Cell(8, 2).MainType));
     }
 
     [Fact]

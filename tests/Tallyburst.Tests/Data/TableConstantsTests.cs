@@ -105,8 +105,10 @@ public class TableConstantsTests
         Assert.True(CustomParam.HasNotch(1080, 2400, new Rect(0, 0, 1080, 2300)));
         Assert.False(CustomParam.HasNotch(1080, 2400, new Rect(0, 0, 1080, 2400)));
         using var host = new HeadlessHost();
+        Application.TargetFrameRate = 30;
         var go = new GameObject("params");
         var p = go.AddComponent<CustomParam>();
+        Assert.Equal((60, false), (Application.TargetFrameRate, Input.MultiTouchEnabled)); // it sets the pace and one finger
         Assert.Equal(12, p.realFillGameZoneGridRows);
         Assert.Equal((float)Screen.Height / Screen.Width, p.screenRatio, 4);
         Assert.True(p.windowZoomInParam.Duration > 0);

@@ -44,7 +44,9 @@ public class TableManagerTests : IDisposable
         var tm = TableManager.Instance;
         bool loaded = false;
         string? failure = null;
+        int pending = AssetDatabase.PendingCount;
         tm.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
+        Assert.Equal(pending + 1, AssetDatabase.PendingCount); // a load of the asset loader, not a read of its own
         Assert.False(loaded);
         Assert.False(tm.IsLoaded);
         Assert.Null(tm.GetI18nByID("UI_COMMON_OK"));

@@ -15,7 +15,7 @@ public class UserProxyTests
         Assert.Equal(DataFixture.T0, u.RegTimeStamp);
         Assert.Equal(DataFixture.T0, u.LastLoginTimeStamp);
         Assert.Equal(GlobalInfo.versionNum, u.InitialVersion);
-        Assert.Matches("^[0-9a-f]{16}$", u.UserId);
+        Assert.Matches("^[0-9a-f]{1,16}$", u.UserId);
         // The settings and log records with their defaults, then the player record once per stamp and once by the id setter.
         Assert.Equal(2 + 4, fx.WritesOf(Default));
         Assert.Equal(1, fx.WritesOf(UserProxy.SENSITIVE_FILE_NAME));

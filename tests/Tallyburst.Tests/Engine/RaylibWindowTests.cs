@@ -54,6 +54,16 @@ public class RaylibWindowTests
             }
             finally { Raylib.UnloadImage(img); }
 
+            // A capture of an area (screen pixels, y up) holds what is drawn there, its rows top to bottom:
+            // from the top of this 20x90 area: the red box, the empty band, the blue floor.
+            var captured = ScreenCapture.Capture(new Rect(60, 470, 20, 90));
+            Assert.NotNull(captured);
+            Assert.Equal((20, 90), (captured!.Width, captured.Height));
+            Color32 Px(int x, int y) { int o = (y * 20 + x) * 4; return new Color32(captured.Pixels![o], captured.Pixels[o + 1], captured.Pixels[o + 2], captured.Pixels[o + 3]); }
+            AssertNear(new Color32(230, 38, 38, 255), Px(10, 2), "captured red");
+            AssertNear(new Color32(250, 246, 238, 255), Px(10, 45), "captured background");
+            AssertNear(new Color32(51, 102, 230, 255), Px(10, 87), "captured floor");
+
             // The window's frame (input, game, drawing) allocates nothing once warm.
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(20);

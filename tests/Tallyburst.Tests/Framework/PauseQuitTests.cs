@@ -78,19 +78,20 @@ public class PauseQuitTests
         using var run = new GameRun();
         run.RunToMainEntry();
         var asked = new List<string>();
-        var reminders = new List<bool>();
         GameAdsManager.Instance.InterstitialRequested += asked.Add;
-        NativeManager.Instance.RemindersChanged += reminders.Add;
         GameAdsManager.Instance.IsRvPlayed = true;
+        GameFacade.Instance.UserProxy!.PopNoti = true;
 
         Application.SetPaused(true);
-        AdsManager.Instance.IsShowAdPausedGame = adPaused;
+        int scheduledOnPause = NativeManager.Instance.Scheduled.Count;
+        if (adPaused) AdsManager.Instance.SetShowAdPausedGame(); else AdsManager.Instance.ResetShowAdPausedGame();
         Application.SetPaused(false);
 
         Assert.Equal(expected, string.Join(",", asked));
-        Assert.False(AdsManager.Instance.IsShowAdPausedGame);
+        Assert.False(AdsManager.Instance.IsShowAdPausedGame());
         Assert.False(GameAdsManager.Instance.IsRvPlayed);
-        Assert.Equal(new[] { false }, reminders); // reminders are off on the desktop: none scheduled, cancelled anyway
+        Assert.Equal(60, scheduledOnPause);
+        Assert.Empty(NativeManager.Instance.Scheduled);
 
         // The flag is cleared, so the next ordinary resume asks again.
         Application.SetPaused(true);

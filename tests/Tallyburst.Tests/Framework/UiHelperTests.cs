@@ -43,6 +43,22 @@ public class UiHelperTests
     }
 
     [Fact]
+    public void The_helpers_take_a_sprite_from_the_common_atlas_before_the_trophy_atlas_searched_first_by_default()
+    {
+        using var host = new HeadlessHost();
+        var tex = new Texture2D(8, 8);
+        var trophy = new SpriteAtlas("atlas_trophy");
+        trophy.Add(new Sprite("tex_7", tex, new Rect(0, 0, 8, 8)));
+        trophy.Add(new Sprite("tex_undo", tex, new Rect(0, 0, 8, 8)));
+        ResPool.Push(Res.ATLAS_TROPHY, trophy);
+        Assert.Same(trophy.GetSprite("tex_7"), AssetLoader.LoadSprite("tex_7")); // the common search order
+
+        Assert.NotSame(trophy.GetSprite("tex_7"), UIHelper.GetTargetImage(TargetType.Number, 7));
+        Assert.Equal("tex_7", UIHelper.GetTargetImage(TargetType.Number, 7)!.Name);
+        Assert.NotSame(trophy.GetSprite("tex_undo"), UIHelper.GetItemSprite(ItemType.Undo));
+    }
+
+    [Fact]
     public void Map_pictures_decode_from_their_bytes_once_and_a_negative_event_counts_as_one()
     {
         using var host = new HeadlessHost();

@@ -259,11 +259,12 @@ public class WindowManagerTests
         // Three overlapped; the toast pool keeps two idle. Taken again, a toast is opaque white again.
         Assert.Equal(3, seen.Count);
         Assert.Equal(PoolManager.DEFAULT_CAPACITY, kit.All<CommonFloatTipsUI>().Count());
+        foreach (var t in kit.All<CommonFloatTipsUI>()) t.msgText!.Color = new Color(0.2f, 0.1f, 0f, 0f); // a toast tinted by its last user
         kit.UI.PushMessage("four");
         var reused = kit.All<CommonFloatTipsUI>().Single(t => !Idle(t));
         Assert.Contains(reused, seen);
-        Assert.Equal(1f, reused.msgBg!.Color.A);
-        Assert.Equal(1f, reused.msgText!.Color.A);
+        Assert.Equal(Color.White, reused.msgBg!.Color);
+        Assert.Equal(Color.White, reused.msgText!.Color);
         Assert.Equal(PoolManager.DEFAULT_CAPACITY, kit.All<CommonFloatTipsUI>().Count());
     }
 

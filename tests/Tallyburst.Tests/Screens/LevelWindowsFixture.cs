@@ -19,7 +19,11 @@ internal sealed class LevelWindowsFixture : IDisposable
 
     public LevelWindowsFixture()
     {
-        Run = new GameRun();
+        // No advert fills here, so the win window's follow-ups are decided by the rules under test alone.
+        Run = new GameRun(boot: false);
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ServiceSettings.OverrideFileName), """{ "ads": { "fillRate": 0 } }""");
+        ServiceSettings.Forget();
+        Program.Boot(new HostOptions { Headless = true });
         Run.RunToMainEntry();
         Host.RunFor(0.2f);
         GameAdsManager.Instance.InterstitialRequested += Interstitials.Add;

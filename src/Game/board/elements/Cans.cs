@@ -216,18 +216,19 @@ public partial class ElementReactions
             || (add.type == TargetType.TopIce && main.type == TargetType.None && main.extra <= 0);
     }
 
-    /// <summary>Grows the grass on the cells still live; undo keeps it.</summary>
+    /// <summary>Grows the grass on the cells still live; undo keeps it (on those cells only).</summary>
     public static void PutGrass(List<NumGrid> grids, int grassCount)
     {
-        int placed = 0;
+        var grown = new List<NumGrid>(grids.Count);
         foreach (var cell in grids)
         {
-            if (placed >= grassCount) break;
+            if (grown.Count >= grassCount) break;
             if (cell == null || cell.Value <= 0 || cell.Cleared) continue;
             cell.Placement = new InitPlacementEntity(cell.X, cell.Y, TargetType.Grass, -1);
             cell.IsWillPuttingGrass = false;
-            placed++;
+            grown.Add(cell);
         }
-        Services.HandleGreenCanGrass(Game.GameType, grids);
+        // a cell cleared before the grass landed got none, so an undo must not give it any
+        Services.HandleGreenCanGrass(Game.GameType, grown);
     }
 }

@@ -4,7 +4,7 @@ namespace Tallyburst;
 public partial class ElementReactions
 {
     /// <summary>One layer of ice goes, as in a clear of the cell; the number stays as it was.</summary>
-    public void MeltIce(NumGrid cell)
+    public static void MeltIce(NumGrid cell)
     {
         if (cell.MainType != TargetType.Ice) return;
         cell.ClearPlacements();
@@ -13,7 +13,7 @@ public partial class ElementReactions
     }
 
     /// <summary>Top ice is laid with one hit: one melt takes it away.</summary>
-    public void MeltTopIce(NumGrid cell)
+    public static void MeltTopIce(NumGrid cell)
     {
         ref var addition = ref cell.AdditionLayer;
         if (addition.type != TargetType.TopIce) return;

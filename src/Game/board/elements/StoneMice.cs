@@ -4,7 +4,7 @@ namespace Tallyburst;
 public partial class ElementReactions
 {
     /// <summary>The mouse leaves: the cell is cleared and empty at once, its figure plays its death on its own.</summary>
-    public void ClearStoneMouse(NumGrid cell)
+    public static void ClearStoneMouse(NumGrid cell)
     {
         if (cell.MainType != TargetType.StoneMouse) return;
         cell.Cleared = true;

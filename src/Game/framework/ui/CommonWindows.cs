@@ -23,8 +23,7 @@ public sealed class CommonFloatTipsUI : UIWindowBase
         if (msgBg != null) msgBg.Color = Color.White;
         if (msgText != null)
         {
-            var c = msgText.Color;
-            msgText.Color = new Color(c.R, c.G, c.B, 1f);
+            msgText.Color = Color.White;
             if (I18N.fontAsset != null) msgText.Font = I18N.fontAsset;
             msgText.Text = msg;
         }
@@ -91,12 +90,8 @@ public sealed class CommonTipsDialogMediator : Mediator
     {
         base.OnRegister();
         var view = View;
-        view.okBtn?.OnClickAsObservable()
-            .Subscribe(view, static (_, v) =>
-            {
-                GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_UI_CLICK);
-                UIManager.Instance?.CloseUIWindow(v, true, null);
-            })
+        view.okBtn.OnPointerWithSoundClickAsObservable()
+            .Subscribe(view, static (_, v) => UIManager.Instance?.CloseUIWindow(v, true, null))
             .AddTo(view.GameObject);
     }
 }

@@ -125,11 +125,14 @@ public static class UIHelper
 
     // ---- sprites ----
 
-    /// <summary>A sprite by name from the common atlases (<see cref="AssetLoader.LoadSprite"/>); null, logged once, when none has it.</summary>
+    /// <summary>
+    /// A sprite by name from "atlas_common" first, then the other common atlases (<see cref="AssetLoader.LoadSprite"/>);
+    /// null, logged once, when none has it.
+    /// </summary>
     private static Sprite? LoadSprite(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var s = AssetLoader.LoadSprite(name);
+        var s = AssetLoader.LoadSprite(name, Res.ATLAS_COMMON);
         if (s == null && s_reportedMissing.Add(name)) LogManager.LogWarning("No common atlas has the sprite ", name);
         return s;
     }

@@ -159,7 +159,7 @@ public abstract class UIWindowBase : UIBase
             uiRoot.TransparentChildren();
             uiRoot.Transform.LocalScale = Vector3.Zero;
             seq.Insert(0, uiRoot.Transform.TweenScale(1f, zoom.Duration).SetEase(WindowAnimations.EaseOf(zoom)));
-            uiRoot.FadeToChildren(1f, fade.Duration, WindowAnimations.EaseOf(fade), seq);
+            uiRoot.FadeChildrenInto(seq, 1f, fade.Duration, WindowAnimations.EaseOf(fade));
         }
         if (bgMask != null)
         {
@@ -180,7 +180,7 @@ public abstract class UIWindowBase : UIBase
         if (uiRoot != null)
         {
             seq.Insert(0, uiRoot.Transform.TweenScale(0f, fade.Duration).SetEase(ease));
-            uiRoot.FadeToChildren(0f, fade.Duration, ease, seq);
+            uiRoot.FadeChildrenInto(seq, 0f, fade.Duration, ease);
         }
         if (bgMask != null) seq.Insert(0, bgMask.TweenAlpha(0f, fade.Duration).SetEase(ease));
         var self = this;
@@ -219,48 +219,6 @@ internal static class WindowAnimations
 
     public static Ease EaseOf(AnimationParam p) =>
         Enum.TryParse<Ease>(p.AnimationCurve, true, out var e) ? e : Ease.OutQuad;
-}
-
-/// <summary>Fades of every text and image under an object (images tagged "IgnoreFadeAnim" are left alone).</summary>
-public static partial class QuenlixAPIExtension
-{
-    private static bool Fades(Graphic g) => g is UIText || (g is Image && g.GameObject.Tag != UIWindowBase.IgnoreFadeTag);
-
-    private static readonly List<Graphic> s_graphics = new();
-
-    private static List<Graphic> GraphicsUnder(GameObject root)
-    {
-        s_graphics.Clear();
-        root.GetComponentsInChildren(s_graphics, includeInactive: true);
-        return s_graphics;
-    }
-
-    /// <summary>Makes the texts and images fully transparent, keeping their colours.</summary>
-    public static void TransparentChildren(this GameObject root) => SetAlpha(root, 0f);
-
-    /// <summary>Makes the texts and images fully opaque.</summary>
-    public static void OpaqueChildren(this GameObject root) => SetAlpha(root, 1f);
-
-    private static void SetAlpha(GameObject root, float alpha)
-    {
-        foreach (var g in GraphicsUnder(root))
-        {
-            if (!Fades(g)) continue;
-            var c = g.Color;
-            g.Color = new Color(c.R, c.G, c.B, alpha);
-        }
-    }
-
-    /// <summary>Fades the texts and images to an alpha; joined into <paramref name="into"/> when given, else a sequence of its own.</summary>
-    public static Sequence FadeToChildren(this GameObject root, float alpha, float duration, Ease ease, Sequence? into = null)
-    {
-        var seq = into ?? Tweens.Sequence().SetTarget(root);
-        foreach (var g in GraphicsUnder(root))
-            if (Fades(g)) seq.Insert(0, g.TweenAlpha(alpha, duration).SetEase(ease));
-        // A root with nothing to fade still takes the fade's time.
-        if (seq.Duration(false) < duration) seq.Insert(0, Tweens.Float(0f, 1f, duration, static _ => { }));
-        return seq;
-    }
 }
 
 /// <summary>Handlers of lifecycle events, for every window and per window object name.</summary>

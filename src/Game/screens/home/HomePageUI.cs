@@ -254,8 +254,9 @@ public sealed class HomePageUI : UIWindowBase
     {
         Tweens.Kill(bubble.Transform);
         bubble.Transform.LocalScale = Vector3.Zero;
-        bubble.OpaqueChildren();
+        // Shown first: the fades reach active objects only, and the last fade-out left it transparent.
         bubble.SetActive(true);
+        bubble.OpaqueChildren();
         bubble.Transform.TweenScale(1f, 1f).SetEase(Ease.OutBounce).SetDelay(0.15f).OnComplete(() =>
             Delay(5f, () =>
             {

@@ -114,7 +114,7 @@ public sealed class RateUsViewMediator : Mediator
         view.OnTap(view.downVoteBtn, static v => v.CloseAndDestroy());
         view.OnTap(view.upVoteBtn, static v =>
         {
-            RateController.Instance.GetReviewInfo();
+            CommonUtils.StartCoroutine(RateController.Instance.GetReviewInfo());
             v.CloseAndDestroy();
         });
     }
