@@ -30,7 +30,13 @@ public static class AutomationTargets
     /// </summary>
     public static Func<IEnumerable<GameObject>>? WindowRoots { get; set; }
 
-    static AutomationTargets() => EngineLoop.Reset += static () => WindowRoots = null;
+    /// <summary>
+    /// The game's second way to a name: a part a window names by that field ("tap newPlayGame" finds the home
+    /// screen's play button whatever its node is called). Asked when no node has the name.
+    /// </summary>
+    public static Func<string, GameObject?>? PartByName { get; set; }
+
+    static AutomationTargets() => EngineLoop.Reset += static () => { WindowRoots = null; PartByName = null; };
 
     /// <summary>A node by path from the scene root, or by name alone (no slash): the first active node of that name,
     /// breadth-first under each window root in turn.</summary>
@@ -50,7 +56,7 @@ public static class AutomationTargets
             while (queue.Count > 0)
             {
                 var t = queue.Dequeue();
-                if (t.GameObject.Name == pathOrName)
+                if (NameMatches(t.GameObject.Name, pathOrName))
                 {
                     if (t.GameObject.ActiveInHierarchy) return t.GameObject;
                     inactive ??= t.GameObject;
@@ -58,8 +64,14 @@ public static class AutomationTargets
                 foreach (var c in t.Children) queue.Enqueue(c);
             }
         }
+        if (PartByName?.Invoke(pathOrName) is { } part && (part.ActiveInHierarchy || inactive == null)) return part;
         return inactive;
     }
+
+    // A copy made from a layout keeps its name with "(Clone)" after it; a script names the layout's node.
+    private static bool NameMatches(string nodeName, string name) =>
+        nodeName == name || (nodeName.Length == name.Length + 7 && nodeName.StartsWith(name, StringComparison.Ordinal)
+            && nodeName.EndsWith("(Clone)", StringComparison.Ordinal));
 
     /// <summary>The screen point at the centre of the active node at a path from the scene root (or of that name).</summary>
     public static bool TryNodeCentre(string path, out Vector2 screenPoint, out string error)

@@ -40,8 +40,10 @@ public sealed class HeartManager : Singleton<HeartManager>
             }
             if (now - last >= HEART_RECOVER_TIME)
             {
+                // The new period starts before the heart is announced, so countdowns read it (at the cap the
+                // heart's setter idles the timer again).
+                user.LastHeartChangeTime = now;
                 Recover1Heart();
-                if (user.Heart < cap) user.LastHeartChangeTime = now;
             }
         }
         return HEART_RECOVER_TIME - (now - last);

@@ -209,7 +209,11 @@ public static class GameSeams
 {
     public static void Install()
     {
-        // Game screens: the level screen (the board's services are installed with the level windows).
+        // Game screens: the level screen's effects of element moves (the board's services are installed with the
+        // level windows) and the automation's view of the board.
+        GameManager.Instance.Effects = new ScreenBoardEffects();
         LevelScreenAutomation.Register();
+        // Game screens: when each home popup is due.
+        HomePopupRules.Install();
     }
 }

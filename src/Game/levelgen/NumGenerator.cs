@@ -16,10 +16,14 @@ public sealed class NumGenerator
     private readonly int[] mQuota = new int[9];
     private readonly int[] mWeights = new int[9];
     private readonly HashSet<int> mTaken = new();
+    private bool[] mTakenMask = new bool[256];
+    private int[] mCells = new int[256];
 
     /// <summary>Tries the last call spent (1..1000), and whether its list landed in the band.</summary>
     public int LastTries { get; private set; }
     public bool LastInBand { get; private set; }
+    /// <summary>Adjacent pairs of the list the last call returned.</summary>
+    public int LastPairTotal { get; private set; }
 
     // ---- bands ----
 
@@ -107,21 +111,22 @@ public sealed class NumGenerator
         int end = TakenIndices(numCount, takenPositions);
         var weights = NeighbourWeights(lightWeight);
         int pairSlots = (int)(numCount * 0.5f);
-        var list = new List<int>(end);
+        if (mCells.Length < end) { mCells = new int[end]; mTakenMask = new bool[end]; }
+        Array.Clear(mTakenMask);
+        foreach (int t in mTaken) mTakenMask[t] = true;
+        var cells = mCells;
         LastInBand = false;
         int tries = 0;
         while (tries < MAX_TRIES)
         {
             tries++;
-            list.Clear();
             FillQuota(pairSlots, numCount);
             for (int k = 0; k < end; k++)
-            {
-                if (mTaken.Contains(k)) { list.Add(TAKEN); continue; }
-                list.Add(DrawDigit(list, k, weights));
-            }
-            int h = GetHorizontalCoupleCount(list), v = GetVerticalCoupleCount(list), d = GetDiagonalCoupleCount(list);
+                cells[k] = mTakenMask[k] ? TAKEN : DrawDigit(cells, k, weights);
+            var span = new ReadOnlySpan<int>(cells, 0, end);
+            int h = Horizontal(span), v = Vertical(span), d = Diagonal(span);
             int total = h + v + d;
+            LastPairTotal = total;
             if (total >= min && total <= max)
             {
                 LastInBand = true;
@@ -133,7 +138,8 @@ public sealed class NumGenerator
             }
         }
         LastTries = tries;
-        list.RemoveAll(static n => n == TAKEN);
+        var list = new List<int>(numCount);
+        for (int k = 0; k < end; k++) if (cells[k] != TAKEN) list.Add(cells[k]);
         return list;
     }
 
@@ -172,28 +178,50 @@ public sealed class NumGenerator
         if (numCount % 2 == 1) mQuota[4]++;
     }
 
-    private int DrawDigit(List<int> list, int k, (int diagPartner, int diagTwin, int partner, int twin) w)
+    private int DrawDigit(int[] cells, int k, (int diagPartner, int diagTwin, int partner, int twin) w)
     {
-        Array.Fill(mWeights, 100);
+        var weights = mWeights;
+        for (int i = 0; i < 9; i++) weights[i] = 100;
         int col = k % 9;
         if (k >= 9)
         {
-            if (col != 0) Apply(list[k - 10], w.diagPartner, w.diagTwin);
-            if (col != 8) Apply(list[k - 8], w.diagPartner, w.diagTwin);
-            Apply(list[k - 9], w.partner, w.twin);
+            if (col != 0) Apply(cells[k - 10], w.diagPartner, w.diagTwin);
+            if (col != 8) Apply(cells[k - 8], w.diagPartner, w.diagTwin);
+            Apply(cells[k - 9], w.partner, w.twin);
         }
-        if (k >= 1) Apply(list[k - 1], w.partner, w.twin);
-        bool any = false;
+        if (k >= 1) Apply(cells[k - 1], w.partner, w.twin);
+        int sum = 0;
         for (int i = 0; i < 9; i++)
         {
-            mWeights[i] *= mQuota[i];
-            if (mWeights[i] > 0) any = true;
+            weights[i] *= mQuota[i];
+            sum += weights[i];
         }
         // Neighbour weights of 0 (a weight setting below 2) would leave nothing to draw: fall back to the quota alone.
-        int digit = any ? mWeights.GetRandomWithWeight() : mQuota.GetRandomWithWeight();
+        int digit = sum > 0 ? Draw(weights, sum) : DrawByQuota();
         if (digit < 0) return 5;
         mQuota[digit]--;
         return digit + 1;
+    }
+
+    /// <summary>The weighted draw of the shared helper (half-open: b ≤ r &lt; b + w), without its list walk.</summary>
+    private static int Draw(int[] weights, int sum)
+    {
+        int r = GameRandom.Range(0, sum), b = 0;
+        for (int i = 0; i < weights.Length; i++)
+        {
+            int wi = weights[i];
+            if (wi <= 0) continue;
+            if (r < b + wi) return i;
+            b += wi;
+        }
+        return -1;
+    }
+
+    private int DrawByQuota()
+    {
+        int sum = 0;
+        for (int i = 0; i < 9; i++) sum += mQuota[i];
+        return sum > 0 ? Draw(mQuota, sum) : -1;
     }
 
     private void Apply(int u, int partnerWeight, int twinWeight)
@@ -207,27 +235,31 @@ public sealed class NumGenerator
 
     private static bool Pairs(int a, int b) => a == b || a + b == 10;
 
-    public static int GetHorizontalCoupleCount(IReadOnlyList<int> nums)
+    public static int GetHorizontalCoupleCount(IReadOnlyList<int> nums) => Horizontal(nums.ToArray());
+    public static int GetVerticalCoupleCount(IReadOnlyList<int> nums) => Vertical(nums.ToArray());
+    public static int GetDiagonalCoupleCount(IReadOnlyList<int> nums) => Diagonal(nums.ToArray());
+
+    private static int Horizontal(ReadOnlySpan<int> nums)
     {
         int n = 0;
-        for (int i = 0; i + 1 < nums.Count; i++) if (Pairs(nums[i], nums[i + 1])) n++;
+        for (int i = 0; i + 1 < nums.Length; i++) if (Pairs(nums[i], nums[i + 1])) n++;
         return n;
     }
 
-    public static int GetVerticalCoupleCount(IReadOnlyList<int> nums)
+    private static int Vertical(ReadOnlySpan<int> nums)
     {
-        if (nums.Count < 18) return 0;
-        int rows = nums.Count / 9, n = 0;
+        if (nums.Length < 18) return 0;
+        int rows = nums.Length / 9, n = 0;
         for (int r = 0; r <= rows - 2; r++)
             for (int c = 0; c < 9; c++)
                 if (Pairs(nums[9 * r + c], nums[9 * r + 9 + c])) n++;
         return n;
     }
 
-    public static int GetDiagonalCoupleCount(IReadOnlyList<int> nums)
+    private static int Diagonal(ReadOnlySpan<int> nums)
     {
-        if (nums.Count < 18) return 0;
-        int rows = nums.Count / 9, n = 0;
+        if (nums.Length < 18) return 0;
+        int rows = nums.Length / 9, n = 0;
         for (int r = 0; r <= rows - 2; r++)
             for (int c = 0; c < 9; c++)
             {

@@ -47,6 +47,8 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     public ElementTemplateIndex ElementTemplateIndexData { get => mElementTemplateIndexData; set => mElementTemplateIndexData = value; }
     public ElementTemplate ElementTemplateData { get => mElementTemplateData; set => mElementTemplateData = value; }
     public IReadOnlyList<(int rowCount, LevelTemplate template)> LevelTemplateList => mlevelTemplateList;
+    /// <summary>The block list itself (tests lay blocks by hand).</summary>
+    internal List<(int rowCount, LevelTemplate template)> Blocks => mlevelTemplateList;
     public List<InitPlacementEntity> HasGeneratedCloudPlacements => mHasGeneratedCloudPlacements;
     public IReadOnlyList<TargetType> TargetTypeList => mTargetTypeList;
     public NumGenerator NumGenerator => mNumGenerator;
@@ -69,13 +71,14 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     private static int CurMappingLevel
     {
         get => User?.CurMappingLevel ?? 0;
-        set { if (User is { } u) u.CurMappingLevel = value; }
+        // Each write saves the player record: skip the ones that change nothing.
+        set { if (User is { } u && u.CurMappingLevel != value) u.CurMappingLevel = value; }
     }
 
     private static int CurHardMappingLevel
     {
         get => User?.CurHardMappingLevel ?? 0;
-        set { if (User is { } u) u.CurHardMappingLevel = value; }
+        set { if (User is { } u && u.CurHardMappingLevel != value) u.CurHardMappingLevel = value; }
     }
 
     /// <summary>Levels from the last one the player record holds on replay a random row of 1501..2999.</summary>
@@ -90,7 +93,18 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     public void GenRandomLevelTemplateList()
     {
         ChooseRow();
+        BuildLists();
+    }
 
+    /// <summary>Builds the level of a given new-configuration row, as a start of the current game type would (tools).</summary>
+    public void BuildFromRow(Tab_LevelNew row)
+    {
+        mLevelNew = row;
+        BuildLists();
+    }
+
+    private void BuildLists()
+    {
         mlevelTemplateIdList.Clear();
         mlevelTemplateList.Clear();
         mTargetTypeList.Clear();
@@ -154,12 +168,13 @@ public sealed partial class TemplateGenerator : ILevelBuilder
                 if (mLevelNew == null || mLevelNew.Id != level)
                 {
                     int group = level > ConstDefine.MAX_ABTEST_LEVEL ? -1 : Level0711Group;
+                    // A group's own sheet, where it has the row; otherwise every player's row.
                     mLevelNew = group switch
                     {
-                        2 => RowOrLower(level, "level0711ABTest2", tables.GetLevel0711ABTest2ByID),
-                        1 => RowOrLower(level, "level0711ABTest1", tables.GetLevel0711ABTest1ByID),
-                        _ => RowOrLower(level, "levelNew", tables.GetLevelNewByID),
-                    };
+                        2 => (Tab_LevelNew?)tables.GetLevel0711ABTest2ByID(level),
+                        1 => tables.GetLevel0711ABTest1ByID(level),
+                        _ => null,
+                    } ?? RowOrLower(level, "levelNew", tables.GetLevelNewByID);
                 }
                 CurMappingLevel = mLevelNew?.Id ?? level;
                 break;

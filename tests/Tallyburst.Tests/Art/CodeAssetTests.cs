@@ -50,4 +50,19 @@ public class CodeAssetTests
         var missing = clips.Where(p => AssetDatabase.Load<AudioClip>(p) is not { Length: > 0 }).ToList();
         Assert.True(missing.Count == 0, "Missing or undecodable: " + string.Join(", ", missing));
     }
+
+    /// <summary>Every asset path written anywhere in the game code, sounds, layouts, atlases and tables alike.</summary>
+    [Fact]
+    public void Every_asset_path_named_in_the_game_code_ships()
+    {
+        var literal = new System.Text.RegularExpressions.Regex("\"(Assets/Game/GameRes/[^\"{}]+\\.[A-Za-z0-9]+)\"");
+        var named = Directory.EnumerateFiles(Path.Combine(ArtPaths.RepoRoot, "src/Game"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadLines(f)
+                .Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal))
+                .SelectMany(l => literal.Matches(l).Select(m => (file: Path.GetFileName(f), path: m.Groups[1].Value))))
+            .ToList();
+        Assert.NotEmpty(named);
+        var missing = named.Where(n => !File.Exists(ArtPaths.FromAssetPath(n.path))).Select(n => $"{n.file}: {n.path}").Distinct().ToList();
+        Assert.True(missing.Count == 0, "Named in the code but not shipped: " + string.Join(", ", missing));
+    }
 }

@@ -60,6 +60,26 @@ public class CanTests
     }
 
     [Fact]
+    public void Leaving_the_game_while_a_green_cans_grass_flies_drops_its_steps_but_releases_touch()
+    {
+        using var run = new BoardRun();
+        var (_, services) = ElementBoard.Equip(run);
+        run.Draw("55......1", "7.......2", "123456789");
+        run.Put(0, 1, TargetType.GreenCan, 1);
+        run.Targets((TargetType.GreenCan, 1), (TargetType.Grass, 9));
+        run.Pair(run.Cell(0, 0), run.Cell(1, 0), 1.7f);
+        Assert.Equal((1, 0), (services.Locks, services.Unlocks));
+        run.Game.Reset();
+        // the next level's can on the same cell
+        run.Draw("55......1", "7.......2", "123456789");
+        var next = run.Put(0, 1, TargetType.GreenCan, 4);
+        run.Host.RunFor(2f);
+        Assert.Equal(1, services.Unlocks);
+        Assert.Equal(TargetType.GreenCan, next.MainType);
+        Assert.DoesNotContain(run.Game.GridMatrix.SelectMany(r => r), c => c.MainType == TargetType.Grass);
+    }
+
+    [Fact]
     public void A_cleared_cell_without_a_number_gives_the_can_nothing()
     {
         using var run = new BoardRun();

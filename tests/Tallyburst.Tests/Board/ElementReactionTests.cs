@@ -210,3 +210,43 @@ public class ElementReactionTests
         }
     }
 }
+
+public class ElementGameTests
+{
+    [Fact]
+    public void A_level_full_of_elements_is_played_by_hint_pairs_to_a_win()
+    {
+        using var run = new BoardRun(seed: 5);
+        var (effects, _) = ElementBoard.Equip(run);
+        static InitPlacementEntity P(int x, int y, TargetType t, int extra) => new(x, y, t, extra);
+        var numbers = Enumerable.Range(0, 11 * 9).Select(i => (i * 4 + i / 9 * 3) % 9 + 1).ToArray();
+        run.Game.LevelBuilder = new FixedLayoutBuilder(numbers,
+            new[] { new TargetEntity(TargetType.Dandelion, 2, 0), new TargetEntity(TargetType.YellowCan, 1, 0), new TargetEntity(TargetType.Leaf, 2, 0) },
+            P(1, 1, TargetType.Dandelion, 1), P(6, 2, TargetType.Dandelion, 2), P(4, 3, TargetType.YellowCan, 2),
+            P(2, 4, TargetType.Leaf, 0), P(7, 5, TargetType.Leaf, 0), P(0, 0, TargetType.Ice, 2), P(8, 0, TargetType.Sunflower, 3),
+            P(3, 6, TargetType.Lotus, 3), P(5, 6, TargetType.FlowerSeed, 2), P(1, 7, TargetType.GrassCurtain, 2),
+            P(6, 7, TargetType.Calendar, 2), P(4, 8, TargetType.Shell, 0), P(2, 2, TargetType.Stone, 0));
+        run.Game.GameAgain(GameType.Normal);
+
+        for (int move = 0; move < 400 && run.Game.GameState != GameState.Win; move++)
+        {
+            if (run.Game.GameState == GameState.Lose)
+            {
+                run.Game.GameRevive();
+                run.Host.RunFor(3f);
+                continue;
+            }
+            run.Game.Hint(false);
+            var pair = run.Game.GridMatrix.SelectMany(r => r).Where(c => c.IsHintState()).ToList();
+            if (pair.Count != 2) { run.Host.RunFor(0.5f); continue; }
+            run.Pair(pair[0], pair[1], 1.6f);
+        }
+        run.Host.RunFor(3f);
+
+        Assert.Equal(GameState.Win, run.Game.GameState);
+        Assert.InRange(run.Game.SingleUseData.clearNumPairs, 4, 400);
+        Assert.All(run.Game.Targets, t => Assert.Equal(0u, t.targetNum));
+        Assert.Equal(2, effects.Flights.Count(f => f == TargetType.Dandelion));
+        Assert.Equal(1, effects.Flights.Count(f => f == TargetType.YellowCan));
+    }
+}

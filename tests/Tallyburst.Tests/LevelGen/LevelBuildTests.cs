@@ -45,12 +45,13 @@ public class LevelBuildTests
     }
 
     [Fact]
-    public void Every_shipped_level_builds_a_board_with_numbers_and_at_most_three_targets()
+    public void Shipped_levels_build_a_board_with_numbers_and_at_most_three_targets()
     {
         using var run = new LevelGenRun();
         foreach (var (type, ids) in new[] { (GameType.Normal, TableManager.Instance.GetLevelNew()!.Keys), (GameType.Hard, TableManager.Instance.GetHardlevelNew()!.Keys) })
         {
-            foreach (int id in ids)
+            // Every tenth row and every hand-made one; the level-build benchmark and the solver go through all.
+            foreach (int id in ids.Where(i => i % 10 == 3 || ConstDefine.FIX_LEVEL_ID.Contains(i) || ConstDefine.FIX_LEVEL_ID_HARD.Contains(i)))
             {
                 run.Play(type, id);
                 Assert.True(run.Game.ExistNums() > 0, $"{type} {id} has no numbers");

@@ -41,12 +41,24 @@ internal sealed class LevelGenRun : IDisposable
     public UserProxy User => Data.User;
     public GameManager Game => GameManager.Instance;
 
-    /// <summary>Compiles sheet sources (the header line first) with the table compiler.</summary>
+    /// <summary>
+    /// A table of these sheet sources (the header line first), parsed as the compiler parses them but without its
+    /// content checks, so a test can ship the gaps and faults the game must survive.
+    /// </summary>
     public static byte[] Table(params (string sheet, string tsv)[] sheets)
     {
-        var result = TableBuild.Build(sheets.Select(s => (s.sheet + ".tsv", s.tsv)));
-        if (!result.Ok) throw new InvalidOperationException(string.Join("\n", result.Problems));
-        return result.Bytes!;
+        var problems = new List<SourceProblem>();
+        var writer = new TableFileWriter();
+        foreach (var info in Tallyburst.Table.Sheets)
+        {
+            foreach (var (name, tsv) in sheets.Where(s => s.sheet == info.Name))
+            {
+                var data = SheetSource.Parse(info, name + ".tsv", tsv, problems);
+                writer.Sheet(info.Name, data.Rows.Select(r => TableFileWriter.Row(info.Schema, r.Row)).ToList());
+            }
+        }
+        if (problems.Count > 0) throw new InvalidOperationException(string.Join("\n", problems));
+        return writer.ToArray();
     }
 
     /// <summary>Starts a fresh level of that type as the open level screen does on a replay.</summary>

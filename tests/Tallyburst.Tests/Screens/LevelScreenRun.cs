@@ -38,25 +38,31 @@ internal sealed class LevelScreenRun : IDisposable
     }
 
     public readonly List<string> Log = new();
+    public readonly List<string> Info = new();
 
     private void OnWritten(LogLevel level, string text)
     {
         if (level >= LogLevel.Warning) Log.Add(text);
+        else Info.Add(text);
     }
 
     public GameManager Game => GameManager.Instance;
     public CoreGameView? Screen => UIManager.Instance?.GetUI<CoreGameView>();
 
-    /// <summary>Starts a normal level as the home screen's play button does.</summary>
-    public void Start(ILevelBuilder builder, float settle = 3.5f)
+    /// <summary>Starts a normal level as the home screen's play button does, built by the game's own level builder
+    /// unless one is given.</summary>
+    public void Start(ILevelBuilder? builder = null, float settle = 3.5f)
     {
-        Game.LevelBuilder = builder;
+        if (builder != null) Game.LevelBuilder = builder;
         EventManager.Send(new GameEvents.NormalLevelGameStart());
         Host.RunFor(settle);
     }
 
     public void Start(int[] numbers, TargetEntity[] targets, params InitPlacementEntity[] placements) =>
         Start(new FixedLayoutBuilder(numbers, targets, placements));
+
+    /// <summary>Runs script lines on the host; false with the failing line's message.</summary>
+    public bool Script(string lines, out string error) => ScriptRunner.Run(AutomationScript.Parse(lines, "test-script"), Host, out error);
 
     public bool Step(Func<bool> until, float seconds)
     {

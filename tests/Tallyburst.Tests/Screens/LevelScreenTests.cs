@@ -50,6 +50,14 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void Start_up_fills_every_pool_of_the_launch_table()
+    {
+        using var run = new LevelScreenRun();
+        Assert.True(run.Step(() => PoolManager.Instance!.IsInited, 10f));
+        Assert.Contains($"{PoolManager.LOG_PREFIX}launch table done: {PoolManager.LaunchTable.Length} filled, 0 skipped", run.Info);
+    }
+
+    [Fact]
     public void The_back_key_on_the_level_screen_does_nothing()
     {
         using var run = new LevelScreenRun();

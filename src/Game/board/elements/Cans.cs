@@ -1,3 +1,6 @@
+using R3;
+using Tallyburst.Engine;
+
 namespace Tallyburst;
 
 /// <summary>
@@ -99,8 +102,11 @@ public partial class ElementReactions
         }
         int residue = grassCount - picked.Count;
         for (int i = 0; i < residue; i++) Effects.FlyGrassTrail(can, null);
-        After(GRASS_TRAIL_TIME, () =>
+        int serial = Game.GameSerial;
+        Observable.Timer(TimeSpan.FromSeconds(GRASS_TRAIL_TIME), EngineReactive.GameTime).Subscribe(_ =>
         {
+            // the lock is released even when the game was left before the grass landed
+            if (serial != Game.GameSerial) { Services.ForceUnlockTouch(); return; }
             Game.UpdateGrassTarget(residue);
             Game.SendNotification(NotiName.UPDATE_SPECIAL_TARGET_VIEW, new TargetEntity(TargetType.Grass, 0, 0));
             if (can.MainType == TargetType.GreenCan)

@@ -19,9 +19,9 @@ public partial class ElementReactions : IElementReactions
     protected static IBoardEffects Effects => Game.Effects;
     protected static IBoardServices Services => Game.Services;
 
-    /// <summary>Runs <paramref name="step"/> after <paramref name="seconds"/> of game time.</summary>
-    protected static void After(float seconds, Action step) =>
-        Observable.Timer(TimeSpan.FromSeconds(seconds), EngineReactive.GameTime).Subscribe(_ => step());
+    /// <summary>Runs <paramref name="step"/> after <paramref name="seconds"/> of game time, unless the game is reset first
+    /// (its cells may hold the next level by then).</summary>
+    protected static void After(float seconds, Action step) => Game.After(seconds, step);
 
     protected static void Sound(string path) => Game.SendNotification(NotiName.PLAY_SOUND, path);
 

@@ -13,7 +13,7 @@ public sealed class BoardTools : IBoardTools
     public const float SWAP_FLIGHT = 0.8f;
     public const int FREE_SWAP_LEVEL = 10;
     public const int FREE_UNDO_LEVEL = 12;
-    private const string SWAP_SOUND = "Assets/Game/GameRes/Audios/snd_tool_swap.mp3";
+    private const string SWAP_SOUND = Res.SND_TOOL_SWAP;
     private const string UNDO_SOUND = "Assets/Game/GameRes/Audios/snd_tool_undo.wav";
 
     private static GameManager Game => GameManager.Instance;

@@ -53,7 +53,7 @@ public sealed partial class NumGrid
     internal void CrushStone()
     {
         View?.PlayStoneCrush();
-        Game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_stone_break.mp3");
+        Game.SendNotification(NotiName.PLAY_SOUND, Res.SND_STONE_BREAK);
         mCleared = true;
         Value = -1;
         mPlacement.Reset();

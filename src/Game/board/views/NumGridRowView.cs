@@ -39,6 +39,14 @@ public sealed class NumGridRowView : Component, INumGridRowView
         }
     }
 
+    /// <summary>The row left the board for good: back to the row pool.</summary>
+    public void Recycle()
+    {
+        if (IsDestroyed) return;
+        GameObject.SetActive(false);
+        PoolManager.Instance?.Return(Res.PREFAB_GRID_ROW, GameObject);
+    }
+
     /// <summary>The row object a board row belongs to, or none (rows of a bare board have no object).</summary>
     public static NumGridRowView? Of(NumGridRow? row) => row?.View as NumGridRowView;
 }

@@ -229,6 +229,212 @@ public sealed class NumGridView : Component, INumGridView, IPointerDownHandler
         });
     }
 
+    // ---- element effects ----
+
+    /// <summary>The pooled effect of each element reaction: its layout, how long it lives, its sorting and placing.</summary>
+    private static (string path, float seconds, string layer, int order, float scale, Vector2 offset)? EffectAsset(ElementEffect effect) => effect switch
+    {
+        ElementEffect.IceCrush => (Res.PREFAB_ICE_SCRATCH, 2.1f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
+        ElementEffect.LeafFloat => (Res.PREFAB_LEAF_FLOAT, 1f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
+        ElementEffect.PetalFloat or ElementEffect.SunflowerFloat => (Res.PREFAB_PETAL_FLOAT, 1.2f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
+        ElementEffect.DandelionFloat => (Res.PREFAB_DANDELION_FLOAT, 1.5f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
+        ElementEffect.WaterBubble => (Res.PREFAB_WATER_BUBBLE, 1.5f, nameof(UIType.GameUI), 10, 1f, Vector2.Zero),
+        ElementEffect.IceSpread => (Res.PREFAB_ICE_SPREAD, 1.2f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
+        ElementEffect.ProduceIce => (Res.PREFAB_ICE_PRODUCE, 1.2f, nameof(UIType.Fixed), 1, 1f, new Vector2(0f, -35.4f)),
+        _ => null,
+    };
+
+    public void PlayElementEffect(NumGrid cell, ElementEffect effect)
+    {
+        if (EffectAsset(effect) is { } fx)
+        {
+            var go = PoolManager.Instance?.Take(fx.path);
+            if (go == null) return;
+            go.Transform.SetParent(Transform, false);
+            go.Transform.SetAsLastSibling();
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.AnchoredPosition = fx.offset;
+            go.Transform.LocalScale = new Vector3(fx.scale, fx.scale, 1f);
+            go.GetComponentExt<Canvas>().SetLayer(fx.layer, fx.order);
+            go.SetActive(true);
+            go.GetComponent<CellBurst>()?.Play();
+            var path = fx.path;
+            // The effect goes back on the game clock, not with the cell: a row may leave before it ends.
+            Observable.Timer(TimeSpan.FromSeconds(fx.seconds), EngineReactive.GameTime).Subscribe(go, (_, g) =>
+            {
+                if (g.IsDestroyed) return;
+                g.SetActive(false);
+                PoolManager.Instance?.Return(path, g);
+            });
+            return;
+        }
+        switch (effect)
+        {
+            case ElementEffect.DandelionShake:
+                if (Shown("dandelion") is { } dandelion) dandelion.Transform.TweenPunchRotation(new Vector3(0, 0, 18f), 0.6f, 8, 0.8f);
+                break;
+            case ElementEffect.CloudFade:
+                if (Shown("cloud") is { } cloud) FadeOut(cloud, 0.5f);
+                break;
+            case ElementEffect.StoneMouseDie:
+                if (Shown("stoneMouse") is { } mouse)
+                {
+                    mouse.Transform.TweenScale(0.2f, 0.5f).SetEase(Ease.InBack);
+                    FadeOut(mouse, 0.5f);
+                }
+                break;
+            case ElementEffect.LotusFade:
+                if (Shown("lotusFlower2") is { } flower) FadeOut(flower, 0.5f);
+                break;
+            case ElementEffect.CalendarLamp:
+                // The lamp the count has just lit fades in.
+                int lit = 3 - cell.Placement.extra - 1;
+                if (Shown("lamp" + Math.Clamp(lit, 0, 2)) is { } lamp)
+                {
+                    lamp.Sprite = Sprite("tex_calendar_lamp_on");
+                    var c = lamp.Color;
+                    lamp.Color = new Color(c.R, c.G, c.B, 0f);
+                    lamp.TweenAlpha(1f, 0.5f).SetEase(Ease.OutCirc);
+                }
+                break;
+            case ElementEffect.ShellClose:
+                if (Shown("shell") is { } shell)
+                {
+                    shell.Sprite = Sprite("tex_shell_closed");
+                    num?.Hide();
+                    EngineObservable.Timer(0.45f, GameObject).Subscribe(this, (_, v) => v.ReopenShell());
+                }
+                break;
+            case ElementEffect.GrassCurtainRoll:
+                var body = ElementImage("grassCurtainBody", "tex_grass_curtain_body", 2);
+                body.ImageType = ImageType.Filled;
+                body.FillMethod = FillMethod.Vertical;
+                body.FillOrigin = 1;
+                body.FillAmount = 0f;
+                body.TweenFillAmount(1f, 0.5f).SetEase(Ease.OutCirc);
+                if (Shown("grassCurtainTop") is { } top) top.TweenAlpha(1f, 0.5f).SetEase(Ease.OutCirc);
+                break;
+        }
+    }
+
+    private void ReopenShell()
+    {
+        if (mCell == null || mCell.MainType != TargetType.Shell) return;
+        if (Shown("shell") is { } shell) shell.Sprite = Sprite("tex_shell_open");
+        ShowValue(mCell.Value);
+    }
+
+    private static void FadeOut(Image image, float seconds) => image.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
+
+    private Image? Shown(string slot) =>
+        mImageSlots != null && mImageSlots.TryGetValue(slot, out var image) && image.GameObject.ActiveSelf ? image : null;
+
+    private static Sprite? Sprite(string name) => AssetLoader.LoadSprite(name, Res.ATLAS_COMMON);
+
+    public void ShowCanProgress(NumGrid cell, int absorbed, int capacity)
+    {
+        var counter = Counter();
+        counter.Text = Math.Clamp(absorbed, 0, Math.Max(0, capacity)) + "/" + capacity;
+        counter.Show();
+        string can = cell.MainType switch
+        {
+            TargetType.GreenCan => "tex_green_can",
+            TargetType.BlueCan => "tex_blue_can",
+            _ => "tex_yellow_can",
+        };
+        int stage = capacity <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(3f * absorbed / capacity), 0, 3);
+        if (Shown("can") is { } image) image.Sprite = Sprite(stage == 0 ? can : can + "_fill_" + stage);
+    }
+
+    /// <summary>A copy of the neighbour's number arcs into the can and shrinks away (1 s).</summary>
+    public void PlayCanAbsorb(NumGrid can, NumGrid from)
+    {
+        if (from.View is not NumGridView source || source.num == null) return;
+        var go = new GameObject("absorb");
+        go.Transform.SetParent(source.Transform, false);
+        go.Transform.SizeDelta = new Vector2(100f, 100f);
+        var text = go.AddComponent<UIText>();
+        text.Text = NumberText(Math.Max(0, from.Value));
+        text.FontSize = 70f;
+        text.Color = UIHelper.GetNumColor(from.Value);
+        text.RaycastTarget = false;
+        go.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), 20);
+        go.Transform.SetParent(Transform, true);
+        var seq = Tweens.Sequence().SetTarget(go.Transform);
+        seq.Insert(0, go.Transform.TweenAnchorPos(Vector2.Zero, 1f).SetEase(Ease.InOutCubic));
+        seq.Insert(0, go.Transform.TweenScale(0.3f, 1f).SetEase(Ease.InCubic));
+        seq.OnComplete(() => Destroy(go));
+    }
+
+    public void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color)
+    {
+        var sprite = UIHelper.GetDiamondSprite(color, true);
+        for (int i = 0; i < 3; i++)
+        {
+            if (i >= diamonds) { Shown("diamond" + i)?.Hide(); continue; }
+            var d = ElementImage("diamond" + i, "tex_diamond_small_purple", 2, 26f);
+            if (sprite != null) d.Sprite = sprite;
+            d.Transform.AnchoredPosition = new Vector2(-30f + 30f * i, 36f);
+        }
+        if (Shown("cloudKey") is { } key) key.Sprite = Sprite(color == DiamondColor.None ? "tex_cloud_key" : "tex_cloud_key_" + color.ToString().ToLowerInvariant());
+    }
+
+    public void StopTweens()
+    {
+        StopShakeTween();
+        mSelectTween?.Kill();
+        if (num != null) { Tweens.Kill(num.Transform); num.Transform.LocalScale = Vector3.One; }
+        if (mImageSlots == null) return;
+        foreach (var image in mImageSlots.Values) Tweens.Kill(image.Transform);
+    }
+
+    // ---- flights ----
+
+    /// <summary>
+    /// A copy of the picture a target shows, placed exactly over this cell, for its flight to the target bar; the
+    /// cell's own picture of it is hidden. Null when the cell has nothing to show for it.
+    /// </summary>
+    public GameObject? MakeFlightCopy(TargetEntity target)
+    {
+        var go = new GameObject("flight");
+        go.Transform.SetParent(Transform, false);
+        go.Transform.SizeDelta = new Vector2(ELEMENT_SIZE, ELEMENT_SIZE);
+        if (target.type == TargetType.Number)
+        {
+            var text = go.AddComponent<UIText>();
+            text.Text = NumberText(target.extra);
+            text.FontSize = num?.FontSize ?? 80f;
+            text.Color = UIHelper.GetNumColor(target.extra);
+            text.RaycastTarget = false;
+            return go;
+        }
+        var image = go.AddComponent<Image>();
+        image.RaycastTarget = false;
+        var source = FlightSource(target.type);
+        image.Sprite = source?.Sprite ?? UIHelper.GetTargetImage(target.type, target.extra);
+        source?.Hide();
+        if (image.Sprite == null) { Destroy(go); return null; }
+        return go;
+    }
+
+    private Image? FlightSource(TargetType type) => type switch
+    {
+        TargetType.Grass => Shown("grass"),
+        TargetType.Leaf => Shown("leaf"),
+        TargetType.FlowerSeed => Shown("flowerSeed"),
+        TargetType.Lotus => Shown("lotusLeaf"),
+        TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan => Shown("can"),
+        TargetType.Ladybird => Shown("ladybird"),
+        TargetType.LadybirdIce => Shown("ladybirdIce"),
+        TargetType.Sunflower => Shown("sunflowerLeaf"),
+        TargetType.Dandelion => Shown("dandelion"),
+        TargetType.GrassCurtain => Shown("grassCurtainTop"),
+        TargetType.Calendar => Shown("calendar"),
+        TargetType.CloudKey => Shown("cloudKey"),
+        TargetType.Bubble => Shown("bubble"),
+        _ => null,
+    };
+
     // ---- element layers ----
 
     public void DisplayPlacement(NumGrid cell, bool levelStart)

@@ -51,6 +51,12 @@ public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
         try { isDue = due(); }
         catch (Exception e) { LogManager.LogError("Popup rule of ", key, " failed: ", e); return false; }
         if (!isDue) return false;
+        // A feature whose window is not in this build is skipped quietly.
+        if (UIHelper.GetAssetPathByUIName(key) == null)
+        {
+            LogManager.LogWarning("Popup ", key, " is due but has no window in this build; skipped");
+            return false;
+        }
         return UIManager.Instance?.OpenUIWindow(key, true, null) != null;
     }
 

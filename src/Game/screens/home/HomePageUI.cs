@@ -63,12 +63,6 @@ public sealed class HomePageUI : UIWindowBase
 
     private static UserProxy? User => GameFacade.Instance.UserProxy;
 
-    public override void OnInit()
-    {
-        base.OnInit();
-        HomePopupRules.Install();
-    }
-
     public override void OnOpen()
     {
         base.OnOpen();
@@ -144,7 +138,7 @@ public sealed class HomePageUI : UIWindowBase
 
     /// <summary>"Level N" up to the last level; the endless text once every level is won.</summary>
     public static string LevelLabel(int level) => level <= ConstDefine.MAX_LEVELS - 1
-        ? I18N.T("UI_LOBBY_LEVEL").Replace("%n1%", level.ToString(CultureInfo.InvariantCulture))
+        ? LevelWindows.WithNumber(I18N.T("UI_LOBBY_LEVEL"), "%n1%", level)
         : I18N.T("UI_COMMON_ENDLESS");
 
     private static void SetAlpha(Graphic? g, float alpha)
@@ -160,7 +154,7 @@ public sealed class HomePageUI : UIWindowBase
     }
 
     /// <summary>Thousands separators, no decimals.</summary>
-    public static string FormatCoins(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture);
+    public static string FormatCoins(int coins) => LevelWindows.Grouped(coins);
 
     public void UpdateHeart()
     {

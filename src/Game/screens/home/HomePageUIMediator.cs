@@ -70,7 +70,7 @@ public sealed class HomePageUIMediator : Mediator
             else UI?.OpenUIWindow<ChangeModeView>(null, true);
         });
         Bind(view, view.setting, _ => UI?.OpenUIWindow<SettingViewUI>(null, true));
-        Bind(view, view.addCoinBtn, _ => UI?.OpenUIWindow(SHOP_VIEW, false, null));
+        Bind(view, view.addCoinBtn, _ => LevelWindows.OpenIfRegistered(SHOP_VIEW, false));
         Bind(view, view.stage, _ =>
         {
             if ((GameFacade.Instance.UserProxy?.CurGameType ?? GameType.Normal) == GameType.Normal) UI?.OpenUIWindow<StageView>(null, false);
@@ -85,12 +85,12 @@ public sealed class HomePageUIMediator : Mediator
         Bind(view, view.passEntryBtn, v =>
         {
             // Home makes way only when the pass really opened.
-            if (UI?.OpenUIWindow(PASS_MAIN_VIEW, false, null) != null) UI?.CloseUIWindow(v, false);
+            if (LevelWindows.OpenIfRegistered(PASS_MAIN_VIEW, false) != null) UI?.CloseUIWindow(v, false);
         });
         Bind(view, view.moreGame, _ => UI?.OpenUIWindow<MoreGamesView>(null, true));
-        Bind(view, view.taskEntry, _ => UI?.OpenUIWindow(TASK_VIEW, true, null));
-        Bind(view, view.superSaleEntry, _ => UI?.OpenUIWindow(SUPER_SALE_VIEW, true, null));
-        Bind(view, view.pickoneEntry, _ => UI?.OpenUIWindow(PICKONE_VIEW, true, null));
+        Bind(view, view.taskEntry, _ => LevelWindows.OpenIfRegistered(TASK_VIEW, true));
+        Bind(view, view.superSaleEntry, _ => LevelWindows.OpenIfRegistered(SUPER_SALE_VIEW, true));
+        Bind(view, view.pickoneEntry, _ => LevelWindows.OpenIfRegistered(PICKONE_VIEW, true));
     }
 
     private static UIManager? UI => UIManager.Instance;

@@ -97,33 +97,41 @@ public sealed partial class CoreGameView
     public void ResetScore()
     {
         mScoreEpoch++;
-        if (scoreText != null)
-        {
-            Tweens.Kill(scoreText);
-            scoreText.Text = "0";
-        }
+        SetShownScore(0);
     }
 
     /// <summary>
-    /// Shows the score. A positive score rolls the number shown up by it, then settles on the controller's score
-    /// (which already holds it: a clear's points count when the clear happens). Zero or less shows the controller's
-    /// score at once.
+    /// Shows the score. A positive score is a landed popup: the number shown rolls up by it in 0.2 s, never past the
+    /// controller's score (which already holds it: a clear's points count when the clear happens). Zero or less
+    /// shows the controller's score at once.
     /// </summary>
     public void UpdateScore(Vector3 pos, int score)
     {
+        if (score <= 0) { SetShownScore(Game.Score); return; }
         if (scoreText == null) return;
-        if (score <= 0)
-        {
-            Tweens.Kill(scoreText);
-            scoreText.Text = N0(Game.Score);
-            return;
-        }
-        UIAnimationHelper.Instance.TextRollAnim(scoreText, score, SCORE_ROLL_SECONDS);
-        int epoch = mScoreEpoch;
-        Delay(SCORE_ROLL_SECONDS, () =>
-        {
-            if (epoch == mScoreEpoch && scoreText != null) scoreText.Text = N0(Game.Score);
-        });
+        int from = mRolledScore;
+        mShownScore = Math.Min(mShownScore + score, Game.Score);
+        int to = mShownScore;
+        Tweens.Kill(scoreText);
+        var self = this;
+        Tweens.Float(from, to, SCORE_ROLL_SECONDS, x => self.ShowRolled((int)MathF.Floor(x))).SetTarget(scoreText)
+            .OnComplete(() => self.ShowRolled(to));
+    }
+
+    // The score the display is heading for (the popups landed so far) and the number it shows now.
+    [NonCopied] private int mShownScore, mRolledScore;
+
+    private void SetShownScore(int score)
+    {
+        mShownScore = score;
+        if (scoreText != null) Tweens.Kill(scoreText);
+        ShowRolled(score);
+    }
+
+    private void ShowRolled(int value)
+    {
+        mRolledScore = value;
+        if (scoreText != null) scoreText.Text = N0(value);
     }
 
     /// <summary>A clear's points: counted now, shown by a popup that rises from the clear and lands on the score.</summary>
@@ -193,6 +201,8 @@ public sealed partial class CoreGameView
         {
             ShowTargetListAtRest();
             if (normal && lv == 6) PutBubble();
+            // The ladybirds' introduction levels put theirs on the introduction's cell.
+            Guides.PutLadybirds();
             Guides.StartElementIntroduction(this);
             UIManager.Instance?.ForceUnlockTouch();
         }

@@ -151,7 +151,8 @@ public sealed partial class CoreGameView : UIWindowBase
     public void InitRows(int rowNum)
     {
         AddRows(rowNum, true);
-        foreach (var row in Game.RemoveGridRows(rowNum)) ReturnRow(NumGridRowView.Of(row));
+        // The rows trimmed off recycle themselves.
+        Game.RemoveGridRows(rowNum);
     }
 
     public void AddRows(int num, bool isInit)
@@ -201,13 +202,6 @@ public sealed partial class CoreGameView : UIWindowBase
         return view;
     }
 
-    private static void ReturnRow(NumGridRowView? view)
-    {
-        if (view == null || view.IsDestroyed) return;
-        view.GameObject.SetActive(false);
-        PoolManager.Instance?.Return(Res.PREFAB_GRID_ROW, view.GameObject);
-    }
-
     public void UpdateScrollStateAfterAddRows()
     {
         if (gameRect == null) return;
@@ -244,7 +238,7 @@ public sealed partial class CoreGameView : UIWindowBase
             if (vfx != null) { vfx.SetActive(false); pools?.Return(Res.PREFAB_CLEAR_ROW_VFX, vfx); }
             if (anim != null) { anim.SetActive(false); pools?.Return(Res.PREFAB_CLEAR_ROW, anim); }
             // A row that left the board goes back; a row still on it (a replay reused it meanwhile) stays.
-            if (!Game.GridMatrix.Contains(row.Row.row)) ReturnRow(row);
+            if (!Game.GridMatrix.Contains(row.Row.row)) row.Recycle();
         });
     }
 
@@ -309,7 +303,7 @@ public sealed partial class CoreGameView : UIWindowBase
     public void HandleFillBlankLines()
     {
         var game = Game;
-        foreach (var o in game.FillBlankLineRows) ReturnRow(o as NumGridRowView);
+        foreach (var o in game.FillBlankLineRows) (o as NumGridRowView)?.Recycle();
         game.FillBlankLineRows.Clear();
         int n = FillerRows(game.ExistRows(), game.GridMatrix.Count, ZoneRows, gameRect?.Enabled ?? false);
         for (int i = 0; i < n; i++)

@@ -24,14 +24,19 @@ public interface ILevelScreenGuides
     void EndHintGuide(CoreGameView view) { }
     void ShowFreeFlag(CoreGameView view, ItemType tool) => view.HideAllItemGuideNodes();
 
+    // The board's own rules, asked through here so an introduction can change them.
     /// <summary>Is this a level whose element introduction has not been passed yet?</summary>
-    bool IsShownNewGameplayGuideLevel() => false;
+    bool IsShownNewGameplayGuideLevel() => GameManager.Instance.IsShownNewGameplayGuideLevel();
     /// <summary>Is a bubble already on the board (the banner's end puts none then)?</summary>
     bool HasBubbleOnBoard() => GameManager.Instance.BubbleGrid != null;
-    /// <summary>The ladybirds a level starts with, put at the banner's end.</summary>
-    void PutLadybirds() { }
+    /// <summary>The ladybirds a level starts with, put at the banner's end (their introduction levels put them at once).</summary>
+    void PutLadybirds()
+    {
+        GameManager.Instance.PutLadybird();
+        GameManager.Instance.PutLadybirdIce();
+    }
     /// <summary>A cell for a bubble a target asks for, or none.</summary>
-    NumGrid? FindBubbleCell() => null;
+    NumGrid? FindBubbleCell() => GameManager.Instance.FindPutAttachPlacementGrid();
 }
 
 /// <summary>No introductions.</summary>

@@ -12,6 +12,7 @@ public static class LevelScreenAutomation
     public static void Register()
     {
         AutomationTargets.WindowRoots = WindowsTopFirst;
+        AutomationTargets.PartByName = PartOfWindow;
         ScriptRunner.PairResolver = FindPair;
     }
 
@@ -31,6 +32,28 @@ public static class LevelScreenAutomation
             }
         }
         foreach (var root in Scene.Current.Roots) yield return root;
+    }
+
+    /// <summary>The part an open window holds in a field of that name, the top window first (active parts first).</summary>
+    public static GameObject? PartOfWindow(string fieldName)
+    {
+        GameObject? inactive = null;
+        foreach (var root in WindowsTopFirst())
+        {
+            var window = root.GetComponent<UIWindowBase>();
+            if (window == null) continue;
+            var field = window.GetType().GetField(fieldName, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            var part = field?.GetValue(window) switch
+            {
+                GameObject go => go,
+                Component c => c.GameObject,
+                _ => null,
+            };
+            if (part == null || part.IsDestroyed) continue;
+            if (part.ActiveInHierarchy) return part;
+            inactive ??= part;
+        }
+        return inactive;
     }
 
     public static bool FindPair(out Vector2 first, out Vector2 second, out string error)

@@ -53,8 +53,12 @@ public sealed class HeartGetView : UIWindowBase
         mTimerDisposal = Interval(1f, Tick);
     }
 
+    /// <summary>Countdown ticks so far (tests count them: a second brings one, however often it was restarted).</summary>
+    internal int TickCount { get; private set; }
+
     private void Tick()
     {
+        TickCount++;
         if (AtMax()) ShowFull();
         else ShowTimeLeft();
     }

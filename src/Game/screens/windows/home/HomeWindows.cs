@@ -14,12 +14,8 @@ public static class HomeWindows
     public static void CloseAnimated(this UIWindowBase window) => UIManager.Instance?.CloseUIWindow(window, true, null);
 
     /// <summary>Runs the action on each tap of the button (with the click sound), for as long as the window lives.</summary>
-    public static void OnTap<T>(this T window, Button? button, Action<T> action) where T : UIWindowBase
-    {
-        button?.OnPointerWithSoundClickAsObservable()
-            .Subscribe((window, action), static (_, s) => s.action(s.window))
-            .AddTo(window.GameObject);
-    }
+    public static void OnTap<T>(this T window, Button? button, Action<T> action) where T : UIWindowBase =>
+        LevelWindows.Bind(button, window, () => action(window));
 
     /// <summary>A switch's reports after its first one (the first is its state at subscription, not a change).</summary>
     public static void OnSwitchChanged<T>(this T window, Toggle? toggle, Action<T, bool> action) where T : UIWindowBase
@@ -29,10 +25,10 @@ public static class HomeWindows
             .AddTo(window.GameObject);
     }
 
+    /// <summary>Fills the markers "%n1%", "%n2%"... with the numbers in order.</summary>
     public static string Fill(string text, params int[] numbers)
     {
-        for (int i = 0; i < numbers.Length; i++)
-            text = text.Replace("%n" + (i + 1) + "%", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < numbers.Length; i++) text = LevelWindows.WithNumber(text, "%n" + (i + 1) + "%", numbers[i]);
         return text;
     }
 }

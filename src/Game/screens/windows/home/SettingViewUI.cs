@@ -115,6 +115,8 @@ public sealed class HelpView : UIWindowBase
         foreach (int index in EntryIndices)
         {
             var go = Instantiate(helpItem, contentTransform);
+            // Named by index, so each entry has a path of its own.
+            go.Name = "HelpItem" + index;
             go.SetActive(true);
             go.Transform.AnchoredPosition = System.Numerics.Vector2.Zero;
             go.Transform.LocalScale = System.Numerics.Vector3.One;

@@ -1,0 +1,108 @@
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+public class HomePopupTests
+{
+    public static IEnumerable<object[]> Rules() => new[]
+    {
+        // key, level, consent given, version reward taken, pass welcome shown, due, reward flag afterwards
+        new object[] { UIOrderedPopupHelper.GDPR, 10, false, true, true, true, true },
+        new object[] { UIOrderedPopupHelper.GDPR, 10, true, true, true, false, true },
+        new object[] { UIOrderedPopupHelper.VERSION_NOTE, 14, true, false, true, false, true },
+        new object[] { UIOrderedPopupHelper.VERSION_NOTE, 15, true, false, true, true, false },
+        new object[] { UIOrderedPopupHelper.VERSION_NOTE, 15, true, true, true, false, true },
+        new object[] { UIOrderedPopupHelper.PASS_WELCOME, 25, true, true, false, false, true },
+        new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, false, true, true },
+        new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, true, false, true },
+        // The calendar, the offers and the piggy bank are not running until their features land.
+        new object[] { UIOrderedPopupHelper.DAY_LOGIN, 40, true, true, true, false, true },
+        new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, true, true, true, false, true },
+        new object[] { UIOrderedPopupHelper.PICK_ONE, 40, true, true, true, false, true },
+        new object[] { UIOrderedPopupHelper.PIGGY, 40, true, true, true, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Each_popup_is_due_by_its_own_rule_read_when_its_turn_comes(string key, int level, bool consent, bool rewardTaken,
+        bool welcomeShown, bool due, bool rewardAfter)
+    {
+        using var f = new HomeFixture(new { curLevel = level });
+        var user = f.User;
+        user.PopGDPR = consent;
+        user.IsGetLevelChangeAward = rewardTaken;
+        user.HasShowPassWelcome = welcomeShown;
+        Assert.Equal(due, UIOrderedPopupHelper.DueRules[key]());
+        Assert.Equal(rewardAfter, user.IsGetLevelChangeAward);
+    }
+
+    [Fact]
+    public void Consent_then_version_note_then_nothing_and_the_note_gives_its_reward_once()
+    {
+        using var f = new HomeFixture(new { curLevel = 20, coinNum = 10, hammerItemNum = 0 });
+        // Both are due at this arrival; the consent comes first.
+        f.User.PopGDPR = false;
+        f.User.IsGetLevelChangeAward = false;
+        f.Home.Refresh(HomePageUI.ARG_GAME_ENTRY);
+        f.Host.RunFor(0.5f);
+        var consent = f.Window<GDPRView>();
+        Assert.NotNull(consent);
+        Assert.Null(f.Window<VersionNoteView>());
+
+        f.Tap(consent!.accept);
+        Assert.True(f.User.PopGDPR);
+        Assert.False(f.User.FirstEnterGame);
+        var note = f.Window<VersionNoteView>();
+        Assert.NotNull(note);
+
+        f.Tap(note!.getRewardBtn);
+        f.Host.RunFor(1f);
+        Assert.Equal(3, f.User.HammerItemNum);
+        Assert.Equal(110, f.User.CoinNum);
+        Assert.True(f.User.IsGetLevelChangeAward);
+        Assert.Empty(UIOrderedPopupHelper.Instance.Pending);
+
+        // The next arrival shows neither again.
+        f.Home.Refresh();
+        f.Host.RunFor(0.5f);
+        Assert.Null(f.Window<GDPRView>());
+        Assert.Null(f.Window<VersionNoteView>());
+        Assert.Equal(3, f.User.HammerItemNum);
+    }
+
+    [Fact]
+    public void Back_on_the_consent_records_nothing_so_it_is_asked_again()
+    {
+        using var f = new HomeFixture(new { curLevel = 5 });
+        f.User.PopGDPR = false;
+        f.Home.Refresh();
+        f.Host.RunFor(0.5f);
+        f.Back();
+        Assert.Null(f.Window<GDPRView>());
+        Assert.False(f.User.PopGDPR);
+        f.Home.Refresh();
+        f.Host.RunFor(0.5f);
+        Assert.NotNull(f.Window<GDPRView>());
+    }
+
+    [Fact]
+    public void A_popup_destroyed_during_its_exit_animation_still_moves_the_queue_on()
+    {
+        using var f = new HomeFixture(new { curLevel = 20 });
+        f.User.PopGDPR = false;
+        f.User.IsGetLevelChangeAward = false;
+        f.Home.Refresh();
+        f.Host.RunFor(0.5f);
+        var consent = f.Window<GDPRView>()!;
+        // Closing with its animation, then destroyed by something else before the animation ends.
+        f.UI.CloseUIWindow(consent, true, null);
+        f.Host.Step();
+        Assert.Equal(UIWindowBase.WindowStatus.CloseAnim, consent.windowStatus);
+        f.UI.DestroyUI(consent);
+        f.Host.RunFor(0.5f);
+
+        Assert.True(consent.IsGone);
+        Assert.NotNull(f.Window<VersionNoteView>());
+        Assert.Equal(UIOrderedPopupHelper.VERSION_NOTE, UIOrderedPopupHelper.Instance.Pending.First());
+    }
+}

@@ -1,0 +1,57 @@
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+/// <summary>
+/// A returning player at level 40 (every side entry unlocked) opens each side window from home and leaves it as a
+/// player would, by the back key or the close button, through the real input path; a last back key asks to quit.
+/// </summary>
+public class HomeSideWindowsWalkTests
+{
+    private const string Home = "UIManager/Normal/HomePageUI(Clone)/Content";
+    private const string Pop = "UIManager/PopUp";
+
+    public static readonly string Walk = string.Join('\n',
+        $"tap {Home}/Top/TopBar/Setting", "wait 0.6",
+        $"tap {Pop}/SettingViewUI(Clone)/Panel/Support", "wait 0.6",
+        $"tap {Pop}/HelpView(Clone)/Panel/List/Content/HelpItem3/Arrow", "wait 0.3",
+        "key escape", "wait 0.3",
+        "key escape", "wait 0.6",
+        $"tap {Pop}/SettingViewUI(Clone)/Panel/Close", "wait 0.6",
+        $"tap {Home}/Top/TopBar/Hearts/Add", "wait 0.6",
+        "key escape", "wait 0.6",
+        $"tap {Home}/Card/Stage", "wait 1",
+        $"tap {Pop}/StageView(Clone)/Panel/Close", "wait 0.3",
+        $"tap {Home}/Card/Mode", "wait 0.6",
+        "key escape", "wait 0.6",
+        $"tap {Home}/Top/Right/MoreGame", "wait 0.6",
+        $"tap {Pop}/MoreGamesView(Clone)/Panel/Close", "wait 0.6",
+        // Shop and tasks come with their features: their buttons open nothing yet.
+        $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.3",
+        $"tap {Home}/Top/Left/Task", "wait 0.3",
+        "key escape", "wait 0.6",
+        $"tap {Pop}/ExitGameView(Clone)/Panel/Close", "wait 0.6",
+        "key escape", "wait 0.6",
+        "");
+
+    [Fact]
+    public void Every_side_window_opens_from_home_and_closes_the_way_a_player_leaves_it()
+    {
+        using var f = new HomeFixture(new { curLevel = 40, heart = 3, lastHeartChangeTime = HomeFixture.T0 - 10 });
+        var opened = new List<string>();
+        UISystemEvent.RegisterAllUIEvent(UIEvent.OnOpen, (w, _) => opened.Add(w.GetType().Name));
+
+        Assert.True(ScriptRunner.Run(AutomationScript.Parse(Walk, "home-walk"), f.Host, out var error), error);
+
+        Assert.Equal(new[]
+        {
+            "SettingViewUI", "HelpView", "HeartGetView", "StageView", "ChangeModeView", "MoreGamesView",
+            "ExitGameView", "ExitGameView",
+        }, opened);
+        // Home stayed open under everything, and the quit confirmation is what a last back key leaves on top.
+        Assert.True(f.Home.GameObject.ActiveInHierarchy);
+        Assert.NotNull(f.Window<ExitGameView>());
+        Assert.Equal(2, f.UI.GetOpenedUIs());
+    }
+}

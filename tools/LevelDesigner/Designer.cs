@@ -1,0 +1,259 @@
+using Tallyburst.Engine;
+
+namespace Tallyburst.LevelDesigner;
+
+/// <summary>
+/// Writes the rows of every normal and hard level from the design rules and the hand-tuned rows of the fixed
+/// levels. Each level draws from its own seed, so editing one rule or row leaves the others' draws alone. The
+/// pair average of every row is measured with the game's own builder and number generator on the row's blocks,
+/// so the band it asks for is one the generator reaches.
+/// </summary>
+public sealed class Designer
+{
+    private static readonly TargetType[] BaseKinds =
+        { TargetType.Grass, TargetType.Sunflower, TargetType.Lotus, TargetType.Dandelion, TargetType.FlowerSeed, TargetType.GrassCurtain };
+
+    // Base-kind pairs the composer places both of (sunflowers with lotuses and dandelions with seeds keep only one).
+    private static bool BasePairWorks(TargetType a, TargetType b) =>
+        !((a, b) is (TargetType.Sunflower, TargetType.Lotus) or (TargetType.Lotus, TargetType.Sunflower)
+          or (TargetType.Dandelion, TargetType.FlowerSeed) or (TargetType.FlowerSeed, TargetType.Dandelion));
+
+    private static readonly TargetType[] Cans = { TargetType.YellowCan, TargetType.GreenCan, TargetType.BlueCan };
+
+    private readonly Design m_Design;
+    private readonly Dictionary<int, Tab_LevelNew> m_Overrides;
+    private readonly TemplateGenerator m_Gen;
+
+    public Designer(Design design, Dictionary<int, Tab_LevelNew> overrides, TemplateGenerator gen)
+    {
+        m_Design = design;
+        m_Overrides = overrides;
+        m_Gen = gen;
+    }
+
+    /// <summary>The rows of one mode, level 1 to the design's last.</summary>
+    public List<Tab_LevelNew> Rows(GameType mode)
+    {
+        var rows = new List<Tab_LevelNew>(m_Design.levels);
+        GameManager.Instance.GameType = mode;
+        for (int level = 1; level <= m_Design.levels; level++)
+        {
+            var row = FixedRow(mode, level) ?? Compose(mode, level);
+            Calibrate(row, level, mode);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    /// <summary>A hand-tuned row: a normal fixed level's own, a hard fixed level's from the normal level it maps to.</summary>
+    private Tab_LevelNew? FixedRow(GameType mode, int level)
+    {
+        int source = level;
+        if (mode == GameType.Hard)
+        {
+            if (Array.IndexOf(ConstDefine.FIX_LEVEL_ID_HARD, level) < 0) return null;
+            source = TemplateGenerator.FixHardLevelIDtoNormalLevelID(level);
+        }
+        if (!m_Overrides.TryGetValue(source, out var tuned)) return null;
+        var row = Copy(tuned);
+        row.Id = level;
+        return row;
+    }
+
+    private static Tab_LevelNew Copy(Tab_LevelNew r)
+    {
+        var c = (Tab_LevelNew)new Tab_LevelNew();
+        foreach (var f in typeof(Tab_LevelNew).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var v = f.GetValue(r);
+            f.SetValue(c, v switch { List<int> l => new List<int>(l), List<string> s => new List<string>(s), _ => v });
+        }
+        return c;
+    }
+
+    private Dictionary<string, int> Introductions(GameType mode) => mode == GameType.Hard ? m_Design.hardIntroductions : m_Design.normalIntroductions;
+
+    private int IntroOf(GameType mode, TargetType kind) =>
+        Introductions(mode).TryGetValue(kind.ToString(), out int at) ? at : int.MaxValue;
+
+    private Tab_LevelNew Compose(GameType mode, int level)
+    {
+        var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17));
+        var band = m_Design.BandOf(level);
+        int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
+        bool Has(TargetType k) => IntroOf(mode, k) <= level;
+
+        var row = new Tab_LevelNew { Id = level, StartNumberRow = 2, HardLevel = 1, NumLevel = 3, AvgPairsMulti = 100 };
+        int blocks = Between(band.blocks);
+        for (int b = 0; b < blocks; b++)
+        {
+            row.RowCountList.Add(Between(band.blockRows));
+            row.MiddleRowCountList.Add(b == blocks - 1 ? 1 : Between(band.middleRows));
+        }
+
+        // The element this level introduces, when it is not a hand-made level.
+        TargetType? featured = Introductions(mode).Where(kv => kv.Value == level).Select(kv => Enum.Parse<TargetType>(kv.Key)).Cast<TargetType?>().FirstOrDefault();
+
+        var kinds = new List<TargetType>();
+        int wanted = Between(band.targets);
+        if (featured is { } f && IsTargetKind(f)) kinds.Add(f);
+        var pool = new List<TargetType>
+        {
+            TargetType.Grass, TargetType.Number, TargetType.Dandelion, TargetType.Leaf, TargetType.Calendar, TargetType.FlowerSeed,
+            TargetType.Sunflower, TargetType.YellowCan, TargetType.GrassCurtain, TargetType.GreenCan, TargetType.CloudKey,
+            TargetType.Lotus, TargetType.BlueCan, TargetType.Bubble, TargetType.Ladybird, TargetType.LadybirdIce,
+        };
+        var avail = pool.Where(k => Has(k == TargetType.CloudKey ? TargetType.Cloud : k)).ToList();
+        int guard = 0;
+        while (TargetEntries(kinds) < wanted && guard++ < 60)
+        {
+            // Newer elements come up more often for a while after they are introduced.
+            var k = avail[rng.Next(avail.Count)];
+            int since = level - IntroOf(mode, k == TargetType.CloudKey ? TargetType.Cloud : k);
+            if (since > 40 && rng.Next(3) == 0) continue;
+            if (kinds.Contains(k) && k != TargetType.Number) continue;
+            if (k == TargetType.Number && kinds.Count(x => x == TargetType.Number) >= 2) continue;
+            var trial = new List<TargetType>(kinds) { k };
+            if (!Fits(trial)) continue;
+            kinds.Add(k);
+        }
+        if (kinds.Count == 0) kinds.Add(TargetType.Grass);
+
+        foreach (var k in kinds)
+        {
+            switch (k)
+            {
+                case TargetType.Bubble: row.BubbleTarget = 2 + rng.Next(3); break;
+                case TargetType.Ladybird: row.LadybirdTarget = 2 + rng.Next(2); break;
+                case TargetType.LadybirdIce: row.BlueLadybirdTarget = 2 + rng.Next(2); break;
+                default: row.LevelTarget.Add((int)k); break;
+            }
+        }
+        if (row.LevelTarget.Count == 0) row.LevelTarget.Add((int)TargetType.Grass);
+
+        // Per block, each target's count range; kinds other than grass skip some blocks, cloud keys live in one.
+        var inBlock = row.LevelTarget.Select(_ => new bool[blocks]).ToList();
+        for (int t = 0; t < row.LevelTarget.Count; t++)
+        {
+            var kind = (TargetType)row.LevelTarget[t];
+            if (kind == TargetType.CloudKey) { inBlock[t][rng.Next(blocks)] = true; continue; }
+            for (int b = 0; b < blocks; b++) inBlock[t][b] = kind == TargetType.Grass || rng.Next(100) < 70;
+            if (!inBlock[t].Any(x => x)) inBlock[t][rng.Next(blocks)] = true;
+        }
+        int edge = level <= 10 ? 0 : 1;
+        for (int b = 0; b < blocks; b++)
+        {
+            var ranges = new List<string>();
+            var edges = new List<int>();
+            for (int t = 0; t < row.LevelTarget.Count; t++)
+            {
+                var kind = (TargetType)row.LevelTarget[t];
+                var (lo, hi) = inBlock[t][b] ? RangeOf(kind, row.RowCountList[b], rng) : (0, 0);
+                ranges.Add($"{lo},{hi}");
+                edges.Add(edge);
+            }
+            TargetNumbers(row, b + 1).AddRange(ranges);
+            EdgeControls(row, b + 1).AddRange(edges);
+        }
+
+        // Obstacles.
+        int chance = band.obstacleChance + (featured is TargetType.Ice or TargetType.Shell or TargetType.Stone or TargetType.StoneMouse ? 100 : 0);
+        bool Roll(TargetType k) => Has(k) && (featured == k || rng.Next(100) < band.obstacleChance);
+        if (Roll(TargetType.Ice))
+        {
+            row.IceTCount = 1 + rng.Next(blocks);
+            row.MaxIceLayer = 1 + rng.Next(level > 300 ? 3 : level > 60 ? 2 : 1);
+            row.IceMaxPerRow = 200 + 50 * rng.Next(5);
+        }
+        if (Roll(TargetType.Shell)) row.ShellTCount = 1;
+        if (Roll(TargetType.Stone)) row.StoneTCount = blocks == 1 ? 1 : 1 + rng.Next(blocks - 1);
+        if (Roll(TargetType.StoneMouse)) row.StoneMouseTCount = 1;
+        _ = chance;
+
+        row.TemplateNumber = blocks;
+        row.RowCount = row.StartNumberRow + row.RowCountList.Sum() + row.MiddleRowCountList.Sum();
+        row.NumWeight = WeightOf(mode, level, band);
+        return row;
+    }
+
+    private static bool IsTargetKind(TargetType k) => k is not (TargetType.Ice or TargetType.Shell or TargetType.Stone or TargetType.StoneMouse or TargetType.Cloud);
+
+    /// <summary>The targets the level will show: each kind one (green cans bring grass), numbers each one.</summary>
+    private static int TargetEntries(List<TargetType> kinds)
+    {
+        int n = kinds.Count;
+        if (kinds.Contains(TargetType.GreenCan) && !kinds.Contains(TargetType.Grass)) n++;
+        return n;
+    }
+
+    /// <summary>At most three targets, at most two base kinds and only pairs the composer places, at most two can colours.</summary>
+    private static bool Fits(List<TargetType> kinds)
+    {
+        if (TargetEntries(kinds) > 3) return false;
+        // Bubbles and ladybirds are not placed from templates: a full bar keeps one template kind.
+        if (TargetEntries(kinds) == 3 && kinds.All(k => k is TargetType.Bubble or TargetType.Ladybird or TargetType.LadybirdIce)) return false;
+        var bases = kinds.Where(k => BaseKinds.Contains(k)).Distinct().ToList();
+        if (kinds.Contains(TargetType.GreenCan) && !bases.Contains(TargetType.Grass)) bases.Add(TargetType.Grass);
+        if (bases.Count > 2) return false;
+        if (bases.Count == 2 && !BasePairWorks(bases[0], bases[1])) return false;
+        if (kinds.Count(k => Cans.Contains(k)) > 2) return false;
+        return true;
+    }
+
+    private static (int lo, int hi) RangeOf(TargetType kind, int rows, Random rng) => kind switch
+    {
+        TargetType.Number => (0, 0),
+        TargetType.Grass => (rows + 1, rows + 3),
+        TargetType.Dandelion or TargetType.FlowerSeed or TargetType.Sunflower or TargetType.Lotus => (2, 3),
+        TargetType.GrassCurtain or TargetType.Leaf => (2, 4),
+        TargetType.Calendar => (2, 2),
+        TargetType.CloudKey => (1, 1),
+        TargetType.YellowCan => (1, 2),
+        _ => (1, 1),
+    };
+
+    private int WeightOf(GameType mode, int level, Band band)
+    {
+        double t = band.to > band.from ? (level - band.from) / (double)(band.to - band.from) : 0;
+        int w = (int)Math.Round(band.weight[0] + (band.weight[^1] - band.weight[0]) * t);
+        if (mode == GameType.Hard) w -= m_Design.hardWeightDrop;
+        // Every tenth level is a harder one, and the next gives a breather.
+        if (level % m_Design.reliefEvery == 0) w -= m_Design.reliefWeight;
+        else if (level % m_Design.reliefEvery == 1 && level > 1) w += m_Design.reliefWeight / 2;
+        return Math.Clamp(w, 70, 130);
+    }
+
+    private static List<string> TargetNumbers(Tab_LevelNew r, int b) => b switch
+    { 1 => r.TargetNumber1, 2 => r.TargetNumber2, 3 => r.TargetNumber3, 4 => r.TargetNumber4, 5 => r.TargetNumber5, _ => r.TargetNumber6 };
+
+    private static List<int> EdgeControls(Tab_LevelNew r, int b) => b switch
+    { 1 => r.EdgeControl1, 2 => r.EdgeControl2, 3 => r.EdgeControl3, 4 => r.EdgeControl4, 5 => r.EdgeControl5, _ => r.EdgeControl6 };
+
+    /// <summary>Sets the row's pair average to the mean adjacent pairs the generator lays on the row's own blocks.</summary>
+    private void Calibrate(Tab_LevelNew row, int level, GameType mode)
+    {
+        GameRandom.InitState(level * 31 + (mode == GameType.Hard ? 7 : 3));
+        if (row.RowCount == 0) row.RowCount = row.StartNumberRow + row.RowCountList.Sum() + row.MiddleRowCountList.Sum();
+        if (row.TemplateNumber == 0) row.TemplateNumber = row.RowCountList.Count(r => r >= 1);
+        if (row.AvgPairsMulti == 0) row.AvgPairsMulti = 100;
+        if (row.HardLevel == 0) row.HardLevel = 1;
+        if (row.NumLevel == 0) row.NumLevel = 3;
+        var numbers = m_Gen.NumGenerator;
+        long sum = 0;
+        int samples = 0;
+        for (int build = 0; build < 4; build++)
+        {
+            m_Gen.BuildFromRow(row);
+            var taken = row.StoneTCount > 0 || row.StoneMouseTCount > 0 || row.LevelTarget.Any(t => t is 7 or 8 or 12 or 15 or 18) ? m_Gen.TakenCells() : new List<(int x, int y)>();
+            int rows = m_Gen.GetLevelRowCount();
+            for (int i = 0; i < 8; i++)
+            {
+                numbers.GenPairedNumListWithStoneAndLightWeight(rows * 9 - taken.Count, taken, int.MaxValue, 0, row.NumWeight);
+                sum += numbers.LastPairTotal;
+                samples++;
+            }
+        }
+        double mean = sum / (double)samples;
+        row.AvgPairs = (int)Math.Round(mean * 100);
+    }
+}
