@@ -35,7 +35,7 @@ public static class DataWindows
         else LogManager.LogWarning("No shop window yet");
     }
 
-    /// <summary>Hands a grant to the reward window, which credits it. With no window yet the grant is credited here, so it is never lost.</summary>
+    /// <summary>Hands a grant to the reward window, which credits it. With no window plugged in the grant is credited here, so it is never lost.</summary>
     public static void OpenReward(RewardDataWrapper reward, string pos, Action? onClose = null)
     {
         if (RewardOpener != null) { RewardOpener(reward, pos, onClose); return; }

@@ -162,7 +162,7 @@ public class TrophyInfo
     }
 }
 
-/// <summary>Per-mode play statistics (stored with the player record; nothing fills them yet).</summary>
+/// <summary>Per-mode play statistics (stored with the player record; nothing fills them).</summary>
 public class StatisticData
 {
     public GameMode GameMode;

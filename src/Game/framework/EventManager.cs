@@ -137,7 +137,7 @@ public static class GameEvents
     public sealed class RecordHasRate { }
 }
 
-/// <summary>Events of the common message panel (declared for the panel; nothing sends them yet).</summary>
+/// <summary>Events of the common message panel (declared for the panel; nothing sends them).</summary>
 public static class QuenlixEvents
 {
     public sealed class CommonMessagePanel

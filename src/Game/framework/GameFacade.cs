@@ -13,14 +13,14 @@ public sealed class GameFacade : Facade
 
     private GameFacade() { }
 
-    static GameFacade() => EngineLoop.Reset += ResetForTests;
+    static GameFacade() => EngineLoop.Reset += ForgetForNewRun;
 
     public static GameFacade Instance => s_instance ??= new GameFacade();
 
     internal static bool HasInstance => s_instance != null;
 
-    /// <summary>Drops the facade and its handlers (a host starting afresh is a new game).</summary>
-    internal static void ResetForTests()
+    /// <summary>Drops the facade and its handlers: every host start is a new run of the game.</summary>
+    internal static void ForgetForNewRun()
     {
         s_instance?.m_AppHandlers.Dispose();
         s_instance = null;

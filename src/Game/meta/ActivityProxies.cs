@@ -2,7 +2,7 @@ namespace Tallyburst;
 
 /// <summary>
 /// What the home screen and its popup queue read of a timed offer. The defaults describe an offer that is not
-/// running; the offers override them when they land.
+/// running; an offer that runs overrides them.
 /// </summary>
 public interface ITimedOffer
 {
@@ -24,10 +24,10 @@ public sealed class PickOneActivityProxy : Proxy, ITimedOffer
 
     public static PickOneActivityProxy? Instance => GameFacade.Instance.RetrieveProxy(NAME) as PickOneActivityProxy;
 
-    /// <summary>Binds the offer's row and record (comes with the offers).</summary>
+    /// <summary>Binds the offer's row and record; it does nothing, as no offer is run.</summary>
     public void Init() { }
 
-    /// <summary>Recomputes the offer's state each second (comes with the offers).</summary>
+    /// <summary>Recomputes the offer's state each second; it does nothing, as no offer is run.</summary>
     public void Tick() { }
 }
 
@@ -59,14 +59,14 @@ public sealed class PiggyBankProxy : Proxy
     /// <summary>Whether the piggy bank was full at the last <see cref="RefreshPreFull"/>.</summary>
     public bool PreFull { get; private set; }
 
-    /// <summary>Coins at or above capacity (comes with the piggy bank).</summary>
+    /// <summary>Coins at or above capacity; false, as the piggy bank holds no coins here.</summary>
     public bool IsFull() => false;
 
     public void RefreshPreFull() => PreFull = IsFull();
 
-    /// <summary>Holds enough coins to be bought (comes with the piggy bank).</summary>
+    /// <summary>Holds enough coins to be bought; false, as the piggy bank holds no coins here.</summary>
     public bool IsPurchasable() => false;
 
-    /// <summary>Running and not yet popped up in this run (comes with the piggy bank).</summary>
+    /// <summary>Running and not yet popped up in this run; false, as the piggy bank is not running.</summary>
     public bool NeedPopup() => false;
 }

@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>The remove-advertisements offer. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The remove-advertisements offer. Start-up calls its Init, which does nothing.</summary>
 public sealed class NoAdsHandler : Singleton<NoAdsHandler>
 {
     private NoAdsHandler() { }

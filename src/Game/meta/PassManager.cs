@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>The monthly pass. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The monthly pass: whether the premium pass applies. Start-up calls its Init, which does nothing.</summary>
 public sealed class PassManager : Singleton<PassManager>
 {
     private PassManager() { }
@@ -10,7 +10,7 @@ public sealed class PassManager : Singleton<PassManager>
     /// <summary>The premium pass applies: owned this month and past level 25 (it raises the heart cap).</summary>
     public bool HasUnlockPass() => GameFacade.Instance.UserProxy is { HasUnlockPass: true, CurLevel: > 25 };
 
-    // What the home screen reads of the pass; until the pass lands there is no pass month, so it reads as ended.
+    // What the home screen reads of the pass. No pass month is kept, so the pass reads as ended with nothing to collect.
 
     /// <summary>Moves the pass to the present month when a new one began.</summary>
     public void CheckPassValid() { }

@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>The store catalogue; prepared when the loading page's mediator registers. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>The store catalogue. Start-up calls its Init, which does nothing.</summary>
 public sealed class ShopManager : Singleton<ShopManager>
 {
     private ShopManager() { }

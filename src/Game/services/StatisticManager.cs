@@ -1,6 +1,6 @@
 namespace Tallyburst;
 
-/// <summary>Play statistics; its start-up hook is the empty base one. Start-up calls its Init; the behaviour comes with its subsystem.</summary>
+/// <summary>Play statistics. Start-up calls its Init, which does nothing.</summary>
 public sealed class StatisticManager : Singleton<StatisticManager>
 {
     private StatisticManager() { }

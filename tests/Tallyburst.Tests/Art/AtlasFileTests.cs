@@ -195,11 +195,30 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
             }
         }
         var path = Path.Combine(AppContext.BaseDirectory, "art-board-preview.png");
-        using (var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 100))
+        using var shot = surface.Snapshot();
+        using (var png = shot.Encode(SKEncodedImageFormat.Png, 100))
         using (var stream = File.Create(path))
             png.SaveTo(stream);
         output.WriteLine("board preview: " + path);
-        Assert.True(new FileInfo(path).Length > 10_000);
+
+        // Every cell shows its digit or its element over the tinted background: a good part of its middle differs
+        // from the colour at its left edge.
+        using var pixels = SKBitmap.FromImage(shot);
+        var empty = new List<int>();
+        for (int i = 0; i < elements.Length; i++)
+        {
+            int x0 = 20 + i % 9 * cell, y0 = 20 + i / 9 * cell;
+            var edge = pixels.GetPixel(x0 + 6, y0 + cell / 2);
+            int differing = 0;
+            for (int y = y0 + 25; y < y0 + cell - 25; y++)
+                for (int x = x0 + 25; x < x0 + cell - 25; x++)
+                {
+                    var p = pixels.GetPixel(x, y);
+                    if (Math.Abs(p.Red - edge.Red) + Math.Abs(p.Green - edge.Green) + Math.Abs(p.Blue - edge.Blue) > 60) differing++;
+                }
+            if (differing < (cell - 50) * (cell - 50) / 20) empty.Add(i);
+        }
+        Assert.True(empty.Count == 0, "cells showing nothing but their background: " + string.Join(", ", empty.Select(i => elements[i] ?? "a number")));
     }
 
     /// <summary>The kit stretched as windows use it: 9-sliced frames, buttons and bars at real sizes over a home background.</summary>
@@ -258,13 +277,36 @@ public sealed class AtlasFileTests(ITestOutputHelper output)
         Draw("ui_banner_gold", 600, 760, 420, 110);
         Draw("ui_btn_blue_small", 600, 890, 180, 60);
         Draw("ui_btn_red_small", 840, 890, 180, 60);
-        foreach (var t in textures.Values) t.Dispose();
         var path = Path.Combine(AppContext.BaseDirectory, "art-ui-preview.png");
-        using (var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 100))
+        using var shot = surface.Snapshot();
+        using (var png = shot.Encode(SKEncodedImageFormat.Png, 100))
         using (var stream = File.Create(path))
             png.SaveTo(stream);
         output.WriteLine("ui preview: " + path);
-        Assert.True(new FileInfo(path).Length > 10_000);
+
+        // Stretched far beyond their size, sliced sprites keep their corners pixel for pixel.
+        using var pixels = SKBitmap.FromImage(shot);
+        void CornersKept(string name, float x, float y, float w, float h)
+        {
+            var (atlas, s) = sprites[name];
+            using var source = SKBitmap.FromImage(textures[atlas]);
+            var b = s.Border!;
+            foreach (var (sx, sy, dx, dy) in new[]
+            {
+                (s.X + b[0] / 2, s.Y + s.H - b[1] / 2, (int)x + b[0] / 2, (int)(y + h) - b[1] / 2),   // bottom left
+                (s.X + s.W - b[2] / 2, s.Y + b[3] / 2, (int)(x + w) - b[2] / 2, (int)y + b[3] / 2),   // top right
+            })
+            {
+                var want = source.GetPixel(sx, sy);
+                var got = pixels.GetPixel(dx, dy);
+                Assert.True(want.Alpha == 255, $"{name}: the corner probe is not opaque");
+                Assert.True(Math.Abs(want.Red - got.Red) + Math.Abs(want.Green - got.Green) + Math.Abs(want.Blue - got.Blue) <= 12,
+                    $"{name}: corner {want} drawn as {got}");
+            }
+        }
+        CornersKept("tex_green", 120, 740, 300, 110);
+        CornersKept("tex_orange", 120, 860, 300, 90);
+        foreach (var t in textures.Values) t.Dispose();
     }
 
     private static bool HasVisiblePixels(SKBitmap texture, Entry s)

@@ -15,6 +15,7 @@ public class RewardTests
 
         var big = new RewardDataWrapper(new List<GeneralReward> { new(ItemType.Coin, 70000), new(ItemType.TaskPoint, 100000), new(ItemType.Box, 1) });
         Assert.Equal((70000, 100000, false), (big.coinNum, big.taskPointNum, big.CanDouble));
+        Assert.Equal(new[] { (ItemType.TaskPoint, 100000), (ItemType.Coin, 70000) }, big.GetRewardTupples()); // points first
 
         var mixed = new RewardDataWrapper(new List<(ItemType, int)> { (ItemType.Swap, 2), (ItemType.Undo, 1), (ItemType.Coin, 100) }, false);
         Assert.Equal(new[] { (ItemType.Undo, 1), (ItemType.Swap, 2), (ItemType.Coin, 100) }, mixed.GetRewardTupples());

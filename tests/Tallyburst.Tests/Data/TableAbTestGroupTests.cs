@@ -148,11 +148,12 @@ public class TableAbTestGroupTests : IDisposable
 
         long later = Local("2026-02-10 00:00:00");
         m.Now = () => later;
-        store.Save([.. m.ProcessingABTests, new ABTestParam("gone_android", 3)]);
+        // A membership whose test has no row, between two that ran out: it stays, and the walk goes on past it.
+        var held = m.ProcessingABTests.ToList();
+        store.Save([held[0], new ABTestParam("gone_android", 3), .. held.Skip(1)]);
         m.LoadABTests();
         m.CheckOutofDataABTests();
-        // Two neighbours that both ran out are both removed in one pass.
-        Assert.Equal("c_android_1,gone_android_3", m.GetActiveABTestGroupTag());
+        Assert.Equal("gone_android_3,c_android_1", m.GetActiveABTestGroupTag());
         Assert.Equal(2, store.Saved!.Count);
     }
 

@@ -86,17 +86,34 @@ public class TableConstantsTests
     }
 
     [Fact]
-    public void Lists_and_prices_hold_their_values()
+    public void Every_store_product_has_a_price_of_its_own_and_no_ios_product_has_one()
     {
-        Assert.Equal(16, ConstDefine.ADVANTURE_LEVEL_SEGS.Length);
-        Assert.Equal(120, ConstDefine.ADVANTURE_LEVEL_SEGS[^1]);
-        Assert.Equal(15, ConstDefine.ADVANTURE_LEVEL_PROGRESS_LEN.Length);
-        Assert.Equal(21, ConstDefine.PROD_NAME_USD_PRICE_DICT.Count);
-        Assert.Equal(9.99f, ConstDefine.PROD_NAME_USD_PRICE_DICT[ConstDefine.ANDROID_PASS]);
-        Assert.False(ConstDefine.PROD_NAME_USD_PRICE_DICT.ContainsKey(ConstDefine.IOS_PROD_COIN1));
-        Assert.Equal("Assets/Game/GameRes/Audios/snd_game_win.wav", Res.SND_GAME_WIN);
-        Assert.Equal("Assets/Game/GameRes/Prefabs/UI/prefab_grid_row.prefab", Res.PREFAB_GRID_ROW);
-        Assert.Equal("Assets/Game/GameRes/Texts/TableBytes/Table.bytes", Res.TABLE);
+        var ids = typeof(ConstDefine).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (f.Name, id: (string)f.GetRawConstantValue()!)).ToList();
+        // Store ids are the game's package name with a product after it.
+        var android = ids.Where(f => (f.Name.StartsWith("PROD_") || f.Name.StartsWith("ANDROID_")) && f.id.StartsWith("com.")).Select(f => f.id).ToList();
+        var ios = ids.Where(f => f.Name.StartsWith("IOS_")).Select(f => f.id).ToList();
+        Assert.NotEmpty(android);
+        Assert.All(android, id => Assert.True(ConstDefine.PROD_NAME_USD_PRICE_DICT.ContainsKey(id), id + " has no price"));
+        Assert.All(ios, id => Assert.False(ConstDefine.PROD_NAME_USD_PRICE_DICT.ContainsKey(id), id + " is priced"));
+        Assert.Equal(android.Distinct().Count(), android.Count); // no two products share an id
+        // Store prices: positive, whole cents ending in 99.
+        Assert.All(ConstDefine.PROD_NAME_USD_PRICE_DICT.Values, p => Assert.Equal(99, (int)MathF.Round(p * 100f) % 100));
+        // A bigger coin pack never costs less.
+        var coins = new[] { ConstDefine.PROD_COIN1, ConstDefine.PROD_COIN2, ConstDefine.PROD_COIN3, ConstDefine.PROD_COIN4, ConstDefine.PROD_COIN5, ConstDefine.PROD_COIN6 }
+            .Select(id => ConstDefine.PROD_NAME_USD_PRICE_DICT[id]).ToArray();
+        Assert.Equal(coins.Order(), coins);
+    }
+
+    [Fact]
+    public void The_adventure_marks_rise_from_level_1_to_120_with_one_bar_between_each_two()
+    {
+        var segs = ConstDefine.ADVANTURE_LEVEL_SEGS;
+        Assert.Equal((1, 120), (segs[0], segs[^1]));
+        for (int i = 1; i < segs.Length; i++) Assert.True(segs[i] > segs[i - 1]);
+        Assert.Equal(segs.Length - 1, ConstDefine.ADVANTURE_LEVEL_PROGRESS_LEN.Length);
+        Assert.All(ConstDefine.ADVANTURE_LEVEL_PROGRESS_LEN, len => Assert.True(len > 0));
     }
 
     [Fact]

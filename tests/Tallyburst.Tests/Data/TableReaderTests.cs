@@ -114,7 +114,7 @@ public class TableReaderTests
             { "header length beyond the file", new TableFileWriter(false).UInt32(1000).ToArray(), TableTypeCode.OutOfBound },
             { "two trailing bytes", [.. File(("pass", [good])), 1, 2], null },
             { "top-level word that is no sheet tag", [.. new TableFileWriter().UInt32(12345).ToArray(), .. File(("pass", [good])).AsSpan(14)], null },
-            { "unknown field index of a known type", File(("pass", [Row((Tag(I, 0), 7), (Tag(I, 40), 1), (Tag(S, 41), "x"))])), null },
+            { "unknown field index of a known type", File(("pass", [Row((Tag(I, 0), 7), (Tag(I, 40), 1), (Tag(S, 41), "x"), (Tag(I, 1), 100))])), null },
             { "unknown type code", File(("pass", [Row((Tag(I, 0), 7), (Tag(13, 1), 1))])), TableTypeCode.InvalidTagType },
             { "single nested record (code 11)", File(("pass", [Row((Tag(11, 1), 1))])), TableTypeCode.InvalidTagType },
             { "row length larger than the file", [.. new TableFileWriter().UInt32(TableTypeCode.SheetTag).String("pass").UInt32(1).UInt32(500).ToArray(), .. good], TableTypeCode.OutOfBound },
@@ -135,8 +135,9 @@ public class TableReaderTests
     {
         if (error == null)
         {
+            // What the file holds around the oddity is read whole: the pass row with its score after it.
             var t = Parse(bytes);
-            Assert.NotNull(t);
+            Assert.Equal(100, t.PassById.Find(7)?.NeedScore);
             return;
         }
         var e = Assert.Throws<TableFormatException>(() => Parse(bytes));

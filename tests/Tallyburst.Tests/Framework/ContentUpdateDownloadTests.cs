@@ -140,9 +140,10 @@ public class ContentUpdateDownloadTests
         Assert.Equal(4, dm.taskQueues.Count);
         Assert.Equal(dm.failCount, taskFailures);
         Assert.Contains(fx.ErrorsSnapshot(), e => e.StartsWith("download [" + server.BaseUrl + "/f/") && e.Contains("500"));
-        int hits = server.TotalHits;
-        for (int i = 0; i < 30; i++) { fx.Host.Step(); Thread.Sleep(2); }
-        Assert.Equal(hits, server.TotalHits); // nothing restarts by itself
+        int hits = server.TotalHits, sent = HttpGetRequest.SentCount;
+        fx.Host.Step(30);
+        Assert.Equal(sent, HttpGetRequest.SentCount); // nothing restarts by itself
+        Assert.Equal(hits, server.TotalHits);
         Assert.Equal(1, failedRuns);
 
         var bodies = paths.Select((p, i) => Body(2000, 10 + i)).ToArray();

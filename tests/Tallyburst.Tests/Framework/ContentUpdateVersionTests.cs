@@ -138,10 +138,12 @@ public class ContentUpdateVersionTests
         vm.DownloadPkg().AddOneAsset(badName, 10, new string('b', 64));
 
         Assert.Null(FileTool.PathInFolder(ContentUpdatePaths.DownloadFolder, badName));
+        int sent = HttpGetRequest.SentCount;
         vm.DownLoad();
         Assert.Equal(1, failed);
-        for (int i = 0; i < 20; i++) { fx.Host.Step(); Thread.Sleep(2); }
+        fx.Host.Step(20);
         Assert.Equal((0, 1), (completed, failed));
+        Assert.Equal(sent, HttpGetRequest.SentCount); // no request went out, so none can reach the server later
         Assert.Equal(0, server.TotalHits);
         Assert.Empty(DownloadFileManager.Instance!.taskQueues);
         Assert.Contains(fx.ErrorsSnapshot(), e => e.Contains("is not a plain file name"));

@@ -23,8 +23,14 @@ public class EventBusTests
         EventManager.Send(new BaseEvent());
         Assert.Equal(new[] { "base", "base" }, got);
 
-        EventManager.Register<GameEvents.Swap>(); // registered, nobody subscribed: reaches nobody
+        // Registered with nobody subscribed: the send reaches nobody, and a later subscriber is not handed it.
+        EventManager.Register<GameEvents.Swap>();
+        Assert.Null(Record.Exception(() => EventManager.Send(new GameEvents.Swap())));
+        int late = 0;
+        EventManager.Register<GameEvents.Swap>().Subscribe(_ => late++);
+        Assert.Equal((0, 2), (late, got.Count));
         EventManager.Send(new GameEvents.Swap());
+        Assert.Equal(1, late);
     }
 
     [Fact]

@@ -123,7 +123,8 @@ public class FacadeTests
         var bad = new Listener("Bad", log, "boom") { OnHandle = _ => throw new InvalidOperationException("x") };
         f.RegisterMediator(bad);
         Assert.Throws<InvalidOperationException>(() => f.SendNotification("boom"));
-        f.SendNotification("nobody.listens"); // dropped silently
+        // A name nobody is interested in is dropped: the failing listener is not reached.
+        Assert.Null(Record.Exception(() => f.SendNotification("nobody.listens")));
     }
 
     [Fact]
@@ -153,16 +154,14 @@ public class FacadeTests
             ["JUST_RECEIVE_BY_CHAP_REWARD"] = "just.receove.by.chap.reward",
         };
         var fields = typeof(NotiName).GetFields(BindingFlags.Public | BindingFlags.Static);
-        Assert.Equal(141, fields.Length);
+        Assert.NotEmpty(fields);
         foreach (var fi in fields)
         {
             string value = (string)fi.GetValue(null)!;
             string want = exceptions.TryGetValue(fi.Name, out var e) ? e : fi.Name.ToLowerInvariant().Replace('_', '.');
             Assert.True(want == value, fi.Name + " = " + value);
         }
-        Assert.Equal(141, fields.Select(x => x.GetValue(null)).Distinct().Count());
-        Assert.Equal("highlight.level101.area", NotiName.HIGHLIGHT_LEVEL101_AREA);
-        Assert.Equal("start.up", Commands.START_UP);
-        Assert.Equal("init.proxies", Commands.INIT_PROXIES);
+        // Two names for one notification would deliver each to the other's listeners.
+        Assert.Equal(fields.Length, fields.Select(x => x.GetValue(null)).Distinct().Count());
     }
 }

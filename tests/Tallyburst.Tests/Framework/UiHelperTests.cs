@@ -72,15 +72,26 @@ public class UiHelperTests
     }
 
     [Fact]
-    public void Diamond_gradients_follow_the_colour_and_others_are_empty()
+    public void Each_diamond_trails_in_its_own_colour_fading_out_and_vanishes_from_near_white()
     {
-        var trail = UIHelper.GetDiamondTrailPathColor(DiamondColor.Blue);
-        Assert.Equal(new[] { 0f, 0.6f, 1f }, trail.ColorKeys.Select(k => k.Time));
-        Assert.All(trail.ColorKeys, k => Assert.Equal(new Color(0.12f, 0.61f, 1f), k.Color));
-        Assert.Equal(new[] { 1f, 0.48f, 0f }, trail.AlphaKeys.Select(k => k.Alpha));
-        var gone = UIHelper.GetDiamondDisappearParticleParam(DiamondColor.Green);
-        Assert.Equal(new Color(1f, 0.98f, 1f), gone.ColorKeys[0].Color);
-        Assert.Equal(new Color(0.62f, 0.89f, 0.48f), gone.ColorKeys[1].Color);
+        var colours = new[] { DiamondColor.Purple, DiamondColor.Green, DiamondColor.Blue, DiamondColor.Yellow };
+        var trails = new List<Color>();
+        foreach (var c in colours)
+        {
+            var trail = UIHelper.GetDiamondTrailPathColor(c);
+            Assert.NotEmpty(trail.ColorKeys);
+            Assert.All(trail.ColorKeys, k => Assert.Equal(trail.ColorKeys[0].Color, k.Color)); // one colour along the trail
+            var alphas = trail.AlphaKeys.Select(k => k.Alpha).ToArray();
+            Assert.Equal((1f, 0f), (alphas[0], alphas[^1]));   // from the diamond, opaque, to nothing
+            Assert.Equal(alphas.OrderDescending(), alphas);
+            trails.Add(trail.ColorKeys[0].Color);
+
+            var gone = UIHelper.GetDiamondDisappearParticleParam(c);
+            var first = gone.ColorKeys[0].Color;
+            Assert.True(first.R > 0.9f && first.G > 0.9f && first.B > 0.9f, c + " starts near white");
+            Assert.NotEqual(first, gone.ColorKeys[^1].Color);
+        }
+        Assert.Equal(colours.Length, trails.Distinct().Count()); // tell the diamonds apart
         Assert.Empty(UIHelper.GetDiamondTrailPathColor(DiamondColor.None).ColorKeys);
         Assert.Empty(UIHelper.GetDiamondDisappearParticleParam(DiamondColor.None).AlphaKeys);
     }

@@ -127,4 +127,27 @@ public class LevelWindowsScreenTests
         }
         finally { dir.Delete(true); }
     }
+
+    [SkippableFact]
+    public void A_level_won_and_a_level_lost_on_the_level_screen_through_their_windows()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level-end").FullName });
+        Skip.If(!window.Open(), "The window could not be opened on this display (no OpenGL?).");
+        using var run = new LevelScreenRun(1, window);
+        string Shot(string n) => ShotPath("level-end-" + n);
+        void Play(string lines)
+        {
+            var script = AutomationScript.Parse(lines.Replace("; ", "\n") + "\n", "level-end-window.txt");
+            Assert.True(ScriptRunner.Run(script, window, out var error), error);
+        }
+        run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
+        Play($"pair; wait 0.6; pair; wait 1.9; shot {Shot("banner")}; expect NewGame 8; wait 0.8; shot {Shot("win")}");
+        // The next level: one that cannot be won.
+        run.Game.LevelBuilder = new Tallyburst.Tests.Board.FixedLayoutBuilder(new[] { 1, 9, 5, 5 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
+        Play("wait 1.8; tap NewGame; wait 3");
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Play($"pair; wait 0.6; pair; wait 1.4; shot {Shot("tip")}; expect Retry 6; wait 0.6; shot {Shot("failed")}; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
+        Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
+    }
 }

@@ -7,7 +7,7 @@ namespace Tallyburst;
 public partial class ElementReactions
 {
     /// <summary>The shell's closing: the number changes while the shell is shut.</summary>
-    public const float SHELL_CLOSE_TIME = 0.8f;
+    public const float SHELL_CLOSE_TIME = 0.4f;
     /// <summary>A calendar lamp fades in this long; the last one then sends the calendar to the bar.</summary>
     public const float CALENDAR_LAMP_FADE = 0.5f;
     public const float GRASS_CURTAIN_ROLL_TIME = 0.5f;

@@ -9,7 +9,7 @@ namespace Tallyburst;
 /// per element layer. The layout gives the fixed parts; element images are made the first time the cell needs them
 /// and kept, so a pooled row never builds them twice.
 /// </summary>
-public sealed class NumGridView : Component, INumGridView, IPointerDownHandler
+public sealed partial class NumGridView : Component, INumGridView, IPointerDownHandler
 {
     public const float CELL_WIDTH = 115f;
     public const float ELEMENT_SIZE = 104f;

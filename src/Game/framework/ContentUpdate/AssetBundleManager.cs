@@ -44,9 +44,9 @@ public sealed class AssetBundleManager : Component
         bundleFamiliesOta = VersionFiles.ParseOr(path, File.ReadAllText(path), VersionFiles.ParseFamilies, () => bundleFamiliesOta);
     }
 
-    /// <summary>Comparing versions here is not part of the update path yet.</summary>
+    /// <summary>Comparing versions here is not part of the update path: does nothing.</summary>
     public void CheckNeedUpdate(string version) { }
 
-    /// <summary>Fetching the server's list here is not part of the update path yet.</summary>
+    /// <summary>Fetching the server's list here is not part of the update path: does nothing.</summary>
     public void DownloadOtaFamilyVersion() { }
 }

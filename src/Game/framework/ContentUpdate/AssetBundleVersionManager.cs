@@ -6,7 +6,7 @@ namespace Tallyburst;
 /// <summary>
 /// The content-update front: loads the local version text and the two bundle lists, compares versions, maps assets
 /// to downloaded bundles and hands a planned download to <see cref="DownloadFileManager"/>. Ready to be wired:
-/// nothing in the game starts it yet. Main thread only.
+/// nothing in the game starts it. Main thread only.
 /// </summary>
 public sealed class AssetBundleVersionManager
 {
@@ -67,10 +67,10 @@ public sealed class AssetBundleVersionManager
         else completed?.Invoke(request.Text ?? "");
     }
 
-    /// <summary>Fetching the server's list is not part of the update path yet: calls neither callback.</summary>
+    /// <summary>Fetching the server's list is not part of the update path: calls neither callback.</summary>
     public void DownloadOtaVersionList(Action? success, Action? failure) { }
 
-    /// <summary>Storing the version text is not part of the update path yet.</summary>
+    /// <summary>Storing the version text is not part of the update path: does nothing.</summary>
     public void SaveVersions(string versions) { }
 
     /// <summary>Asset path to bundle name over the downloaded families in order; a later family wins.</summary>

@@ -87,11 +87,17 @@ public sealed class HttpGetRequest : IDisposable
     /// <summary>The answer's text (text requests, once done without error).</summary>
     public string? Text => m_done && m_error == null ? m_text : null;
 
+    private static int s_sent;
+
+    /// <summary>Requests sent in this process (tests read it to know that nothing more went out).</summary>
+    internal static int SentCount => Volatile.Read(ref s_sent);
+
     /// <summary>Starts the request on a worker thread; a second call does nothing.</summary>
     public HttpGetRequest Send()
     {
         if (IsSent) return this;
         IsSent = true;
+        Interlocked.Increment(ref s_sent);
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Finish("Not an http or https address");

@@ -1,8 +1,8 @@
 namespace Tallyburst;
 
 /// <summary>
-/// The piggy-bank icon on the home screen belongs to the piggy bank, which plugs in here when it lands. Until then
-/// the icon stays hidden. Cleared at every host start.
+/// The piggy-bank icon on the home screen belongs to the piggy bank, which plugs in here; with nothing plugged in the
+/// icon stays hidden. Cleared at every host start.
 /// </summary>
 public static class HomeHooks
 {

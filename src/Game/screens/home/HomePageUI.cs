@@ -48,7 +48,7 @@ public sealed class HomePageUI : UIWindowBase
     public GameObject? passUnCollectedNode;
     public UIText? passUnCollectedNumText;
     public UIText? taskRewardCountText;
-    /// <summary>The piggy-bank icon's node; the piggy bank drives it when it lands.</summary>
+    /// <summary>The piggy-bank icon's node, driven by the piggy bank through <see cref="HomeHooks"/>.</summary>
     public GameObject? piggyBankIcon;
     /// <summary>The screen's picture, swapped with the game type (normal and event share one).</summary>
     public Image? backdrop;

@@ -251,11 +251,8 @@ public sealed class GameWinView : UIWindowBase
     /// <summary>Back to the home screen: the level screen and this window closed, the controller reset.</summary>
     public void ReturnHomePage()
     {
-        UI?.CloseUIWindow(LevelWindows.CORE_GAME_VIEW, false);
         UI?.CloseUIWindow(this, false);
-        var homeUI = UI?.OpenUIWindow(LevelWindows.HOME_PAGE_UI, false, null);
-        homeUI?.Refresh();
-        Game.Reset();
+        LevelWindows.GoHome();
         GameAdsManager.Instance.ShowInterAds("game_win_back_to_home");
     }
 

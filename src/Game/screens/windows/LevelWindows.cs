@@ -28,6 +28,13 @@ public static class LevelWindows
         home?.Refresh(homeArgs);
     }
 
+    /// <summary>Leaves the level for good: level screen closed, home opened (its popups run), the controller reset.</summary>
+    public static void GoHome()
+    {
+        CloseLevelAndOpenHome();
+        GameManager.Instance.Reset();
+    }
+
     /// <summary>Plays on: the controller starts that type's current level as a replay, and the level screen refreshes.</summary>
     public static void PlayAgain(GameType type)
     {

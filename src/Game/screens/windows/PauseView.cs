@@ -28,11 +28,8 @@ public sealed class PauseView : UIWindowBase
     {
         if (GameEnded) { CloseView(); return; }
         SaveManager.Instance.SaveGame();
-        UIManager.Instance?.CloseUIWindow(LevelWindows.CORE_GAME_VIEW, false);
         CloseView();
-        var homeUI = UIManager.Instance?.OpenUIWindow(LevelWindows.HOME_PAGE_UI, false, null);
-        homeUI?.Refresh();
-        GameManager.Instance.Reset();
+        LevelWindows.GoHome();
         GameAdsManager.Instance.ShowInterAds(INTER_PLACEMENT);
     }
 

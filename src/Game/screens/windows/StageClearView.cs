@@ -76,10 +76,7 @@ public abstract class StageClearView : UIWindowBase
 
     public void GoHome()
     {
-        UI?.CloseUIWindow(LevelWindows.CORE_GAME_VIEW, false);
-        var homeUI = UI?.OpenUIWindow(LevelWindows.HOME_PAGE_UI, false, null);
-        homeUI?.Refresh();
-        GameManager.Instance.Reset();
+        LevelWindows.GoHome();
         UI?.CloseUIWindow(this, false);
         GameAdsManager.Instance.HideBanner();
         UI?.DestroyUI(this);

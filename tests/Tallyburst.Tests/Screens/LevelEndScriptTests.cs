@@ -1,0 +1,52 @@
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+/// <summary>A level's end played as a player does, by script: pairs tapped on the level screen, windows by their buttons.</summary>
+public class LevelEndScriptTests
+{
+    private static void RunScript(LevelScreenRun run, string lines)
+    {
+        var script = AutomationScript.Parse(lines.Replace("; ", "\n") + "\n", "level-end.txt");
+        Assert.True(ScriptRunner.Run(script, run.Host, out var error), error);
+    }
+
+    [Fact]
+    public void A_won_level_goes_through_the_banner_to_the_win_window_and_home()
+    {
+        using var run = new LevelScreenRun(1);
+        run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
+        RunScript(run, "pair; wait 0.6; pair; wait 1.2; expect GameWinBannerView(Clone) 1; expect NewGame 8; wait 2.5; tap Home; expect Play 2");
+        Assert.Equal(2, GameFacade.Instance.UserProxy!.CurLevel);
+        Assert.Null(UIManager.Instance!.GetUI<GameWinView>());
+        Assert.Null(UIManager.Instance.GetUI<CoreGameView>());
+        Assert.Equal(GameType.None, run.Game.GameType);
+    }
+
+    [Fact]
+    public void Next_level_from_the_win_window_starts_the_next_level_on_the_level_screen()
+    {
+        using var run = new LevelScreenRun(1);
+        run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
+        RunScript(run, "pair; wait 0.6; pair; expect NewGame 10; wait 2.5; tap NewGame; wait 3");
+        Assert.Null(UIManager.Instance!.GetUI<GameWinView>());
+        Assert.NotNull(UIManager.Instance.GetUI<CoreGameView>());
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Assert.Equal(2, GameFacade.Instance.UserProxy!.CurLevel);
+    }
+
+    [Fact]
+    public void A_level_with_no_number_left_goes_tip_then_level_failed_and_retry_takes_one_heart_in_all()
+    {
+        using var run = new LevelScreenRun(3);
+        var user = GameFacade.Instance.UserProxy!;
+        int hearts = user.Heart;
+        run.Start(new[] { 1, 9, 5, 5 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
+        RunScript(run, "pair; wait 0.6; pair; wait 1; expect GameFailedTipsView(Clone) 2; expect Retry 6; wait 0.5; tap Retry; wait 3");
+        Assert.Equal(hearts - 1, user.Heart);
+        Assert.Null(UIManager.Instance!.GetUI<GameFailedRetryView>());
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Assert.Equal(3, user.CurLevel);
+    }
+}
