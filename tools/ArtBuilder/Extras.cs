@@ -255,6 +255,52 @@ internal static partial class Catalogue
             var (t, b, hl) = (top, bottom, hill);
             Add(l, Home, name, 540, 960, (c, h) => Landscape(c, h, t, b, hl, (uint)name.Length * 31u, numbers: true));
         }
+        // App icons of our other games, for the more-games window.
+        Add(l, Home, "home_game_sudoku", 160, 160, (c, h) => AppIcon(c, Blue, () =>
+        {
+            using var grid = Stroke(SKColors.White.WithAlpha(230), 2.2f);
+            for (int i = 1; i < 3; i++) { c.DrawLine(22 + i * 18.7f, 22, 22 + i * 18.7f, 78, grid); c.DrawLine(22, 22 + i * 18.7f, 78, 22 + i * 18.7f, grid); }
+            using var frame = RoundRect(22, 22, 56, 56, 6);
+            c.DrawPath(frame, grid);
+            Digits.Draw(c, "7", 31.3f, 31.3f, 13, Yellow, shadow: false);
+            Digits.Draw(c, "3", 50, 50, 13, SKColors.White, shadow: false);
+            Digits.Draw(c, "9", 68.7f, 68.7f, 13, Pink, shadow: false);
+        }));
+        Add(l, Home, "home_game_blocks", 160, 160, (c, h) => AppIcon(c, Purple, () =>
+        {
+            foreach (var (x, y, col) in new[] { (24f, 52f, Orange), (42f, 52f, Orange), (60f, 52f, Orange), (42f, 34f, Orange),
+                                                   (24f, 70f, Green), (42f, 70f, Yellow), (60f, 70f, Blue), (60f, 34f, Pink) })
+            {
+                using var b = RoundRect(x, y - 16, 16, 16, 4);
+                Blob(c, b, col, 1.2f, shadow: false);
+            }
+        }));
+        Add(l, Home, "home_game_words", 160, 160, (c, h) => AppIcon(c, Green, () =>
+        {
+            foreach (var (x, y, rot) in new[] { (20f, 30f, -8f), (40f, 44f, 4f), (60f, 30f, -4f) })
+            {
+                c.Save(); c.RotateDegrees(rot, x + 10, y + 10);
+                using var tile = RoundRect(x, y, 22, 24, 5);
+                Blob(c, tile, Cream, 1.2f);
+                c.Restore();
+            }
+            using var pen = Stroke(Hex("5B4A78"), 2.6f);
+            c.DrawLine(26, 48, 31, 34, pen); c.DrawLine(31, 34, 36, 48, pen); c.DrawLine(28, 43, 34, 43, pen);
+            c.DrawLine(47, 50, 47, 62, pen); c.DrawArc(new SKRect(43, 50, 53, 57), -90, 180, false, pen); c.DrawArc(new SKRect(43, 56, 54, 63), -90, 180, false, pen);
+            c.DrawArc(new SKRect(64, 34, 76, 48), 40, 280, false, pen);
+        }));
+        Add(l, Home, "home_game_solitaire", 160, 160, (c, h) => AppIcon(c, Red, () =>
+        {
+            foreach (var (x, rot) in new[] { (28f, -12f), (44f, 10f) })
+            {
+                c.Save(); c.RotateDegrees(rot, x + 14, 60);
+                using var card = RoundRect(x, 26, 30, 44, 5);
+                Blob(c, card, Cream, 1.2f);
+                c.Restore();
+            }
+            using var heart = Heart(60, 48, 16);
+            Blob(c, heart, Red, 1f, shadow: false);
+        }));
         // The home screen's level card: white glass the screen tints with the game type's colour.
         Add(l, Home, "home_card", 160, 160, (c, h) =>
         {
@@ -270,6 +316,14 @@ internal static partial class Catalogue
             using var hl = Stroke(SKColors.White.WithAlpha(90), 1.2f);
             c.DrawPath(inner, hl);
         }, border: [60, 60, 60, 60]);
+    }
+
+    /// <summary>A rounded app-icon tile in a colour with a gloss, and its picture on top.</summary>
+    private static void AppIcon(SKCanvas c, SKColor colour, Action picture)
+    {
+        using var tile = RoundRect(6, 6, 88, 88, 22);
+        Blob(c, tile, colour, 2.5f);
+        picture();
     }
 
     /// <summary>A soft sky with bokeh circles and rolling hills; used for home backgrounds and the adventure maps.</summary>

@@ -123,6 +123,11 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointer(PointerAction.Down, p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointer(PointerAction.Up, p);
         if (Raylib.IsKeyReleased(KeyboardKey.Escape)) Input.QueueBackKeyUp();
+        if (Raylib.IsKeyPressed(KeyboardKey.Grave)) Input.QueueDeveloperKey();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c != '`' && c >= 32) Input.QueueText(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Input.QueueText("\b");
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Input.QueueText("\n");
     }
 
     private void Draw()

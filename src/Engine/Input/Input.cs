@@ -52,6 +52,20 @@ public static class Input
     /// <summary>Queues a release of the back key for the next frame (hosts and tests).</summary>
     public static void QueueBackKeyUp() => s_backPending = true;
 
+    /// <summary>Text typed since the last frame: characters, '\b' for backspace, '\n' for enter (keyboard hosts only).</summary>
+    public static string TypedText { get; private set; } = "";
+
+    /// <summary>Was the developer key (the key left of 1 on the desktop) pressed this frame?</summary>
+    public static bool DeveloperKeyDown { get; private set; }
+
+    private static readonly System.Text.StringBuilder s_typedPending = new();
+    private static bool s_devKeyPending;
+
+    /// <summary>Queues typed text for the next frame (hosts and tests).</summary>
+    public static void QueueText(string text) => s_typedPending.Append(text);
+
+    public static void QueueDeveloperKey() => s_devKeyPending = true;
+
     /// <summary>The pointer events of this frame, in the order they happened.</summary>
     internal static ReadOnlySpan<PointerInput> FrameEvents => s_frame.AsSpan(0, s_frameCount);
 
@@ -64,6 +78,10 @@ public static class Input
         // The shield swallows the back key too: a locked animation must not be cut short by a window closing.
         s_backUp = s_backPending && !InputShield.IsOn;
         s_backPending = false;
+        TypedText = s_typedPending.Length == 0 ? "" : s_typedPending.ToString();
+        s_typedPending.Clear();
+        DeveloperKeyDown = s_devKeyPending;
+        s_devKeyPending = false;
         s_downThisFrame = s_upThisFrame = false;
         for (int i = 0; i < s_frameCount; i++)
         {
@@ -79,6 +97,9 @@ public static class Input
         s_pendingCount = s_frameCount = 0;
         s_backPending = s_backUp = false;
         s_downThisFrame = s_upThisFrame = false;
+        s_typedPending.Clear();
+        TypedText = "";
+        s_devKeyPending = DeveloperKeyDown = false;
         PointerHeld = false;
         PointerPosition = Vector2.Zero;
     }

@@ -2,18 +2,6 @@ using Tallyburst.Engine;
 
 namespace Tallyburst;
 
-/// <summary>A presentation timing: a duration in seconds and the name of the easing curve the tween layer plays it with.</summary>
-[Serializable]
-public sealed class AnimationParam
-{
-    public AnimationParam() { }
-    public AnimationParam(string animationCurve, float duration) { AnimationCurve = animationCurve; Duration = duration; }
-
-    /// <summary>A standard Penner ease by name, such as "OutBack" or "InOutQuad".</summary>
-    public string AnimationCurve = "Linear";
-    public float Duration;
-}
-
 /// <summary>
 /// The scene's object of presentation tunables and screen facts. The timings are the scene's settings (these defaults
 /// are what the scene ships with); the screen facts are measured when the object is created.

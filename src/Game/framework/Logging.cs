@@ -92,5 +92,9 @@ public static class GlobalInfo
 {
     public static readonly string versionName = "2.7.6";
     public static readonly int versionNum = 69;
+#if DEVELOPMENT_BUILD
+    public static readonly bool production = false;
+#else
     public static readonly bool production = true;
+#endif
 }

@@ -185,6 +185,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();
+        DevTools.InstallIfDevelopment();
         StartupLog.Step("done");
     }
 

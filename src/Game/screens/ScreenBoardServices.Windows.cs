@@ -5,18 +5,24 @@ public partial class ScreenBoardServices : DefaultBoardServices
 {
     private static UIManager? UI => UIManager.Instance;
 
-    /// <summary>The banner; it hands the after-collapse action to the collapse, whose end opens the win window.</summary>
+    /// <summary>The banner; it hands the controller's after-collapse step (the win window) to the collapse.</summary>
     public override void ShowWin(Action<Action?> collapse)
     {
         var banner = UI?.OpenUIWindow<GameWinBannerView>(null, false);
         if (banner == null)
         {
             // Without its banner the win still has to reach its window.
-            collapse(OpenWinWindow);
+            collapse(null);
             return;
         }
         banner.Collapse = collapse;
-        banner.Refresh(new Action(OpenWinWindow));
+        banner.Refresh(new Action(GameManager.Instance.AfterWinCollapse));
+    }
+
+    /// <summary>The win window opens without its enter animation (its opening releases the win's touch lock).</summary>
+    public override void OpenWinView()
+    {
+        if (UI?.OpenUIWindow<GameWinView>(null, false) == null) UnlockTouch();
     }
 
     /// <summary>The failure tip, then the level-failed window (no number left) or the revive offer.</summary>
@@ -29,16 +35,7 @@ public partial class ScreenBoardServices : DefaultBoardServices
     }
 
     private static void OpenRetryWindow() => UI?.OpenUIWindow<GameFailedRetryView>(null, true);
-    // By key: a build without the revive offer goes straight to the level-failed window.
-    private static void OpenReviveWindow()
-    {
-        if (LevelWindows.OpenIfRegistered("Tallyburst.GameFailedReviveView", true) == null) OpenRetryWindow();
-    }
-
-    /// <summary>The end of the board collapse: the controller opens the win window and counts the win.</summary>
-    public static void OpenWinWindow() => GameManager.Instance.AfterWinCollapse();
-
-    public override void OpenWinView() => UI?.OpenUIWindow<GameWinView>(null, false);
+    private static void OpenReviveWindow() => UI?.OpenUIWindow<GameFailedReviveView>(null, true);
 }
 
 /// <summary>The level windows' start-up step: the board's services and the windows the data layer asks for.</summary>

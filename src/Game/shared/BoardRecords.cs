@@ -39,6 +39,23 @@ public struct InitPlacementEntity
     public override readonly string ToString() => $"{type}({x},{y}) extra {extra}";
 }
 
+/// <summary>What the saved form of a cell is made from: the board's cell, read only.</summary>
+public interface ISavedCell
+{
+    int OriX { get; }
+    int OriY { get; }
+    int Value { get; }
+    bool Cleared { get; }
+    int GreenCanNum { get; }
+    int YellowCanNum { get; }
+    int BlueCanNum { get; }
+    int ShellClearCount { get; }
+    InitPlacementEntity Placement { get; }
+    InitPlacementEntity AttachPlacement { get; }
+    InitPlacementEntity AdditionPlacement { get; }
+    InitPlacementEntity CoverPlacement { get; }
+}
+
 /// <summary>
 /// The saved form of one cell. Field names (misspelling of additionPlacementEnity included) are the save format of
 /// saved games and undo steps: do not rename them.
@@ -71,7 +88,7 @@ public class NumGridData
     /// The saved form of a cell. With <paramref name="markGridCleared"/> the record stands for a cell a recorded clear
     /// consumed: number, flag, identity and can counters only, the layers left at the zero value.
     /// </summary>
-    public NumGridData(NumGrid grid, bool markGridCleared)
+    public NumGridData(ISavedCell grid, bool markGridCleared)
     {
         oriX = grid.OriX;
         oriY = grid.OriY;

@@ -49,4 +49,32 @@ public class LevelEndScriptTests
         Assert.Equal(GameState.Running, run.Game.GameState);
         Assert.Equal(3, user.CurLevel);
     }
+
+    [Fact]
+    public void A_level_without_a_pair_offers_a_revive_for_coins_and_play_goes_on_then_declining_the_next_offer_ends_it()
+    {
+        using var run = new LevelScreenRun(3);
+        var user = GameFacade.Instance.UserProxy!;
+        user.CoinNum = 500;
+        user.LoseCount = 0;
+        int hearts = user.Heart;
+        run.Start(new[] { 1, 9, 3, 4 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
+        RunScript(run, "pair; wait 1; expect GameFailedTipsView(Clone) 2; expect CoinRevive 6; expect RvRevive 1; wait 0.5; tap CoinRevive; wait 4");
+        Assert.Equal(350, user.CoinNum);
+        Assert.Equal(1, user.LoseCount);
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Assert.Equal(1, run.Game.SingleUseData.reviveTimes);
+        Assert.Equal(hearts, user.Heart);
+        Assert.Null(UIManager.Instance!.GetUI<GameFailedReviveView>());
+        Assert.True(run.Game.ClearablePairsCount > 0, "a revive deals until a pair exists");
+
+        // Lose again: the offer now asks 240 and has no advertisement button; declining ends the game.
+        run.Game.GameState = GameState.Lose;
+        run.Game.Services.ShowLose(false);
+        RunScript(run, "expect CoinRevive 6; wait 0.5; tap Close; expect Retry 3");
+        var offer = UIManager.Instance.GetHideUI(UIManager.KeyOf(typeof(GameFailedReviveView))) as GameFailedReviveView;
+        Assert.Equal("240", offer!.reviveCoinText!.Text);
+        Assert.False(offer.rvRevive!.GameObject.ActiveSelf);
+        Assert.Equal(hearts - 1, user.Heart);
+    }
 }

@@ -143,11 +143,20 @@ public class LevelWindowsScreenTests
         }
         run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
         Play($"pair; wait 0.6; pair; wait 1.9; shot {Shot("banner")}; expect NewGame 8; wait 0.8; shot {Shot("win")}");
-        // The next level: one that cannot be won.
-        run.Game.LevelBuilder = new Tallyburst.Tests.Board.FixedLayoutBuilder(new[] { 1, 9, 5, 5 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
+        // The next level: one with no pair left after its first, whose revive is bought, then lost for good.
+        GameFacade.Instance.UserProxy!.CoinNum = 500;
+        run.Game.LevelBuilder = new Tallyburst.Tests.Board.FixedLayoutBuilder(new[] { 1, 9, 3, 4 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
         Play("wait 1.8; tap NewGame; wait 3");
         Assert.Equal(GameState.Running, run.Game.GameState);
-        Play($"pair; wait 0.6; pair; wait 1.4; shot {Shot("tip")}; expect Retry 6; wait 0.6; shot {Shot("failed")}; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
+        Play($"pair; wait 1.4; shot {Shot("tip")}; expect CoinRevive 6; wait 0.6; shot {Shot("revive")}; tap CoinRevive; wait 3.5; shot {Shot("revived")}");
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        run.Game.GameState = GameState.Lose;
+        run.Game.Services.ShowLose(false);
+        Play($"expect CoinRevive 6; wait 0.6; shot {Shot("revive-again")}; tap Close; expect Retry 3; wait 0.6; shot {Shot("failed")}; tap Retry; wait 3; shot {Shot("retried")}");
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        run.Game.GameState = GameState.Lose;
+        run.Game.Services.ShowLose(true);
+        Play($"expect Retry 6; wait 0.6; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
         Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
     }
 }

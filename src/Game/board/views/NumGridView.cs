@@ -194,53 +194,54 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
 
     public void PlayClearEffect()
     {
-        var fx = PoolManager.Instance?.Take(Res.PREFAB_CLEAR_VFX);
-        if (fx != null) PlaceEffect(fx, Res.PREFAB_CLEAR_VFX);
-        if (mCell != null && mCell.Value > 0 && num != null && num.GameObject.ActiveSelf)
-        {
-            var burst = PoolManager.Instance?.Take(Res.PREFAB_CLEAR_NUMBER);
-            if (burst != null)
-            {
-                var label = burst.GetComponentInChildren<UIText>();
-                if (label != null)
-                {
-                    label.Text = NumberText(mCell.Value);
-                    label.Color = UIHelper.GetNumColor(mCell.Value);
-                }
-                PlaceEffect(burst, Res.PREFAB_CLEAR_NUMBER);
-            }
-        }
+        PlayPooled(Res.PREFAB_CLEAR_VFX, CellBurst.LIFETIME);
+        if (mCell == null || mCell.Value <= 0 || num == null || !num.GameObject.ActiveSelf) return;
+        var burst = PlayPooled(Res.PREFAB_CLEAR_NUMBER, CellBurst.LIFETIME);
+        var label = burst?.GetComponentInChildren<UIText>();
+        if (label == null) return;
+        label.Text = NumberText(mCell.Value);
+        label.Color = UIHelper.GetNumColor(mCell.Value);
     }
 
-    private void PlaceEffect(GameObject fx, string path)
+    /// <summary>
+    /// A pooled effect on this cell: placed at its centre (plus <paramref name="offset"/>), on its own sorting when a
+    /// layer is given, played, and given back to its pool after <paramref name="seconds"/> on the game clock (a row
+    /// may leave before the effect ends).
+    /// </summary>
+    private GameObject? PlayPooled(string path, float seconds, string? layer = null, int order = 0, Vector2 offset = default)
     {
-        fx.Transform.SetParent(Transform, false);
-        fx.Transform.SetAsLastSibling();
-        fx.Transform.LocalPosition = Vector3.Zero;
-        fx.Transform.AnchoredPosition = Vector2.Zero;
-        fx.Transform.LocalScale = Vector3.One;
-        fx.SetActive(true);
-        fx.GetComponent<CellBurst>()?.Play();
-        EngineObservable.Timer(CellBurst.LIFETIME, GameObject).Subscribe(fx, (_, f) =>
+        var go = PoolManager.Instance?.Take(path);
+        if (go == null) return null;
+        var t = go.Transform;
+        t.SetParent(Transform, false);
+        t.SetAsLastSibling();
+        t.LocalPosition = Vector3.Zero;
+        t.AnchoredPosition = offset;
+        t.LocalScale = Vector3.One;
+        if (layer != null) go.GetComponentExt<Canvas>().SetLayer(layer, order);
+        go.SetActive(true);
+        go.GetComponent<CellBurst>()?.Play();
+        Observable.Timer(TimeSpan.FromSeconds(seconds), EngineReactive.GameTime).Subscribe((go, path), static (_, s) =>
         {
-            if (f.IsDestroyed) return;
-            f.SetActive(false);
-            PoolManager.Instance?.Return(path, f);
+            if (s.go.IsDestroyed) return;
+            s.go.SetActive(false);
+            PoolManager.Instance?.Return(s.path, s.go);
         });
+        return go;
     }
 
     // ---- element effects ----
 
     /// <summary>The pooled effect of each element reaction: its layout, how long it lives, its sorting and placing.</summary>
-    private static (string path, float seconds, string layer, int order, float scale, Vector2 offset)? EffectAsset(ElementEffect effect) => effect switch
+    private static (string path, float seconds, string layer, int order, Vector2 offset)? EffectAsset(ElementEffect effect) => effect switch
     {
-        ElementEffect.IceCrush => (Res.PREFAB_ICE_SCRATCH, 2.1f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
-        ElementEffect.LeafFloat => (Res.PREFAB_LEAF_FLOAT, 1f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
-        ElementEffect.PetalFloat or ElementEffect.SunflowerFloat => (Res.PREFAB_PETAL_FLOAT, 1.2f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
-        ElementEffect.DandelionFloat => (Res.PREFAB_DANDELION_FLOAT, 1.5f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
-        ElementEffect.WaterBubble => (Res.PREFAB_WATER_BUBBLE, 1.5f, nameof(UIType.GameUI), 10, 1f, Vector2.Zero),
-        ElementEffect.IceSpread => (Res.PREFAB_ICE_SPREAD, 1.2f, nameof(UIType.Fixed), 1, 1f, Vector2.Zero),
-        ElementEffect.ProduceIce => (Res.PREFAB_ICE_PRODUCE, 1.2f, nameof(UIType.Fixed), 1, 1f, new Vector2(0f, -35.4f)),
+        ElementEffect.IceCrush => (Res.PREFAB_ICE_SCRATCH, 2.1f, nameof(UIType.Fixed), 1, Vector2.Zero),
+        ElementEffect.LeafFloat => (Res.PREFAB_LEAF_FLOAT, 1f, nameof(UIType.Fixed), 1, Vector2.Zero),
+        ElementEffect.PetalFloat or ElementEffect.SunflowerFloat => (Res.PREFAB_PETAL_FLOAT, 1.2f, nameof(UIType.Fixed), 1, Vector2.Zero),
+        ElementEffect.DandelionFloat => (Res.PREFAB_DANDELION_FLOAT, 1.5f, nameof(UIType.Fixed), 1, Vector2.Zero),
+        ElementEffect.WaterBubble => (Res.PREFAB_WATER_BUBBLE, 1.5f, nameof(UIType.GameUI), 10, Vector2.Zero),
+        ElementEffect.IceSpread => (Res.PREFAB_ICE_SPREAD, 1.2f, nameof(UIType.Fixed), 1, Vector2.Zero),
+        ElementEffect.ProduceIce => (Res.PREFAB_ICE_PRODUCE, 1.2f, nameof(UIType.Fixed), 1, new Vector2(0f, -35.4f)),
         _ => null,
     };
 
@@ -248,24 +249,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         if (EffectAsset(effect) is { } fx)
         {
-            var go = PoolManager.Instance?.Take(fx.path);
-            if (go == null) return;
-            go.Transform.SetParent(Transform, false);
-            go.Transform.SetAsLastSibling();
-            go.Transform.LocalPosition = Vector3.Zero;
-            go.Transform.AnchoredPosition = fx.offset;
-            go.Transform.LocalScale = new Vector3(fx.scale, fx.scale, 1f);
-            go.GetComponentExt<Canvas>().SetLayer(fx.layer, fx.order);
-            go.SetActive(true);
-            go.GetComponent<CellBurst>()?.Play();
-            var path = fx.path;
-            // The effect goes back on the game clock, not with the cell: a row may leave before it ends.
-            Observable.Timer(TimeSpan.FromSeconds(fx.seconds), EngineReactive.GameTime).Subscribe(go, (_, g) =>
-            {
-                if (g.IsDestroyed) return;
-                g.SetActive(false);
-                PoolManager.Instance?.Return(path, g);
-            });
+            PlayPooled(fx.path, fx.seconds, fx.layer, fx.order, fx.offset);
             return;
         }
         switch (effect)
@@ -442,6 +426,12 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         HideElements();
         ShowMain(cell);
         ShowAttach(cell);
+        ShowCovers(cell);
+        ShowValue(cell.Value);
+    }
+
+    private void ShowCovers(NumGrid cell)
+    {
         var cover = cell.CoverPlacement;
         if (cover.type == TargetType.Cloud) ElementImage("cloud", "tex_cloud", 3);
         else if (cover.type == TargetType.Leaf) ElementImage("leaf", "tex_leaf", 3);
@@ -449,7 +439,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         if (addition.type == TargetType.TopIce && addition.extra > 0)
             ElementImage("topIce", "tex_ice_" + Math.Clamp(addition.extra, 1, 3), 2);
         else if (addition.type == TargetType.LadybirdLeaf) PopIn(ElementImage("ladybirdLeaf", "tex_ladybird_leaf", 2));
-        ShowValue(cell.Value);
     }
 
     private void ShowMain(NumGrid cell)

@@ -346,6 +346,7 @@ public sealed partial class CoreGameView
         swapNode?.SetActive(false);
         itemNode?.SetActive(true);
         Game.OpType = OperationType.None;
+        Game.CancelSwapAnim();
     }
 
     public void CloseHammerAndResetState()
@@ -353,6 +354,7 @@ public sealed partial class CoreGameView
         hammerNode?.SetActive(false);
         itemNode?.SetActive(true);
         Game.OpType = OperationType.None;
+        Game.CancelHammerAnim();
     }
 
     /// <summary>The first tool in stock of hammer, swap and hint jumps; with none in stock the hammer.</summary>
