@@ -127,6 +127,8 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             GameGuideManager.Instance.Init();
             // The level-1 card opens with the start of level 1 while its introduction is pending.
             GuideLevel1TipsView.Install();
+            // The element and tool introductions the level screen carries.
+            LevelScreenGuides.Install();
         });
         Step("GameManager", () =>
         {
