@@ -219,6 +219,8 @@ public interface IBoardServices
     void SendGuideLog(string key) { }
     /// <summary>The attribution event of an introduction step.</summary>
     void SendGuideAdjustLog(string key) { }
+    /// <summary>The analytics event of a hard game's start.</summary>
+    void SendFirstPlayHardMode() { }
 }
 
 /// <summary>
@@ -350,11 +352,12 @@ public class DefaultBoardServices : IBoardServices
     }
 
     public virtual void AddLoseCount() => LoseCount++;
-    public virtual void SendReviveGameLog() { }
+    public virtual void SendReviveGameLog() => GameLogManager.Instance.SendReviveGameLog();
     public virtual void CheckOutofDataABTests() => ABTestManager.Instance.CheckOutofDataABTests();
     public virtual int GetABGroup(string abTestName) => ABTestManager.Instance.GetGroupId(abTestName);
     public virtual void SendGuideLog(string key) => GameLogManager.Instance.SendGuideLog(key);
-    public virtual void SendGuideAdjustLog(string key) { }
+    public virtual void SendGuideAdjustLog(string key) => GameLogManager.Instance.SendGuideAdjustLog(key);
+    public virtual void SendFirstPlayHardMode() => GameLogManager.Instance.SendFirstPlayHardMode();
 
     /// <summary>The player's flag; in memory a bare board has every introduction passed.</summary>
     public virtual bool IsGuidePassed(int flagLevel)

@@ -209,6 +209,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         mGameState = GameState.Init;
         mGameType = GameType.Hard;
         mGameMode = GameMode.Diagonal;
+        Services.SendFirstPlayHardMode();
         if (regame) SendNotification(NotiName.INIT_NEW_GAME);
         else Services.OpenLevelScreen(GameType.Hard);
         Services.ShowInterAds("hard_game_start");

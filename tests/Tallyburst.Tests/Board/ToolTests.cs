@@ -188,6 +188,24 @@ public class ToolTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, GameManager.BUBBLE_RELAYOUT_DELAY)]
+    public void A_hammer_blow_on_a_moving_creature_delays_the_relayout_of_its_row_by_1_1_s(bool bubble, float relayoutAfter)
+    {
+        using var run = new CreatureRun();
+        run.Draw("xxxx5xxxx", "123456789", "987654321");
+        run.Game.SetTargets(new List<TargetEntity> { new(TargetType.Number, 9, 9) });
+        var cell = run.Cell(4, 0);
+        if (bubble) run.Put(TargetType.Bubble, 4, 0, 0.1f);
+        run.Game.Hammer();
+        run.Game.SelectGrid(cell);
+        run.RunFor(HammerStrike.STRIKE_AT + NumGrid.CLEAR_CALLBACK_DELAY + relayoutAfter - 0.05f);
+        Assert.Empty(run.Screen.RelaidRows);
+        run.RunFor(0.1f);
+        Assert.Single(run.Screen.RelaidRows);
+    }
+
     [Fact]
     public void Closing_the_hammer_panel_after_a_mark_removes_the_mark_and_keeps_the_selection()
     {

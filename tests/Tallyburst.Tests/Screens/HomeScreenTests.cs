@@ -208,3 +208,32 @@ public class HomeScreenTests
         Assert.True(home.GameObject.ActiveInHierarchy);
     }
 }
+
+public class HomeLayoutTests
+{
+    public static IEnumerable<object[]> Windows() => new[]
+    {
+        typeof(HomePageUI), typeof(HeartGetView), typeof(GetCoins), typeof(SettingViewUI), typeof(HelpView), typeof(TaskHelpView),
+        typeof(ChangeModeView), typeof(StageView), typeof(StageHardModeView), typeof(GDPRView), typeof(VersionNoteView),
+        typeof(RateUsView), typeof(ExitGameView), typeof(MoreGamesView), typeof(MoreSettingView),
+    }.Select(t => new object[] { t });
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Nothing_a_player_taps_is_smaller_than_120_canvas_units(Type window)
+    {
+        using var f = new HomeFixture(new { curLevel = 45, heart = 3, lastHeartChangeTime = HomeFixture.T0 - 10 });
+        var w = f.UI.OpenUIWindow(UIManager.KeyOf(window), false, null)!;
+        f.Host.RunFor(0.2f);
+        var small = new List<string>();
+        var controls = w.GameObject.GetComponentsInChildren<Selectable>();
+        Assert.NotEmpty(controls);
+        foreach (var s in controls)
+        {
+            if (!s.GameObject.ActiveInHierarchy) continue;
+            var size = s.Transform.Rect.Size;
+            if (size.X < 120 || size.Y < 120) small.Add($"{s.Transform.GetPath()} {size.X}x{size.Y}");
+        }
+        Assert.Empty(small);
+    }
+}

@@ -45,6 +45,17 @@ public class HomeSmallWindowTests
     }
 
     [Fact]
+    public void The_thumbs_up_closes_the_prompt_and_launches_the_store_review()
+    {
+        using var f = new HomeFixture();
+        int launched = RateController.Instance.ReviewsLaunched;
+        var prompt = f.UI.OpenUIWindow<RateUsView>(null, false)!;
+        f.Tap(prompt.upVoteBtn);
+        Assert.True(prompt.IsGone);
+        Assert.Equal(launched + 1, RateController.Instance.ReviewsLaunched);
+    }
+
+    [Fact]
     public void Yes_on_the_exit_window_quits()
     {
         using var f = new HomeFixture();

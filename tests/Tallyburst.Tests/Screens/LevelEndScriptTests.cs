@@ -77,4 +77,43 @@ public class LevelEndScriptTests
         Assert.False(offer.rvRevive!.GameObject.ActiveSelf);
         Assert.Equal(hearts - 1, user.Heart);
     }
+
+    [Fact]
+    public void Pause_restart_replays_the_level_and_pause_home_saves_it_for_later()
+    {
+        using var run = new LevelScreenRun(20);
+        run.Start(new[] { 1, 9, 2, 8, 3, 7, 4, 6 }, new[] { new TargetEntity(TargetType.Number, 1, 5) });
+        RunScript(run, "pair; wait 0.6; tap pause; expect Continue 2; wait 0.5; tap Again; expect Yes 2; wait 0.5; tap Yes; wait 3");
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        Assert.Equal(0, run.Game.Score);
+        RunScript(run, "pair; wait 1; tap pause; expect Continue 2; wait 0.5; tap Home; expect Play 3");
+        Assert.True(SaveManager.Instance.IsGridsValid(GameType.Normal));
+        Assert.Equal(GameState.None, run.Game.GameState);
+        Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
+    }
+
+    [Fact]
+    public void A_tool_the_player_has_none_of_is_bought_three_at_a_time_from_the_level_screen()
+    {
+        using var run = new LevelScreenRun(20);
+        var user = GameFacade.Instance.UserProxy!;
+        user.HintItemNum = 0;
+        user.CoinNum = 200;
+        run.Start(new[] { 1, 9, 2, 8, 3, 7, 4, 6 }, new[] { new TargetEntity(TargetType.Number, 1, 5) });
+        RunScript(run, "tap hint; expect Buy 2; wait 0.5; tap Buy; wait 0.5");
+        Assert.Equal(3, user.HintItemNum);
+        Assert.Equal(110, user.CoinNum);
+        Assert.Null(UIManager.Instance!.GetUI<GetItemView>());
+    }
+
+    [Fact]
+    public void The_help_button_explains_the_level_and_closes()
+    {
+        using var run = new LevelScreenRun(20);
+        run.Start(new[] { 1, 9, 2, 8, 3, 7, 4, 6 }, new[] { new TargetEntity(TargetType.Number, 1, 5) });
+        RunScript(run, "tap playHelp; expect Item1 2; wait 0.5; tap Close; wait 0.5");
+        var help = (PlayHelpView)UIManager.Instance!.GetHideUI(UIManager.KeyOf(typeof(PlayHelpView)))!;
+        Assert.Equal(TargetType.Number, help.ShownKinds[0]);
+        Assert.Null(UIManager.Instance.GetUI<PlayHelpView>());
+    }
 }

@@ -77,7 +77,7 @@ public class WinFollowUpTests
     public void A_win_that_fills_the_box_flies_it_open_grants_its_reward_and_releases_touch()
     {
         using var f = new LevelWindowsFixture();
-        f.User.CurLevel = 4;
+        f.User.CurLevel = 6;
         f.User.BoxOpenCount = 4;
         int coins = f.User.CoinNum;
         f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 2));
@@ -170,5 +170,16 @@ public class WinFollowUpTests
         if (atOnce) return;
         f.Host.RunFor(15f);
         Assert.True(win.hand!.Color.A > 0.5f);
+    }
+
+    [Fact]
+    public void The_win_that_makes_level_5_asks_for_a_rating_and_nothing_else()
+    {
+        using var f = new LevelWindowsFixture();
+        f.User.CurLevel = 4;
+        f.User.PopRate = false;
+        f.User.BoxOpenCount = 4;
+        f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 2));
+        Assert.Equal(WinFollowUp.RatePrompt, f.WinToWindow().LastFollowUp);
     }
 }

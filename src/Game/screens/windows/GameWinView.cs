@@ -101,6 +101,7 @@ public sealed class GameWinView : UIWindowBase
         var type = game.GameType;
         if (user != null) user.LevelSpendTime += (int)game.GameTime;
         InitHandSpine();
+        TaskManager.Instance.InitNewTasks();
         ChangeColor(type);
 
         if (user != null)
@@ -163,8 +164,8 @@ public sealed class GameWinView : UIWindowBase
         SaveManager.Instance.ClearLocalByMode(type);
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
-        // The rating prompt and the remove-ads schedule are not in this build yet: neither asks.
-        LastFollowUp = ChooseFollowUp(false, boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
+        // The remove-ads schedule is not in this build yet: it never asks.
+        LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
             AdsManager.Instance.IsInterstitialAdReady, false);
         RunFollowUp(LastFollowUp, type, opening);
 
