@@ -31,8 +31,19 @@ public static class BoardDrawBench
         var renderer = (UIRenderer)host.Renderer!;
         for (int i = 0; i < 30; i++) host.Frame(); // settle layout, rasterise glyphs, upload textures
 
-        var quads = CaptureQuads(renderer);
-        host.Screenshot(Path.Combine(AppContext.BaseDirectory, "board_bench.png"));
+        int result = Measure(host, renderer, Scene.Current.FindByPath("Board/Grid")!.Transform, "board_bench.png", frames);
+        UIText.DefaultFont = null;
+        return result;
+    }
+
+    /// <summary>
+    /// Times our renderer against the bare loop on the scene as it stands, still and with <paramref name="scrolled"/>
+    /// moving every frame (everything under it counts as the board), and counts what 100 draws allocate.
+    /// </summary>
+    public static int Measure(RaylibHost host, UIRenderer renderer, RectTransform scrolled, string shotName, int frames = 1500)
+    {
+        var quads = CaptureQuads(renderer, scrolled.GetPath());
+        host.Screenshot(Path.Combine(AppContext.BaseDirectory, shotName));
         Console.WriteLine($"scene: {renderer.GraphicsDrawn} graphics, {quads.Count} quads, our draw calls {renderer.DrawCalls}");
 
         var ours = new List<double>(frames); var bare = new List<double>(frames);
@@ -86,7 +97,7 @@ public static class BoardDrawBench
         Console.WriteLine($"whole frame incl. swap (median ms): ours {of:0.000}, bare {bf:0.000}, ratio {of / bf:0.00}");
         Console.WriteLine($"process CPU per frame (ms, all threads incl. the software GL): ours {oursCpu.TotalMilliseconds / n:0.000}, bare {bareCpu.TotalMilliseconds / n:0.000}, ratio {oursCpu / bareCpu:0.00}");
         // Scrolling: the board moves every frame, so every mesh and the batching order are rebuilt.
-        var grid = Scene.Current.FindByPath("Board/Grid")!.Transform;
+        var grid = scrolled;
         var basePos = grid.AnchoredPosition;
         var scrollOurs = new List<double>(); var scrollBare = new List<double>();
         for (int i = 0; i < 600; i++)
@@ -125,7 +136,9 @@ public static class BoardDrawBench
         for (int i = 0; i < 100; i++) renderer.Draw(Scene.Current);
         Rlgl.DrawRenderBatchActive();
         Console.WriteLine($"allocated by 100 draws: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
-        UIText.DefaultFont = null;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EngineLoop.RunFrame(1f / 60f);
+        Console.WriteLine($"allocated by 100 game frames (hooks, tweens, layouts, no drawing): {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
         return 0;
     }
 
@@ -211,7 +224,7 @@ public static class BoardDrawBench
     }
 
     /// <summary>The quads our renderer drew, as the bare loop draws them: texture, source pixels, destination, tint.</summary>
-    private static List<Quad> CaptureQuads(UIRenderer renderer)
+    private static List<Quad> CaptureQuads(UIRenderer renderer, string boardPath)
     {
         var list = new List<Quad>();
         var mb = new MeshBuilder();
@@ -224,7 +237,7 @@ public static class BoardDrawBench
             RTexture rt = tex?.NativeHandle is { } ? GpuOf(tex) : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var v = mb.Vertices;
             var m = g.Transform.LocalToWorld;
-            bool onBoard = g.Transform.GetPath().StartsWith("Board/Grid", StringComparison.Ordinal);
+            bool onBoard = g.Transform.GetPath().StartsWith(boardPath, StringComparison.Ordinal);
             for (int k = 0; k + 3 < v.Length; k += 4)
             {
                 var p0 = Vector2.Transform(v[k].Position, m); var p2 = Vector2.Transform(v[k + 2].Position, m);

@@ -156,7 +156,11 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("GameLogManager", () => GameLogManager.Instance.Init());
         Step("TaskManager", () => TaskManager.Instance.Init());
         Step("EventActivityManager", () => EventActivityManager.Instance.Init());
-        Step("UIManager", () => UIManager.Instance?.Init());
+        Step("UIManager", () =>
+        {
+            UIManager.Instance?.Init();
+            MetaInstall.Install();
+        });
         Step("PickOneActivityProxy", () => PickOneActivityProxy.Instance?.Init());
         Step("SuperSaleActivityProxy", () => SuperSaleActivityProxy.Instance?.Init());
         Step("PiggyBankProxy", () => PiggyBankProxy.Instance?.Init());

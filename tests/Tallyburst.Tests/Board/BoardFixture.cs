@@ -70,10 +70,11 @@ internal sealed class FixedLayoutBuilder : ILevelBuilder
 }
 
 /// <summary>
-/// Stands in for the level screen: answers the board's synchronous requests the way the level screen does (first row
-/// in view, rows laid out on "init.rows", "add.new.row" and a new game on "init.new.game"), adds a row when a cleared
-/// row leaves a short board, lands every score popup at once, and on "update.clearable.pairs" recounts the pairs
-/// and runs the win and loss checks. It keeps the order of the notifications it heard.
+/// The level screen's rules on a bare board: answers the board's synchronous requests through
+/// <see cref="LevelScreenRules"/> as the level screen does (first row in view, rows on "init.rows", "add.new.row" and
+/// a new game on "init.new.game", a row added when a cleared row leaves a short board, points counted at the clear,
+/// the pairs recount with the end checks), with rows of fake views instead of pooled row objects. It keeps the order
+/// of the notifications it heard, and the first row in view is the test's to set.
 /// </summary>
 internal sealed class LevelScreenStandIn : Mediator
 {
@@ -83,8 +84,9 @@ internal sealed class LevelScreenStandIn : Mediator
     public readonly List<object?> RelaidRows = new();
     public int ViewportRow;
     public int LeftPairs = -1;
+    private readonly Func<NumGridRow?> m_NewRow;
 
-    public LevelScreenStandIn() : base(NAME) { }
+    public LevelScreenStandIn() : base(NAME) => m_NewRow = NewRow;
 
     private static GameManager Game => GameManager.Instance;
     private int ZoneRows => Game.Services.VisibleRows;
@@ -107,17 +109,15 @@ internal sealed class LevelScreenStandIn : Mediator
             case NotiName.INIT_NEW_GAME: InitGame(); break;
             case NotiName.RELAYOUT_MATRIX:
                 RelaidRows.Add(n.Body);
-                if (ZoneRows >= Game.GridMatrix.Count) AddRow();
+                if (LevelScreenRules.AddsRowOnClear(ZoneRows, Game.GridMatrix.Count)) LevelScreenRules.AddRow(Game, m_NewRow);
                 break;
             case NotiName.PLAY_SCORE_ANIM:
                 var pos = (ScorePos)n.Body!;
                 Popups.Add(pos);
-                Game.Score += pos.score;
+                LevelScreenRules.CountPoints(Game, pos.score);
                 break;
             case NotiName.UPDATE_CLEARABLE_PAIRS:
-                LeftPairs = Game.GetLeftPairs();
-                Game.GameWinHandler();
-                Game.GameLoseHandler();
+                LeftPairs = LevelScreenRules.RefreshPairs(Game);
                 break;
         }
     }
@@ -125,58 +125,23 @@ internal sealed class LevelScreenStandIn : Mediator
     /// <summary>A new level, in the level screen's order.</summary>
     public void InitGame()
     {
-        var game = Game;
         ViewportRow = 0;
-        game.GenRandomLevelTemplateList();
-        InitRows(game.GetInitRowsFromConfig());
-        foreach (var row in game.GridMatrix)
-            foreach (var c in row) { c.OriX = c.X; c.OriY = c.Y; }
-        game.Services.ClearUndo(game.GameType);
-        if (game.GameMode == GameMode.Diagonal) game.InitGridsFromTopDiagonal();
-        game.GenerateTargets();
-        game.InsertPlacements();
+        LevelScreenRules.SetUpNewLevel(Game, m_NewRow);
     }
 
-    public void InitRows(int rowNum)
-    {
-        AddRows(rowNum, true);
-        Game.RemoveGridRows(rowNum);
-    }
+    public void InitRows(int rowNum) => LevelScreenRules.InitRows(Game, rowNum, m_NewRow);
 
-    public void AddRows(int num, bool isInit)
-    {
-        var board = Game.GridMatrix;
-        if (isInit && board.Count >= num)
-        {
-            for (int i = 0; i < board.Count; i++)
-            {
-                var rowObject = board[i][0].parentRef!;
-                rowObject.Reset();
-                rowObject.InitXY(i);
-            }
-            return;
-        }
-        for (int i = 0; i < board.Count; i++) board[i][0].parentRef!.InitXY(i);
-        for (int i = 0; i < num; i++) AddRow();
-    }
+    public void AddRows(int num, bool isInit) => LevelScreenRules.AddRows(Game, num, isInit, m_NewRow);
 
-    private void AddRow()
+    private static NumGridRow NewRow()
     {
-        var board = Game.GridMatrix;
         var row = NumGridRow.Create(c => new FakeCellView(c));
-        row.View = new FakeRowView { WorldPosition = new Vector3(400f, -100f * board.Count, 0f) };
-        row.Reset();
-        Game.AddGridRow(row);
-        row.InitXY(board.Count - 1);
+        row.View = new FakeRowView { WorldPosition = new Vector3(400f, -100f * Game.GridMatrix.Count, 0f) };
+        return row;
     }
 
     /// <summary>Adds the frame time to the game clock and runs the idle help, as the level screen does each frame.</summary>
-    public void Frame(float dt)
-    {
-        if (Game.GameState != GameState.Running) return;
-        Game.GameTime += dt;
-        Game.Tick(dt);
-    }
+    public void Frame(float dt) => LevelScreenRules.Frame(Game, dt);
 }
 
 /// <summary>A headless game with the controller started, the stand-in registered and the shared generator seeded.</summary>

@@ -202,10 +202,12 @@ public class HomeScreenTests
         var home = f.Home;
         Assert.True(home.taskEntry!.GameObject.ActiveInHierarchy);
         int before = f.UI.GetOpenedUIs();
-        f.Tap(home.addCoinBtn);
         f.Tap(home.taskEntry);
         Assert.Equal(before, f.UI.GetOpenedUIs());
         Assert.True(home.GameObject.ActiveInHierarchy);
+        // The coin button leads to the shop.
+        f.Tap(home.addCoinBtn);
+        Assert.NotNull(f.UI.GetUI("Tallyburst.ShopView"));
     }
 }
 

@@ -11,6 +11,7 @@ public class HomeSideWindowsWalkTests
 {
     private const string Home = "UIManager/Normal/HomePageUI(Clone)/Content";
     private const string Pop = "UIManager/PopUp";
+    private const string Upper = "UIManager/Upper";
 
     public static readonly string Walk = string.Join('\n',
         $"tap {Home}/Top/TopBar/Setting", "wait 0.6",
@@ -27,8 +28,10 @@ public class HomeSideWindowsWalkTests
         "key escape", "wait 0.6",
         $"tap {Home}/Top/Right/MoreGame", "wait 0.6",
         $"tap {Pop}/MoreGamesView(Clone)/Panel/Close", "wait 0.6",
-        // Shop and tasks come with their features: their buttons open nothing yet.
-        $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.3",
+        // The shop closes into the free-coins window; tasks come with their feature and open nothing yet.
+        $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.6",
+        $"tap {Upper}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
+        "key escape", "wait 0.6",
         $"tap {Home}/Top/Left/Task", "wait 0.3",
         "key escape", "wait 0.6",
         $"tap {Pop}/ExitGameView(Clone)/Panel/Close", "wait 0.6",
@@ -47,7 +50,7 @@ public class HomeSideWindowsWalkTests
         Assert.Equal(new[]
         {
             "SettingViewUI", "HelpView", "HeartGetView", "StageView", "ChangeModeView", "MoreGamesView",
-            "ExitGameView", "ExitGameView",
+            "ShopView", "GetCoins", "ExitGameView", "ExitGameView",
         }, opened);
         // Home stayed open under everything, and the quit confirmation is what a last back key leaves on top.
         Assert.True(f.Home.GameObject.ActiveInHierarchy);

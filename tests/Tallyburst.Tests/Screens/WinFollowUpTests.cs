@@ -52,6 +52,9 @@ public class WinFollowUpTests
         StageClearView.OpenFor(GameType.Normal);
         var stage = f.UI.GetUI<StageClearNormalView>()!;
         f.Host.RunFor(4.3f);
+        // The stage reward shows over the window first; the player takes it.
+        f.UI.GetUI<ChapRewardUI>()?.Collect();
+        f.Host.RunFor(2.5f);
         f.Host.TapNode(stage.nextStage!.Transform.GetPath());
         f.Host.Step(2);
         Assert.Equal(new[] { "start" }, starts);
@@ -66,6 +69,9 @@ public class WinFollowUpTests
         StageClearView.OpenFor(GameType.Normal);
         var stage = f.UI.GetUI<StageClearNormalView>()!;
         f.Host.RunFor(4.3f);
+        // The stage reward shows over the window first; the player takes it.
+        f.UI.GetUI<ChapRewardUI>()?.Collect();
+        f.Host.RunFor(2.5f);
         f.Host.TapNode(stage.home!.Transform.GetPath());
         f.Host.Step(2);
         Assert.True(stage.IsGone);

@@ -137,7 +137,7 @@ public sealed partial class CoreGameView
     /// <summary>A clear's points: counted now, shown by a popup that rises from the clear and lands on the score.</summary>
     public void PlayClearScoreAnim(Vector3 pos, int score)
     {
-        Game.Score += score;
+        LevelScreenRules.CountPoints(Game, score);
         var go = PoolManager.Instance?.Take(Res.PREFAB_SCORE_ITEM);
         var item = go?.GetComponent<ScoreItem>();
         if (go == null || item == null) { UpdateScore(pos, score); return; }
@@ -167,11 +167,14 @@ public sealed partial class CoreGameView
     /// <summary>Recounts the pairs and shows them, then the win check and the loss check run, in that order.</summary>
     public void UpdateClearablePairs()
     {
-        var game = Game;
-        int n = game.GetLeftPairs();
-        if (clearableText != null) clearableText.Text = PairsText(n);
-        game.GameWinHandler();
-        game.GameLoseHandler();
+        LevelScreenRules.RefreshPairs(Game, mShowPairs ??= ShowPairs);
+    }
+
+    [NonCopied] private Action<int>? mShowPairs;
+
+    private void ShowPairs(int pairs)
+    {
+        if (clearableText != null) clearableText.Text = PairsText(pairs);
     }
 
     public void UpdateCoinText()

@@ -104,21 +104,8 @@ public sealed partial class CoreGameView : UIWindowBase
     /// <summary>A new level, in its fixed order.</summary>
     public void InitGame()
     {
-        var game = Game;
         BackTop();
-        game.GenRandomLevelTemplateList();
-        InitRows(game.GetInitRowsFromConfig());
-        foreach (var row in game.GridMatrix)
-            foreach (var c in row)
-            {
-                if (c == null) continue;
-                c.OriX = c.X;
-                c.OriY = c.Y;
-            }
-        game.Services.ClearUndo(game.GameType);
-        if (game.GameMode == GameMode.Diagonal) game.InitGridsFromTopDiagonal();
-        game.GenerateTargets();
-        game.InsertPlacements();
+        LevelScreenRules.SetUpNewLevel(Game, mNewRow ??= NewBoardRow);
         GuideTrackEvent();
         HandleGameZone();
         HandleFirstTimeAddNoti();
@@ -148,44 +135,22 @@ public sealed partial class CoreGameView : UIWindowBase
 
     // ---- rows ----
 
-    public void InitRows(int rowNum)
-    {
-        AddRows(rowNum, true);
-        // The rows trimmed off recycle themselves.
-        Game.RemoveGridRows(rowNum);
-    }
+    public void InitRows(int rowNum) => LevelScreenRules.InitRows(Game, rowNum, mNewRow ??= NewBoardRow);
 
     public void AddRows(int num, bool isInit)
     {
-        var board = Game.GridMatrix;
-        if (isInit && board.Count >= num)
-        {
-            for (int i = 0; i < board.Count; i++)
-            {
-                var row = RowOf(board[i]);
-                if (row == null) continue;
-                row.Reset();
-                row.InitXY(i);
-            }
-            return;
-        }
-        for (int i = 0; i < board.Count; i++) RowOf(board[i])?.InitXY(i);
-        for (int i = 0; i < num; i++) AddBoardRow();
-        UpdateScrollStateAfterAddRows();
+        if (LevelScreenRules.AddRows(Game, num, isInit, mNewRow ??= NewBoardRow)) UpdateScrollStateAfterAddRows();
     }
 
-    private static NumGridRow? RowOf(List<NumGrid> cells) => cells.Count > 0 ? cells[0]?.parentRef : null;
+    [NonCopied] private Func<NumGridRow?>? mNewRow;
 
-    /// <summary>A row from the pool at the bottom of the zone, on the board as its last row.</summary>
-    private void AddBoardRow()
+    /// <summary>A row object from the pool at the bottom of the zone, shown, for the board to take.</summary>
+    private NumGridRow? NewBoardRow()
     {
         var view = TakeRowObject();
-        if (view == null) return;
-        var row = view.Row;
-        row.Reset();
-        Game.AddGridRow(row);
-        row.InitXY(Game.GridMatrix.Count - 1);
+        if (view == null) return null;
         view.GameObject.SetActive(true);
+        return view.Row;
     }
 
     private NumGridRowView? TakeRowObject()
@@ -217,7 +182,7 @@ public sealed partial class CoreGameView : UIWindowBase
     /// <summary>A full row is being cleared: the zone keeps its rows filled, and the row plays its clear effect.</summary>
     public void RelayoutMatrix(object? gridRow)
     {
-        if (ZoneRows >= Game.GridMatrix.Count) AddBoardRow();
+        if (LevelScreenRules.AddsRowOnClear(ZoneRows, Game.GridMatrix.Count)) LevelScreenRules.AddRow(Game, mNewRow ??= NewBoardRow);
         PlayDarkModeClearRowVFX(NumGridRowView.Of(gridRow as NumGridRow));
     }
 
@@ -375,11 +340,7 @@ public sealed partial class CoreGameView : UIWindowBase
     /// is not polled here.</summary>
     protected override void Update()
     {
-        var game = Game;
-        if (game.GameState != GameState.Running) return;
-        float dt = Time.DeltaTime;
-        game.GameTime += dt;
-        game.Tick(dt);
+        LevelScreenRules.Frame(Game, Time.DeltaTime);
     }
 
     // ---- pause, background, level-1 panels ----

@@ -1,0 +1,70 @@
+using Raylib_cs;
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Meta;
+
+/// <summary>The meta windows in the real window (under Xvfb when there is no desktop).</summary>
+[Trait("Category", TestCategory.Window)]
+public class MetaScreenTests
+{
+    internal static Color32 PixelAt(string shot, System.Numerics.Vector2 screenPoint)
+    {
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
+            return new Color32(c.R, c.G, c.B, c.A);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    internal static System.Numerics.Vector2 Centre(Component c)
+    {
+        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
+        return at;
+    }
+
+    private static string Shot(RaylibHost host, string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
+        host.Screenshot(path);
+        return path;
+    }
+
+    [SkippableFact]
+    public void The_reward_window_and_the_shop_show_their_contents_and_buttons()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-meta");
+        try
+        {
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Program.Boot(new HostOptions());
+            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            var ui = UIManager.Instance!;
+
+            var bundle = new RewardDataWrapper(new List<(ItemType, int)> { (ItemType.Coin, 1000), (ItemType.Hint, 1), (ItemType.Undo, 1), (ItemType.Swap, 1), (ItemType.Hammer, 1) }, false);
+            DataWindows.OpenReward(bundle, "shop");
+            host.RunFor(1.2f);
+            var reward = ui.GetUI<ChapRewardUI>()!;
+            var shot = Shot(host, "reward-window");
+            var got = PixelAt(shot, Centre(reward.normalMidGetButton!) - new System.Numerics.Vector2(0, 20));
+            Assert.True(got.G > got.R + 30, $"got-it button {got}");
+            reward.Collect();
+            host.RunFor(2.5f);
+            Assert.Null(ui.GetUI<ChapRewardUI>());
+
+            var shop = (ShopView)ui.OpenUIWindow("Tallyburst.ShopView", false, null)!;
+            host.RunFor(0.5f);
+            shot = Shot(host, "shop");
+            var buy = PixelAt(shot, Centre(shop.morePack1Btn!) - new System.Numerics.Vector2(0, 20));
+            Assert.True(buy.R > 200 && buy.B < 120, $"orange buy button {buy}");
+            shop.ShowFullPanel();
+            host.RunFor(0.3f);
+            Shot(host, "shop-full");
+        }
+        finally { dir.Delete(true); }
+    }
+}
