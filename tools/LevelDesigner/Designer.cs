@@ -112,7 +112,8 @@ public sealed class Designer
             int since = level - IntroOf(mode, k == TargetType.CloudKey ? TargetType.Cloud : k);
             if (since > 40 && rng.Next(3) == 0) continue;
             if (kinds.Contains(k) && k != TargetType.Number) continue;
-            if (k == TargetType.Number && kinds.Count(x => x == TargetType.Number) >= 2) continue;
+            // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
+            if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
@@ -123,9 +124,9 @@ public sealed class Designer
         {
             switch (k)
             {
-                case TargetType.Bubble: row.BubbleTarget = 2 + rng.Next(3); break;
-                case TargetType.Ladybird: row.LadybirdTarget = 2 + rng.Next(2); break;
-                case TargetType.LadybirdIce: row.BlueLadybirdTarget = 2 + rng.Next(2); break;
+                case TargetType.Bubble: row.BubbleTarget = 1 + rng.Next(3); break;
+                case TargetType.Ladybird: row.LadybirdTarget = 1 + rng.Next(2); break;
+                case TargetType.LadybirdIce: row.BlueLadybirdTarget = 1 + rng.Next(2); break;
                 default: row.LevelTarget.Add((int)k); break;
             }
         }
@@ -197,6 +198,8 @@ public sealed class Designer
         if (bases.Count > 2) return false;
         if (bases.Count == 2 && !BasePairWorks(bases[0], bases[1])) return false;
         if (kinds.Count(k => Cans.Contains(k)) > 2) return false;
+        // A number target wants every cell of its digit cleared: it comes with at most one other target.
+        if (kinds.Contains(TargetType.Number) && TargetEntries(kinds) > 2) return false;
         return true;
     }
 
@@ -205,8 +208,9 @@ public sealed class Designer
         TargetType.Number => (0, 0),
         TargetType.Grass => (rows + 1, rows + 3),
         TargetType.Dandelion or TargetType.FlowerSeed or TargetType.Sunflower or TargetType.Lotus => (2, 3),
-        TargetType.GrassCurtain or TargetType.Leaf => (2, 4),
-        TargetType.Calendar => (2, 2),
+        TargetType.GrassCurtain => (1, 3),
+        TargetType.Leaf => (2, 4),
+        TargetType.Calendar => (1, 2),
         TargetType.CloudKey => (1, 1),
         TargetType.YellowCan => (1, 2),
         _ => (1, 1),

@@ -20,7 +20,10 @@ public static class TableBuild
         var sources = new List<(string file, string text)>();
         foreach (var path in Directory.EnumerateFiles(folder, "*" + SheetSource.Extension).Order(StringComparer.Ordinal))
             sources.Add((path, File.ReadAllText(path)));
-        return Build(sources);
+        var result = Build(sources);
+        // A folder is the game's whole table: every sheet it reads, every level row what level generation can make.
+        LevelChecks.Run(result, folder);
+        return result;
     }
 
     /// <summary>Compiles sources given as (file name, text); the sheet is the file's name without extension.</summary>

@@ -17,18 +17,10 @@ public sealed partial class GameManager
     private readonly List<NumGrid> mFlatCells = new(NumGridRow.X_NUM * 32);
     private readonly List<ClearableGridPair> mAllPairs = new(64);
     private readonly List<ClearableGridPair> mVisiblePairs = new(64);
-    private readonly List<NumGrid> mCandidates = new(NumGridRow.X_NUM * 32);
-    private (int value, int place)[] mCandidateInfo = new (int, int)[NumGridRow.X_NUM * 32];
-    private int[] mClosedBefore = new int[NumGridRow.X_NUM * 32 + 1];
-    private readonly int[][] mByValue = Enumerable.Range(0, 10).Select(_ => new int[32]).ToArray();
-    private readonly int[] mByValueCount = new int[10];
-
-    private static int[] Grow(int[] list)
-    {
-        var bigger = new int[list.Length * 2];
-        Array.Copy(list, bigger, list.Length);
-        return bigger;
-    }
+    private int[] mPartners = new int[NumGridRow.X_NUM * 32 * 4];
+    private int[] mCandidatePlace = new int[NumGridRow.X_NUM * 32];
+    private readonly int[] mLastInColumn = new int[NumGridRow.X_NUM];
+    private int[] mLastOnDiagonal = new int[(32 + NumGridRow.X_NUM) * 2];
 
     // ---- taps ----
 
@@ -445,70 +437,90 @@ public sealed partial class GameManager
 
     private void FlattenRows(int first, int last)
     {
+        // Nine places a row, whatever the row holds: a missing cell stands as a closed one.
         mFlatCells.Clear();
         for (int r = first; r < last; r++)
-            foreach (var c in mGridMatrix[r]) mFlatCells.Add(c);
+        {
+            var row = mGridMatrix[r];
+            for (int c = 0; c < NumGridRow.X_NUM; c++) mFlatCells.Add(c < row.Count ? row[c] : null!);
+        }
     }
 
-    // The search tests every two candidate cells. Most tests are settled by one subtraction: with the count of
-    // closed cells before each place in reading order, "every cell between is open" is a difference of two counts,
-    // and when it holds the pair rule holds whatever the line (the cells between on a row, column or diagonal are
-    // among them). Otherwise only a column or a diagonal can still join the two, and those are walked.
+    // A cell can pair only with the nearest closed cell before it in reading order, above it in its column and, in
+    // diagonal mode, on each of its two upward diagonals: anything farther has that cell between. One pass in reading
+    // order keeps the last closed cell of each line; each live number then looks at those four cells only. The pairs
+    // come out as a search of every two cells gives them: the later cell first (from the last down), and for each
+    // its partners from the nearest in reading order back.
     private void FindPairs(List<ClearableGridPair> result)
     {
         result.Clear();
         var flat = mFlatCells;
-        if (mClosedBefore.Length < flat.Count + 1) mClosedBefore = new int[Math.Max(flat.Count + 1, mClosedBefore.Length * 2)];
-        var closedBefore = mClosedBefore;
-        var candidates = mCandidates;
-        candidates.Clear();
-        if (mCandidateInfo.Length < flat.Count) mCandidateInfo = new (int, int)[Math.Max(flat.Count, mCandidateInfo.Length * 2)];
-        var info = mCandidateInfo;
-        closedBefore[0] = 0;
-        for (int k = 0; k < flat.Count; k++)
+        int n = flat.Count;
+        if (mPartners.Length < n * 4) mPartners = new int[Math.Max(n * 4, mPartners.Length * 2)];
+        if (mCandidatePlace.Length < n) mCandidatePlace = new int[Math.Max(n, mCandidatePlace.Length * 2)];
+        int rows = (n + NumGridRow.X_NUM - 1) / NumGridRow.X_NUM;
+        int diagonals = rows + NumGridRow.X_NUM;
+        if (mLastOnDiagonal.Length < diagonals * 2) mLastOnDiagonal = new int[Math.Max(diagonals * 2, mLastOnDiagonal.Length * 2)];
+        var partners = mPartners;
+        var places = mCandidatePlace;
+        var lastInColumn = mLastInColumn;
+        var lastOnDiagonal = mLastOnDiagonal;
+        Array.Fill(lastInColumn, -1);
+        Array.Fill(lastOnDiagonal, -1, 0, diagonals * 2);
+        bool diagonal = mGameMode == GameMode.Diagonal;
+        int lastClosed = -1, count = 0;
+        for (int k = 0; k < n; k++)
         {
             var c = flat[k];
-            closedBefore[k + 1] = closedBefore[k] + (c == null || !c.IsOpen() ? 1 : 0);
-            if (c == null || !c.IsLive || c.Value <= 0 || !IsClearable(c)) continue;
-            info[candidates.Count] = (c.Value, k);
-            candidates.Add(c);
-        }
-
-        // Candidates by number, each list in reading order, so a cell meets only the numbers it can pair with.
-        for (int v = 1; v <= 9; v++) mByValueCount[v] = 0;
-        for (int k = 0; k < candidates.Count; k++)
-        {
-            int v = info[k].value;
-            var list = mByValue[v];
-            if (list.Length == mByValueCount[v]) mByValue[v] = list = Grow(list);
-            list[mByValueCount[v]++] = k;
-        }
-        bool diagonal = mGameMode == GameMode.Diagonal;
-        for (int i = candidates.Count - 1; i >= 0; i--)
-        {
-            var (va, ka) = info[i];
-            var a = candidates[i];
-            // i is the last of its list still counted: from here on each list holds only earlier cells
-            mByValueCount[va]--;
-            int pv = 10 - va;
-            var same = mByValue[va];
-            var sum = mByValue[pv];
-            int p = mByValueCount[va] - 1;
-            int q = pv == va ? -1 : mByValueCount[pv] - 1;
-            while (p >= 0 || q >= 0)
+            int row = k / NumGridRow.X_NUM, col = k % NumGridRow.X_NUM;
+            int upLeft = col - row + rows, upRight = diagonals + col + row;
+            if (c != null && c.IsLive && c.Value > 0 && IsClearable(c))
             {
-                int j = q < 0 || (p >= 0 && same[p] > sum[q]) ? same[p--] : sum[q--];
-                int kb = info[j].place;
-                var b = candidates[j];
-                bool pairs;
-                if (closedBefore[ka] - closedBefore[kb + 1] == 0) pairs = true;
-                else if (a.Y == b.Y) pairs = false;
-                else if (a.X == b.X) pairs = a.Y - b.Y == 1 || CheckGridStateIsClearInSameX(a, b);
-                else pairs = diagonal && a.Y - b.Y == Math.Abs(a.X - b.X) && DigonalNumClear(a, b);
-                if (pairs) result.Add(new ClearableGridPair(a, b));
+                int v = c.Value;
+                int o = count * 4;
+                partners[o] = Partner(flat, lastClosed, v);
+                partners[o + 1] = Partner(flat, lastInColumn[col], v);
+                partners[o + 2] = diagonal ? Partner(flat, lastOnDiagonal[upLeft], v) : -1;
+                partners[o + 3] = diagonal ? Partner(flat, lastOnDiagonal[upRight], v) : -1;
+                places[count++] = k;
+            }
+            if (c == null || !c.IsOpen())
+            {
+                lastClosed = k;
+                lastInColumn[col] = k;
+                lastOnDiagonal[upLeft] = k;
+                lastOnDiagonal[upRight] = k;
+            }
+        }
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var a = flat[places[i]];
+            int o = i * 4;
+            // At most four partners: take them from the latest place down, each once.
+            int previous = int.MaxValue;
+            while (true)
+            {
+                int best = -1;
+                for (int d = 0; d < 4; d++)
+                {
+                    int kb = partners[o + d];
+                    if (kb > best && kb < previous) best = kb;
+                }
+                if (best < 0) break;
+                result.Add(new ClearableGridPair(a, flat[best]));
+                previous = best;
             }
         }
         mClearablePairsCount = result.Count;
+    }
+
+    // The place of a closed cell that pairs with a number v, or -1: it must be a live number the search may offer.
+    private static int Partner(List<NumGrid> flat, int place, int v)
+    {
+        if (place < 0) return -1;
+        var b = flat[place];
+        if (b == null || !b.IsLive || b.Value <= 0 || !IsClearable(b)) return -1;
+        return b.Value == v || b.Value + v == 10 ? place : -1;
     }
 
     // ---- hints ----

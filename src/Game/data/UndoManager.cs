@@ -32,7 +32,51 @@ public sealed class UndoManager : Singleton<UndoManager>
     private readonly List<DiagonalModeSnapshot> mHardDiagonalStack = new();
     private readonly List<DiagonalModeSnapshot> mAdventureDiagonalStack = new();
 
+    // Every stored record of a cell, by the cell's identity, oldest step first, one index per stack: the passes that
+    // rewrite stored steps visit a cell's records only, not every cell of every step.
+    private readonly Dictionary<long, List<NumGridData>> mDiagonalIndex = new();
+    private readonly Dictionary<long, List<NumGridData>> mHardDiagonalIndex = new();
+    private readonly Dictionary<long, List<NumGridData>> mAdventureDiagonalIndex = new();
+    private static readonly List<NumGridData> s_none = new();
+
     private UndoManager() { }
+
+    private Dictionary<long, List<NumGridData>>? CurrentIndex => RunningGame.Current.GameType switch
+    {
+        GameType.Normal => mDiagonalIndex,
+        GameType.Hard => mHardDiagonalIndex,
+        GameType.Event => mAdventureDiagonalIndex,
+        _ => null,
+    };
+
+    private static long Key(int oriX, int oriY) => ((long)oriX << 32) | (uint)oriY;
+
+    private List<NumGridData> RecordsOf(int oriX, int oriY) =>
+        CurrentIndex is { } index && index.TryGetValue(Key(oriX, oriY), out var list) ? list : s_none;
+
+    private static void AddToIndex(Dictionary<long, List<NumGridData>> index, DiagonalModeSnapshot dms)
+    {
+        foreach (var row in dms.step)
+            foreach (var cell in row)
+            {
+                if (cell == null) continue;
+                long key = Key(cell.oriX, cell.oriY);
+                if (!index.TryGetValue(key, out var list)) index[key] = list = new List<NumGridData>(4);
+                list.Add(cell);
+            }
+    }
+
+    // The newest step's records are the last of their lists.
+    private static void RemoveFromIndex(Dictionary<long, List<NumGridData>> index, DiagonalModeSnapshot dms)
+    {
+        foreach (var row in dms.step)
+            foreach (var cell in row)
+            {
+                if (cell == null || !index.TryGetValue(Key(cell.oriX, cell.oriY), out var list)) continue;
+                for (int i = list.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(list[i], cell)) { list.RemoveAt(i); break; }
+            }
+    }
 
     internal event Action? Saved;
 
@@ -52,7 +96,10 @@ public sealed class UndoManager : Singleton<UndoManager>
     public void RecordDiagonal(DiagonalModeSnapshot? dms)
     {
         if (dms == null) return;
-        CurrentStack?.Add(dms);
+        var stack = CurrentStack;
+        if (stack == null) return;
+        stack.Add(dms);
+        AddToIndex(CurrentIndex!, dms);
     }
 
     /// <summary>
@@ -80,103 +127,101 @@ public sealed class UndoManager : Singleton<UndoManager>
         if (stack == null || stack.Count == 0) return null;
         var top = stack[^1];
         stack.RemoveAt(stack.Count - 1);
+        RemoveFromIndex(CurrentIndex!, top);
         return top;
     }
 
-    public void ClearSave(bool exeSave = false) => CurrentStack?.Clear();
+    public void ClearSave(bool exeSave = false)
+    {
+        CurrentStack?.Clear();
+        CurrentIndex?.Clear();
+    }
 
     /// <summary>The two cells of a clear: their elements are consumed in every stored step (shells, calendars and cloud keys stay).</summary>
     public void HandleAllUndoGrids(UndoCell? grid1, UndoCell? grid2)
     {
-        var stack = CurrentStack;
-        if (stack == null || (grid1 == null && grid2 == null)) return;
-        foreach (var snapshot in stack)
-            foreach (var row in snapshot.step)
-                foreach (var cell in row)
-                {
-                    if (cell == null || !(Matches(cell, grid1) || Matches(cell, grid2))) continue;
-                    if (cell.markGridCleared || KeepsThroughClear(cell.placementEntity.type)) continue;
-                    cell.placementEntity.Reset();
-                    cell.attachPlacementEntity.Reset();
-                    cell.additionPlacementEnity.Reset();
-                    cell.coverPlacementEntity.Reset();
-                    if (cell.value < -1) cell.value = -1;
-                    cell.markGridCleared = true;
-                }
+        if (CurrentStack == null) return;
+        if (grid1 is { } a) ConsumeStored(a);
+        // The same cell twice is consumed once.
+        if (grid2 is { } b && !(grid1 is { } g1 && g1.OriX == b.OriX && g1.OriY == b.OriY)) ConsumeStored(b);
+    }
+
+    private void ConsumeStored(UndoCell grid)
+    {
+        foreach (var cell in RecordsOf(grid.OriX, grid.OriY))
+        {
+            if (cell.markGridCleared || KeepsThroughClear(cell.placementEntity.type)) continue;
+            cell.placementEntity.Reset();
+            cell.attachPlacementEntity.Reset();
+            cell.additionPlacementEnity.Reset();
+            cell.coverPlacementEntity.Reset();
+            if (cell.value < -1) cell.value = -1;
+            cell.markGridCleared = true;
+        }
     }
 
     private static bool KeepsThroughClear(TargetType t) => t is TargetType.Shell or TargetType.Calendar or TargetType.CloudKey;
 
-    private static bool Matches(NumGridData cell, UndoCell? live) => live is { } g && cell.oriX == g.OriX && cell.oriY == g.OriY;
-
     /// <summary>One cell's irreversible obstacle progress (melted, crushed, advanced, uncovered) copied into every stored step.</summary>
     public void HandleAllGridMelt(UndoCell? grid)
     {
-        var stack = CurrentStack;
-        if (stack == null || grid is not { } g) return;
+        if (CurrentStack == null || grid is not { } g) return;
         var t = g.Placement.type;
         int e = g.Placement.extra;
-        foreach (var snapshot in stack)
-            foreach (var row in snapshot.step)
-                foreach (var cell in row)
-                {
-                    if (cell == null || cell.oriX != g.OriX || cell.oriY != g.OriY) continue;
-                    ref var main = ref cell.placementEntity;
-                    switch (t)
+        foreach (var cell in RecordsOf(g.OriX, g.OriY))
+        {
+            ref var main = ref cell.placementEntity;
+            switch (t)
+            {
+                case TargetType.Ice or TargetType.Sunflower or TargetType.Calendar or TargetType.Lotus or TargetType.CloudKey:
+                    if (main.type == t)
                     {
-                        case TargetType.Ice or TargetType.Sunflower or TargetType.Calendar or TargetType.Lotus or TargetType.CloudKey:
-                            if (main.type == t)
-                            {
-                                main.extra = e;
-                                if (e <= 0) main.Reset();
-                            }
-                            break;
-                        case TargetType.Stone:
-                            if (main.type == TargetType.Stone)
-                            {
-                                main.Reset();
-                                cell.cleared = true;
-                                cell.value = -1;
-                            }
-                            break;
-                        case TargetType.Dandelion or TargetType.FlowerSeed:
-                            if (main.type == t)
-                            {
-                                main.extra = e;
-                                if (e <= 0)
-                                {
-                                    main.Reset();
-                                    cell.cleared = true;
-                                    cell.value = -1;
-                                }
-                            }
-                            break;
+                        main.extra = e;
+                        if (e <= 0) main.Reset();
                     }
-                    var cover = g.CoverPlacement.type;
-                    if (cover is TargetType.Cloud or TargetType.Leaf && cell.coverPlacementEntity.type == cover)
-                        cell.coverPlacementEntity.Reset();
-                    if (g.AdditionPlacement.type == TargetType.TopIce && cell.additionPlacementEnity.type == TargetType.TopIce)
+                    break;
+                case TargetType.Stone:
+                    if (main.type == TargetType.Stone)
                     {
-                        cell.additionPlacementEnity.extra = g.AdditionPlacement.extra;
-                        if (g.AdditionPlacement.extra <= 0) cell.additionPlacementEnity.Reset();
+                        main.Reset();
+                        cell.cleared = true;
+                        cell.value = -1;
                     }
-                }
+                    break;
+                case TargetType.Dandelion or TargetType.FlowerSeed:
+                    if (main.type == t)
+                    {
+                        main.extra = e;
+                        if (e <= 0)
+                        {
+                            main.Reset();
+                            cell.cleared = true;
+                            cell.value = -1;
+                        }
+                    }
+                    break;
+            }
+            var cover = g.CoverPlacement.type;
+            if (cover is TargetType.Cloud or TargetType.Leaf && cell.coverPlacementEntity.type == cover)
+                cell.coverPlacementEntity.Reset();
+            if (g.AdditionPlacement.type == TargetType.TopIce && cell.additionPlacementEnity.type == TargetType.TopIce)
+            {
+                cell.additionPlacementEnity.extra = g.AdditionPlacement.extra;
+                if (g.AdditionPlacement.extra <= 0) cell.additionPlacementEnity.Reset();
+            }
+        }
     }
 
     /// <summary>Grass put by green cans: every stored step gets it on those cells.</summary>
     public void HandleGreenCanGrass(IReadOnlyList<UndoCell>? putGrassGrids)
     {
-        var stack = CurrentStack;
-        if (stack == null || putGrassGrids == null || putGrassGrids.Count == 0) return;
+        if (CurrentStack == null || putGrassGrids == null || putGrassGrids.Count == 0) return;
         foreach (var g in putGrassGrids)
-            foreach (var snapshot in stack)
-                foreach (var row in snapshot.step)
-                    foreach (var cell in row)
-                    {
-                        if (cell == null || cell.oriX != g.OriX || cell.oriY != g.OriY) continue;
-                        cell.placementEntity = new InitPlacementEntity(g.X, g.Y, TargetType.Grass, -1);
-                        cell.markGridCleared = false;
-                    }
+            foreach (var cell in RecordsOf(g.OriX, g.OriY))
+            {
+                cell.placementEntity = new InitPlacementEntity(g.X, g.Y, TargetType.Grass, -1);
+                cell.markGridCleared = false;
+            }
     }
 
     // The history is never written to disk; these stay for the callers that name them.

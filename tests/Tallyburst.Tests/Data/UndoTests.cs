@@ -74,6 +74,29 @@ public class UndoTests
     }
 
     [Fact]
+    public void A_clear_reaches_the_cell_in_every_stored_step_and_in_none_taken_off_the_stack()
+    {
+        using var fx = new UndoFixture();
+        var undo = UndoManager.Instance;
+        var a = fx.Cell(4, 1);
+        for (int i = 0; i < 500; i++) fx.Record();
+        var popped = undo.GetLastDiagonalStep()!;
+        undo.HandleAllUndoGrids(Live(a), null);
+        Assert.False(popped.step[1][4].markGridCleared); // gone from the history: untouched
+
+        fx.Record(); // a step recorded after the clear holds the live cell as it is
+        Assert.False(undo.GetLastDiagonalStep()!.step[1][4].markGridCleared);
+        int marked = 0;
+        for (var step = undo.GetLastDiagonalStep(); step != null; step = undo.GetLastDiagonalStep())
+        {
+            Assert.True(step.step[1][4].markGridCleared);
+            Assert.False(step.step[1][3].markGridCleared || step.step[0][4].markGridCleared); // only that cell
+            marked++;
+        }
+        Assert.Equal(499, marked);
+    }
+
+    [Fact]
     public void A_cell_already_marked_is_left_alone()
     {
         using var fx = new UndoFixture();

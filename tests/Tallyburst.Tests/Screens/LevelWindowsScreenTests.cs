@@ -159,4 +159,41 @@ public class LevelWindowsScreenTests
         Play($"expect Retry 6; wait 0.6; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
         Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
     }
+
+    [SkippableFact]
+    public void A_hard_win_that_fills_the_box_recolours_the_window_and_flies_the_box_open()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-box");
+        try
+        {
+            using var host = BootWithGame(dir);
+            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            var user = GameFacade.Instance.UserProxy!;
+            user.CurLevel = 20;
+            user.CurHardLevel = 12;
+            user.BoxOpenCount = 4;
+            var game = GameManager.Instance;
+            game.GameType = GameType.Hard;
+            foreach (var t in game.Targets) t.targetNum = 0;
+            game.GameWinHandler();
+            var ui = UIManager.Instance!;
+            for (int i = 0; i < 900 && ui.GetUI<GameWinView>() == null; i++) host!.Step();
+            var win = ui.GetUI<GameWinView>()!;
+            host!.RunFor(0.3f);
+            var shot = ShotPath("win-hard");
+            host.Screenshot(shot);
+            var bg = PixelAt(shot, new System.Numerics.Vector2(10, 300));
+            Assert.True(bg.R > 140 && bg.B > 180 && bg.G < 90, $"hard background {bg}");
+            host.RunFor(1.0f);
+            host.Screenshot(ShotPath("win-box-flight"));
+            host.RunFor(0.7f);
+            host.Screenshot(ShotPath("win-box-open"));
+            for (int i = 0; i < 300 && ui.LockTouchCount > 0; i++) host.Step();
+            Assert.Equal(0, ui.LockTouchCount);
+            Assert.Equal(0, user.BoxOpenCount);
+            Assert.Same(win, ui.GetUI<GameWinView>());
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -1,0 +1,83 @@
+using Tallyburst.TableCompiler;
+using Tallyburst.Tests.Data;
+using Xunit;
+
+namespace Tallyburst.Tests.Content;
+
+/// <summary>The table compiler catches a missing sheet or a level row that level generation cannot make.</summary>
+public class LevelRowCheckTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tb-rows-" + Guid.NewGuid().ToString("N"));
+    private string Tables => Path.Combine(m_Root, "content", "tables");
+
+    public LevelRowCheckTests()
+    {
+        Directory.CreateDirectory(Tables);
+        foreach (var f in Directory.GetFiles(TableTestKit.SourcesFolder, "*.tsv")) File.Copy(f, Path.Combine(Tables, Path.GetFileName(f)));
+        string index = Path.Combine(m_Root, LevelChecks.ElementIndex);
+        Directory.CreateDirectory(Path.GetDirectoryName(index)!);
+        File.Copy(Path.Combine(TableTestKit.RepoRoot, LevelChecks.ElementIndex), index);
+    }
+
+    public void Dispose() { try { Directory.Delete(m_Root, true); } catch (IOException) { } }
+
+    [Fact]
+    public void The_shipped_sheets_pass()
+    {
+        var result = TableBuild.BuildFolder(Tables);
+        Assert.True(result.Ok, string.Join("\n", result.Problems.Take(5)));
+    }
+
+    [Fact]
+    public void A_folder_without_a_sheet_the_game_reads_is_refused()
+    {
+        File.Delete(Path.Combine(Tables, "hardlevelNew.tsv"));
+        var result = TableBuild.BuildFolder(Tables);
+        Assert.Null(result.Bytes);
+        Assert.Contains(result.Problems, p => p.ToString().Contains("hardlevelNew"));
+    }
+
+    /// <summary>Replaces one field of level 40's row in levelNew.tsv.</summary>
+    private void Edit(string field, string value)
+    {
+        string path = Path.Combine(Tables, "levelNew.tsv");
+        var lines = File.ReadAllLines(path).ToList();
+        int header = lines.FindIndex(l => l.StartsWith("Id\t"));
+        int col = lines[header].Split('\t').ToList().IndexOf(field);
+        int at = lines.FindIndex(l => l.StartsWith("40\t"));
+        var cells = lines[at].Split('\t');
+        cells[col] = value;
+        lines[at] = string.Join('\t', cells);
+        File.WriteAllLines(path, lines);
+    }
+
+    [Theory]
+    [InlineData("AvgPairs", "100", "AvgPairs")]
+    [InlineData("AvgPairs", "99000", "AvgPairs")]
+    public void A_row_asking_for_what_generation_cannot_make_is_caught_with_its_line(string field, string value, string reported)
+    {
+        Edit(field, value);
+        var result = TableBuild.BuildFolder(Tables);
+        Assert.Null(result.Bytes);
+        Assert.Contains(result.Problems, p => p.ToString().Contains("levelNew.tsv") && p.ToString().Contains(reported));
+    }
+
+    [Fact]
+    public void Green_cans_count_their_grass_target_and_template_ranges_must_exist()
+    {
+        Edit("LevelTarget", "8|1|1");
+        Edit("RowCountList", "3");
+        Edit("MiddleRowCountList", "2");
+        Edit("TargetNumber1", "1,1|0,0|0,0");
+        Edit("EdgeControl1", "1|1|1");
+        foreach (var f in new[] { "TargetNumber2", "EdgeControl2", "TargetNumber3", "EdgeControl3", "TargetNumber4", "EdgeControl4" }) Edit(f, "");
+        var result = TableBuild.BuildFolder(Tables);
+        Assert.Contains(result.Problems, p => p.ToString().Contains("green cans"));
+
+        Edit("LevelTarget", "2");
+        Edit("TargetNumber1", "40,45");
+        Edit("EdgeControl1", "1");
+        result = TableBuild.BuildFolder(Tables);
+        Assert.Contains(result.Problems, p => p.ToString().Contains("no Grass template of 3 rows"));
+    }
+}
