@@ -158,6 +158,12 @@ public sealed class GameWinView : UIWindowBase
             }
         }
         curLevel = user?.CurLevel ?? curLevel;
+        // The won level drops its coins into the piggy bank (which starts on the win that reaches level 6).
+        if (type is GameType.Normal or GameType.Hard && PiggyBankProxy.Instance is { } piggy)
+        {
+            piggy.Tick();
+            piggy.CollectCoins(type == GameType.Hard);
+        }
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
@@ -167,6 +173,8 @@ public sealed class GameWinView : UIWindowBase
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
             AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue());
         RunFollowUp(LastFollowUp, type, opening);
+        // The remove-ads offer takes the last free moment, when its schedule says so.
+        if (LastFollowUp == WinFollowUp.None && NoAdsHandler.Instance.CheckOpenNoAds()) OpenRemoveAds();
 
         if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
 
