@@ -9,5 +9,7 @@ public static class MetaInstall
     {
         DataWindows.RewardOpener = ChapRewardUI.Open;
         DataWindows.ShopOpener = static () => UIManager.Instance?.OpenUIWindow(SHOP_VIEW, false, null);
+        HomeHooks.PiggyIconInit = GameWinPiggyBankIcon.Init;
+        HomeHooks.PiggyIconCoins = GameWinPiggyBankIcon.UpdateCoinNum;
     }
 }

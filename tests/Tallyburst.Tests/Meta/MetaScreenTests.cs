@@ -68,3 +68,51 @@ public class MetaScreenTests
         finally { dir.Delete(true); }
     }
 }
+
+/// <summary>The offer windows in the real window, each with its buy button in its colour.</summary>
+[Trait("Category", TestCategory.Window)]
+public class OfferScreenTests
+{
+    public static IEnumerable<object[]> Windows() => new[]
+    {
+        new object[] { "pickone", "Tallyburst.PickoneView" },
+        new object[] { "super-sale", "Tallyburst.SuperSaleView" },
+        new object[] { "piggy", "Tallyburst.PiggyView" },
+        new object[] { "remove-ads", "Tallyburst.RemoveAdsView" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Windows))]
+    public void Each_offer_window_opens_with_its_purchase_button(string name, string key)
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var dir = Directory.CreateTempSubdirectory("tallyburst-offer");
+        try
+        {
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Program.Boot(new HostOptions());
+            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            GameFacade.Instance.UserProxy!.CurLevel = 30;
+            PickOneActivityProxy.Instance!.Tick();
+            SuperSaleActivityProxy.Instance!.Tick();
+            PiggyBankProxy.Instance!.Tick();
+            PiggyBankProxy.Instance.CollectCoins(true);
+            var w = UIManager.Instance!.OpenUIWindow(key, true, null)!;
+            host.RunFor(1.0f);
+            string shot = Path.Combine(Path.GetTempPath(), "tallyburst-offer-" + name + ".png");
+            host.Screenshot(shot);
+            var buy = w switch
+            {
+                PickoneView p => p.pickone1Btn!,
+                SuperSaleView s => s.buy!,
+                PiggyView g => g.btnPurchase!,
+                RemoveAdsView r => r.removeAdsBtn!,
+                _ => throw new InvalidOperationException(),
+            };
+            var c = MetaScreenTests.PixelAt(shot, MetaScreenTests.Centre(buy) - new System.Numerics.Vector2(0, 20));
+            Assert.True(c.R > 200 && c.B < 120, $"{name} buy button {c}");
+        }
+        finally { dir.Delete(true); }
+    }
+}

@@ -30,7 +30,7 @@ internal sealed class HomeFixture : IDisposable
         mOwnsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallyburst-home-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        if (mOwnsDir || user != null || settings != null) Seed(user, settings);
+        if (mOwnsDir || user != null || settings != null) Seed(user, settings, quiet);
         Run = new GameRun(dataDir: DataDir);
         if (seedClock) Clock.SetUnixSeconds(T0);
         if (quiet)
@@ -44,11 +44,19 @@ internal sealed class HomeFixture : IDisposable
         GameFacade.Instance.RegisterMediator(new NotificationProbe(Sent));
     }
 
-    private void Seed(object? user, object? settings)
+    private void Seed(object? user, object? settings, bool quiet)
     {
         var record = new Dictionary<string, object>();
         var u = user == null ? new Dictionary<string, object?>() : JsonSerializer.Deserialize<Dictionary<string, object?>>(JsonSerializer.Serialize(user))!;
         u.TryAdd("firstEnterGame", false);
+        if (quiet)
+        {
+            // Offers bought for this round and an empty piggy bank: no offer pops up over home.
+            var bought = new { id = 1, endAt = T0 + 1000, period = 86400, gap = 172800, closed = true };
+            u.TryAdd("pickOneActivityVo", bought);
+            u.TryAdd("superSaleActivityVo", bought);
+            u.TryAdd("piggyBankVo", new { rounds = 1, coinNum = 0 });
+        }
         record["user.data.save.key"] = u;
         if (settings != null) record["setting.data.save.key"] = settings;
         File.WriteAllText(Path.Combine(DataDir, "SaveFile"), JsonSerializer.Serialize(record));

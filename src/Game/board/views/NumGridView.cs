@@ -508,8 +508,8 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         switch (cell.AttachPlacement.type)
         {
             case TargetType.Bubble: Bob(PopIn(ElementImage("bubble", "tex_bubble", 4))); break;
-            case TargetType.Ladybird: Bob(PopIn(ElementImage("ladybird", "tex_ladybird_1", 4))); break;
-            case TargetType.LadybirdIce: Bob(PopIn(ElementImage("ladybirdIce", "tex_ladybirdice_1", 4))); break;
+            case TargetType.Ladybird: Bob(PopIn(ElementImage("ladybird", "tex_ladybird_1", 1))); break;
+            case TargetType.LadybirdIce: Bob(PopIn(ElementImage("ladybirdIce", "tex_ladybirdice_1", 1))); break;
         }
     }
 

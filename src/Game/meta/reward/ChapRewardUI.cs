@@ -73,10 +73,17 @@ public sealed class ChapRewardUI : UIWindowBase
         if (pos == "version_note_reward" && GameFacade.Instance.UserProxy is { } user) user.IsGetLevelChangeAward = true;
         // One showing at a time: a grant during a showing waits its turn (already credited).
         if (mData != null) { mWaiting.Enqueue((bundle, pos, close)); return; }
-        Show(bundle, pos, close);
+        ShowNow(bundle, pos, close);
     }
 
-    private void Show(RewardDataWrapper bundle, string pos, Action? close)
+    /// <summary>Shows a bundle that was credited already (after the current showing when one is on screen).</summary>
+    public void Present(RewardDataWrapper bundle, string pos, Action? close)
+    {
+        if (mData != null) { mWaiting.Enqueue((bundle, pos, close)); return; }
+        ShowNow(bundle, pos, close);
+    }
+
+    private void ShowNow(RewardDataWrapper bundle, string pos, Action? close)
     {
         rewardPos = pos;
         mData = bundle;
@@ -245,7 +252,7 @@ public sealed class ChapRewardUI : UIWindowBase
                 Observable.NextFrame().Subscribe(_ =>
                 {
                     UIManager.Instance?.OpenUIWindow<ChapRewardUI>(null, true);
-                    Show(bundle, nextPos, nextClose);
+                    ShowNow(bundle, nextPos, nextClose);
                 });
             }
         });
@@ -280,6 +287,14 @@ public sealed class ChapRewardUI : UIWindowBase
             LevelWindows.OpenIfRegistered(LevelWindows.PASS_WELCOME_VIEW, true);
             SendNotification(NotiName.UPDATE_PASS_NODE_VISIBLE);
         }
+    }
+
+    /// <summary>The display-only path: shows what was credited elsewhere (the piggy bank pays at its purchase).</summary>
+    public static void Show(RewardDataWrapper bundle, string pos, Action? onClose = null)
+    {
+        var ui = UIManager.Instance?.OpenUIWindow<ChapRewardUI>(null, true);
+        if (ui == null) { onClose?.Invoke(); return; }
+        ui.Present(bundle, pos, onClose);
     }
 
     /// <summary>How every grant reaches the window: open it, then hand it the bundle and its position.</summary>

@@ -158,16 +158,23 @@ public sealed class GameWinView : UIWindowBase
             }
         }
         curLevel = user?.CurLevel ?? curLevel;
+        // The won level drops its coins into the piggy bank (which starts on the win that reaches level 6).
+        if (type is GameType.Normal or GameType.Hard && PiggyBankProxy.Instance is { } piggy)
+        {
+            piggy.Tick();
+            piggy.CollectCoins(type == GameType.Hard);
+        }
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
         SaveManager.Instance.ClearLocalByMode(type);
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
-        // The remove-ads schedule is not in this build yet: it never asks.
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
-            AdsManager.Instance.IsInterstitialAdReady, false);
+            AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue());
         RunFollowUp(LastFollowUp, type, opening);
+        // The remove-ads offer takes the last free moment, when its schedule says so.
+        if (LastFollowUp == WinFollowUp.None && NoAdsHandler.Instance.CheckOpenNoAds()) OpenRemoveAds();
 
         if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
 
@@ -222,6 +229,7 @@ public sealed class GameWinView : UIWindowBase
                     if (IsCurrent(opening)) GameAdsManager.Instance.ShowInterAds("normal_win");
                     UI?.UnlockTouch();
                 });
+                Delay(NO_ADS_WAIT, () => { if (IsCurrent(opening) && RemoveAdsOfferDue()) OpenRemoveAds(); });
                 break;
             case WinFollowUp.RemoveAds:
                 OpenRemoveAds();
@@ -232,6 +240,9 @@ public sealed class GameWinView : UIWindowBase
     /// <summary>Still showing the opening that started a delayed step.</summary>
     private bool IsCurrent(int opening) =>
         opening == mOpening && UI?.GetIsExits(this) == true && windowStatus != WindowStatus.Close;
+
+    /// <summary>Whether the remove-ads offer is due; its schedule comes with the offer, so until then it never is.</summary>
+    private static bool RemoveAdsOfferDue() => false;
 
     private void OpenRemoveAds()
     {

@@ -1,0 +1,152 @@
+using Tallyburst.Engine;
+using Tallyburst.Tests.Framework;
+using Xunit;
+
+namespace Tallyburst.Tests.Meta;
+
+public class OfferTests
+{
+    private static GameRun Started(int level)
+    {
+        var run = new GameRun();
+        run.RunToMainEntry();
+        GameFacade.Instance.UserProxy!.CurLevel = level;
+        return run;
+    }
+
+    [Theory]
+    // seconds after the round's start, state, seconds left
+    [InlineData(0, ActivityState.Running, 86400)]
+    [InlineData(86399, ActivityState.Running, 1)]
+    [InlineData(86400, ActivityState.Closed, 0)]
+    [InlineData(86400 + 172799, ActivityState.Closed, 0)]
+    [InlineData(86400 + 172800, ActivityState.Running, 86400)]
+    public void A_round_runs_its_period_then_pauses_its_gap_on_the_game_clock(long after, ActivityState state, long left)
+    {
+        using var run = Started(21);
+        long t = 1_800_000_000;
+        Clock.SetUnixSeconds(t);
+        var offer = PickOneActivityProxy.Instance!;
+        offer.Init();
+        Assert.Equal(1, offer.GetId());
+        Clock.SetUnixSeconds(t + after);
+        offer.Tick();
+        Assert.Equal(state, offer.State);
+        Assert.Equal(left, offer.GetRemainingSeconds());
+        Assert.Equal(after >= 86400 + 172800 ? 2 : 1, offer.GetId());
+    }
+
+    [Fact]
+    public void Offers_are_locked_up_to_level_20_and_a_bought_round_stays_closed_until_its_gap_ends()
+    {
+        using var run = Started(20);
+        var sale = SuperSaleActivityProxy.Instance!;
+        sale.Tick();
+        Assert.Equal(ActivityState.Locked, sale.State);
+        GameFacade.Instance.UserProxy!.CurLevel = 21;
+        long t = 1_800_000_000;
+        Clock.SetUnixSeconds(t);
+        sale.Tick();
+        Assert.True(sale.NeedPopup());
+        Clock.SetUnixSeconds(t + 100);
+        sale.Finish();
+        sale.Tick();
+        Assert.Equal(ActivityState.Closed, sale.State);
+        Assert.False(sale.IsShowIcon());
+        Clock.SetUnixSeconds(t + 43200 + 129600);
+        sale.Tick();
+        Assert.Equal(ActivityState.Running, sale.State);
+    }
+
+    [Theory]
+    [InlineData(1000, 249, false)]
+    [InlineData(1000, 250, true)]
+    [InlineData(1001, 250, true)]
+    public void The_piggy_bank_can_be_bought_from_a_quarter_of_its_capacity(int capacity, int coins, bool purchasable)
+    {
+        using var run = Started(10);
+        var piggy = PiggyBankProxy.Instance!;
+        piggy.Init();
+        TableManager.Instance.GetKeyValueGlobalconfig()!.PiggyBankCoinFull = capacity;
+        GameFacade.Instance.UserProxy!.PiggyBankVo.coinNum = coins;
+        Assert.Equal(purchasable, piggy.IsPurchasable());
+    }
+
+    [Fact]
+    public void A_won_level_fills_the_piggy_bank_up_to_its_capacity_and_the_gain_range_excludes_its_top()
+    {
+        using var run = Started(5);
+        var piggy = PiggyBankProxy.Instance!;
+        piggy.Init();
+        Assert.Equal(ActivityState.Locked, piggy.State);
+        GameFacade.Instance.UserProxy!.CurLevel = 6;
+        piggy.Tick();
+        var config = TableManager.Instance.GetKeyValueGlobalconfig()!;
+        Assert.Equal(config.PiggyBankCoinStage, piggy.GetCollectedCoinCount());
+        config.PiggyBankAddCoin1 = new List<int> { 10, 20 };
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 400; i++) seen.Add(piggy.GetCoinCountWhenLevelComplete(false));
+        Assert.Equal(Enumerable.Range(10, 10), seen.Order());
+        var vo = GameFacade.Instance.UserProxy.PiggyBankVo;
+        vo.coinNum = config.PiggyBankCoinFull - 5;
+        piggy.CollectCoins(false);
+        Assert.False(piggy.PreFull);
+        Assert.Equal(config.PiggyBankCoinFull, vo.coinNum);
+        piggy.CollectCoins(false);
+        Assert.True(piggy.PreFull);
+    }
+
+    [Fact]
+    public void A_bought_piggy_bank_is_paid_and_saved_at_once()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-piggy-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int coinsAfter;
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.RunToMainEntry();
+                var user = GameFacade.Instance.UserProxy!;
+                user.CurLevel = 10;
+                var piggy = PiggyBankProxy.Instance!;
+                piggy.Init();
+                user.PiggyBankVo.coinNum = 400;
+                int before = user.CoinNum;
+                Assert.Equal(400, piggy.PayOut());
+                coinsAfter = user.CoinNum;
+                Assert.Equal(before + 400, coinsAfter);
+                // What is on disk now, before any quit or pause could save.
+                SaveStore.ForgetCachedFiles();
+                var stored = SaveStore.Load<UserData>(UserProxy.USER_DATA_SAVE_KEY, new UserData());
+                Assert.Equal(coinsAfter, stored.coinNum);
+                Assert.Equal(0, stored.piggyBankVo.coinNum);
+                Assert.Equal(2, stored.piggyBankVo.rounds);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    [InlineData(0, 27, 0, true)]
+    [InlineData(0, 28, 0, false)]
+    [InlineData(1, 40, 86400, false)]
+    [InlineData(1, 40, 86401, true)]
+    [InlineData(4, 40, 216000, true)]
+    [InlineData(7, 40, 216000, false)]
+    [InlineData(12, 40, 10_000_000, false)]
+    [InlineData(3, 40, -5, false)]
+    public void The_remove_ads_offer_follows_its_schedule(int openings, int level, long elapsed, bool due) =>
+        Assert.Equal(due, NoAdsHandler.Due(openings, level, elapsed));
+
+    [Fact]
+    public void The_remove_ads_check_answers_once_per_launch_and_never_after_the_purchase()
+    {
+        using var run = Started(27);
+        NoAdsHandler.Instance.Init();
+        Assert.True(NoAdsHandler.Instance.CheckOpenNoAds());
+        Assert.False(NoAdsHandler.Instance.CheckOpenNoAds());
+        NoAdsHandler.Instance.Init();
+        GameFacade.Instance.UserProxy!.HasPurchasedRemoveAds = true;
+        Assert.False(NoAdsHandler.Instance.CheckOpenNoAds());
+    }
+}
