@@ -102,8 +102,12 @@ public class HomeScreenTests
 
         f.UI.OpenUIWindow<HomePageUI>(null, false);
         Assert.Equal("1,250", home.coinText.Text);
-        ItemManager.Instance.ReceviveCoins(1, "test");
-        Assert.Equal("1,251", home.coinText.Text);
+        // Shown, a change rolls up to the new count.
+        ItemManager.Instance.ReceviveCoins(750, "test");
+        f.Host.RunFor(HomePageUI.CoinRollSeconds / 2);
+        Assert.InRange(int.Parse(home.coinText.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture), 1251, 1999);
+        f.Host.RunFor(HomePageUI.CoinRollSeconds);
+        Assert.Equal("2,000", home.coinText.Text);
     }
 
     [Fact]

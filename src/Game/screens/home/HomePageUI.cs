@@ -148,10 +148,31 @@ public sealed class HomePageUI : UIWindowBase
         g.Color = new Color(c.R, c.G, c.B, alpha);
     }
 
-    public void UpdateCoin()
+    /// <summary>The coins owned; a change while home is shown rolls to the new count.</summary>
+    public void UpdateCoin() => ShowCoins(roll: false);
+
+    public const float CoinRollSeconds = 0.4f;
+    private int mShownCoins = -1;
+
+    private void ShowCoins(bool roll)
     {
-        if (coinText != null) coinText.Text = FormatCoins(User?.CoinNum ?? 0);
+        if (coinText == null) return;
+        int coins = User?.CoinNum ?? 0;
+        var text = coinText;
+        Tweens.Kill(text);
+        if (!roll || mShownCoins < 0 || mShownCoins == coins)
+        {
+            mShownCoins = coins;
+            text.Text = FormatCoins(coins);
+            return;
+        }
+        int from = mShownCoins;
+        mShownCoins = coins;
+        Tweens.Float(from, coins, CoinRollSeconds, v => text.Text = FormatCoins((int)MathF.Round(v))).SetTarget(text);
     }
+
+    /// <summary>"update.coin.view" while home is shown.</summary>
+    public void RollCoin() => ShowCoins(roll: true);
 
     /// <summary>Thousands separators, no decimals.</summary>
     public static string FormatCoins(int coins) => LevelWindows.Grouped(coins);

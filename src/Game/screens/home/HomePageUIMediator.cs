@@ -40,7 +40,7 @@ public sealed class HomePageUIMediator : Mediator
         base.HandleNotification(notification);
         switch (notification.Name)
         {
-            case NotiName.UPDATE_COIN_VIEW: view.UpdateCoin(); break;
+            case NotiName.UPDATE_COIN_VIEW: view.RollCoin(); break;
             case NotiName.UPDATE_HEART_VIEW: view.UpdateHeart(); break;
             case NotiName.CHANGE_HOME_BG_COLOR: view.ChangeBgColor(); break;
             case NotiName.UPDATE_PASS_STAGE_PROGRESS: view.UpdatePassStageProgress(); break;
