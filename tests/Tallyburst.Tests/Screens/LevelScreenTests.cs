@@ -58,6 +58,34 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void A_game_paused_away_resumes_its_board_without_counting_a_level_start()
+    {
+        using var run = new LevelScreenRun();
+        run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+        var game = run.Game;
+        var user = GameFacade.Instance.UserProxy!;
+        int starts = user.LevelStartTimes;
+        game.SelectGrid(game.GetGrid(0, 0));
+        game.SelectGrid(game.GetGrid(0, 1));
+        run.Host.RunFor(1.5f);
+        int score = game.Score;
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        Assert.True(SaveManager.Instance.IsGridsValid(GameType.Normal));
+
+        // Home and back: the level screen hides, the next start finds the saved board.
+        UIManager.Instance!.CloseUIWindow(run.Screen!, false);
+        game.Reset();
+        EventManager.Send(new GameEvents.NormalLevelGameStart());
+        run.Host.RunFor(3.5f);
+        Assert.True(run.Screen!.GameObject.ActiveInHierarchy);
+        Assert.Equal(starts, user.LevelStartTimes);
+        Assert.Equal(score, game.Score);
+        Assert.True(game.GetGrid(0, 0)!.Cleared);
+        Assert.Equal(game.Score.ToString("N0"), run.Screen.scoreText!.Text);
+    }
+
+    [Fact]
     public void The_back_key_on_the_level_screen_does_nothing()
     {
         using var run = new LevelScreenRun();

@@ -1,3 +1,4 @@
+using R3;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -16,6 +17,27 @@ public sealed partial class NumGridView
         PlayPooled(Res.PAR_GAME_BUBBLE, BUBBLE_BURST_SECONDS, nameof(UIType.GameUI), 10);
         GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_BUBBLE_COLLECT);
     }
+
+    /// <summary>The pass star a flight brought stays on the cell until tapped.</summary>
+    public void ShowStar()
+    {
+        if (star == null) return;
+        var c = star.Color;
+        star.Color = new Color(c.R, c.G, c.B, 1f);
+        star.RaycastTarget = true;
+        star.Show();
+        if (mStarTapped) return;
+        mStarTapped = true;
+        // A tap on the star fades it away and opens the pass.
+        star.OnPointerWithSoundClickAsObservable().Subscribe(star, static (_, s) =>
+            s.TweenAlpha(0f, 0.3f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                s.Hide();
+                UIManager.Instance?.OpenUIWindow("Tallyburst.PassMainView", false, null);
+            })).AddTo(GameObject);
+    }
+
+    [NonCopied] private bool mStarTapped;
 
     public void PlayStoneCrush()
     {

@@ -200,6 +200,28 @@ public sealed partial class CoreGameView
         return null;
     }
 
-    /// <summary>The pass star flies to a cell only while a pass runs; none runs in this build.</summary>
-    public void FlyStarToGrid() { }
+    /// <summary>A copy of the pass star flies from the pass entry to a cleared cell in view, which then keeps a star.</summary>
+    public void FlyStarToGrid()
+    {
+        if (passStar == null) return;
+        var cell = Game.FindBlankGrid();
+        if (cell?.View is not NumGridView view) return;
+        var copy = Instantiate(passStar.GameObject, passStar.Transform.Parent);
+        var t = copy.Transform;
+        t.Position = passStar.Transform.Position;
+        t.LocalEulerAngles = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        copy.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), 900);
+        t.SetParent(view.Transform, true);
+        var seq = Tweens.Sequence().SetTarget(t);
+        seq.Insert(0, t.TweenAnchorPos(Vector2.Zero, 0.8f).SetEase(Ease.OutCubic));
+        seq.Insert(0, t.TweenLocalRotate(new Vector3(0, 0, 45f), 0.4f));
+        seq.Insert(0.4f, t.TweenLocalRotate(Vector3.Zero, 0.4f));
+        seq.Insert(0, t.TweenScale(0.8f, 0.8f).SetEase(Ease.OutCubic));
+        seq.OnComplete(() =>
+        {
+            view.ShowStar();
+            Destroy(copy);
+        });
+    }
 }

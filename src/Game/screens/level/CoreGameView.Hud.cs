@@ -182,12 +182,37 @@ public sealed partial class CoreGameView
         if (coinText != null) coinText.Text = N0(User?.CoinNum ?? 0);
     }
 
-    /// <summary>The pass entry shows from level 26 while a pass runs; no pass runs in this build yet.</summary>
-    public void UpdatePassNodeVisible() => passNode?.SetActive(false);
+    public const int PASS_ENTRY_LEVEL = 26;
 
-    public void UpdatePassStageProgress() { }
+    /// <summary>The pass entry shows from level 26 while a pass runs, with its stage bar and uncollected count.</summary>
+    public void UpdatePassNodeVisible()
+    {
+        var pass = PassManager.Instance;
+        if (Game.Services.CurLevel >= PASS_ENTRY_LEVEL)
+        {
+            pass.CheckPassValid();
+            if (!pass.IsPassEnd())
+            {
+                UpdatePassStageProgress();
+                UpdateUnCollectedPassNum();
+                passNode?.SetActive(true);
+                return;
+            }
+        }
+        passNode?.SetActive(false);
+    }
 
-    public void UpdateUnCollectedPassNum() => passCollectFlagNode?.SetActive(false);
+    public void UpdatePassStageProgress()
+    {
+        if (passStageProgress != null) passStageProgress.FillAmount = PassManager.Instance.GetStageProgressPercent();
+    }
+
+    public void UpdateUnCollectedPassNum()
+    {
+        int n = PassManager.Instance.GetUnCollectedPassNum();
+        passCollectFlagNode?.SetActive(n > 0);
+        if (n > 0 && passCollectNumText != null) passCollectNumText.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
 
     // ---- targets ----
 
@@ -404,14 +429,27 @@ public sealed partial class CoreGameView
         }
     }
 
-    /// <summary>No banner advertisement in this build: the decision is made and nothing is shown.</summary>
-    public void RefreshBanner() { }
+    public const float BANNER_SCREEN_RATIO = 1.77f;
+
+    /// <summary>The banner hides on a tool introduction level; otherwise it shows on a tablet or a tall enough screen.</summary>
+    public void RefreshBanner()
+    {
+        var user = User;
+        int lv = Game.Services.CurLevel;
+        bool introduction = user != null && ((lv == 8 && !user.HammerGuideEnd) || (lv == 10 && !user.SwapGuideEnd)
+            || (lv == 12 && !user.UndoGuideEnd) || (lv == 14 && !user.HintGuideEnd));
+        if (introduction) { GameAdsManager.Instance.HideBanner(); return; }
+        if (GameObject.ActiveInHierarchy && (AdsManager.Instance.Network.IsTablet || ScreenRatio >= BANNER_SCREEN_RATIO))
+            GameAdsManager.Instance.ShowBanner();
+    }
 
     public void HandleFirstTimeAddNoti()
     {
         var user = User;
         if (user == null || user.PopNoti) return;
         var type = Game.GameType;
-        if ((type == GameType.Normal && Game.Services.CurLevel > 2) || type == GameType.Hard) user.PopNoti = true;
+        if ((type != GameType.Normal || Game.Services.CurLevel <= 2) && type != GameType.Hard) return;
+        user.PopNoti = true;
+        NativeManager.Instance.RequestNotificationPermissionOnAndroid13();
     }
 }

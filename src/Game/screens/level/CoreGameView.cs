@@ -88,6 +88,7 @@ public sealed partial class CoreGameView : UIWindowBase
         {
             InitGame();
             game.Services.AddLevelStartTimes();
+            GameLogManager.Instance.SendLevelEventWhenRegisterTimeLess7days(game.Services.CurLevel);
         }
         FillTargetItems();
         UpdateScore(Vector3.Zero, -1);
@@ -105,10 +106,16 @@ public sealed partial class CoreGameView : UIWindowBase
     public void InitGame()
     {
         BackTop();
-        LevelScreenRules.SetUpNewLevel(Game, mNewRow ??= NewBoardRow);
+        LevelScreenRules.SetUpNewLevel(Game, mNewRow ??= NewBoardRow, LogNewGame);
         GuideTrackEvent();
         HandleGameZone();
         HandleFirstTimeAddNoti();
+    }
+
+    private static void LogNewGame()
+    {
+        AdjustManager.Instance.GetAdjustAttributionInfo();
+        GameLogManager.Instance.SendStartNewGameLog();
     }
 
     /// <summary>The restart refresh, after the replay has set the new level up.</summary>

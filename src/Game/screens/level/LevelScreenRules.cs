@@ -8,8 +8,9 @@ namespace Tallyburst;
 /// </summary>
 public static class LevelScreenRules
 {
-    /// <summary>A new level after the zone went back to the top: templates, rows, identities, undo, numbers, targets, elements.</summary>
-    public static void SetUpNewLevel(GameManager game, Func<NumGridRow?> newRow)
+    /// <summary>A new level after the zone went back to the top: templates, rows, identities, undo, the start's
+    /// reports (<paramref name="started"/>), numbers, targets, elements.</summary>
+    public static void SetUpNewLevel(GameManager game, Func<NumGridRow?> newRow, Action? started = null)
     {
         game.GenRandomLevelTemplateList();
         InitRows(game, game.GetInitRowsFromConfig(), newRow);
@@ -22,6 +23,7 @@ public static class LevelScreenRules
             }
         // A new level starts with no undo history.
         game.Services.ClearUndo(game.GameType);
+        started?.Invoke();
         if (game.GameMode == GameMode.Diagonal) game.InitGridsFromTopDiagonal();
         game.GenerateTargets();
         game.InsertPlacements();
