@@ -122,7 +122,14 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("tweens", InitTweens);
         Step("ABTestManager", () => ABTestManager.Instance.Init());
         Step("HeartManager", () => HeartManager.Instance.Init());
-        Step("GameGuideManager", () => GameGuideManager.Instance.Init());
+        Step("GameGuideManager", () =>
+        {
+            GameGuideManager.Instance.Init();
+            // The level-1 card opens with the start of level 1 while its introduction is pending.
+            GuideLevel1TipsView.Install();
+            // The element and tool introductions the level screen carries.
+            LevelScreenGuides.Install();
+        });
         Step("GameManager", () =>
         {
             GameManager.Instance.Init();
@@ -180,7 +187,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             var custom = CustomParam.Instance;
             bool launched = native.CheckAppLaunchFromNotification();
             if (custom != null) custom.fromNotificationClickLaunch = launched;
-            LogManager.LogError("fromNotiLaunch:", launched);
+            LogManager.Log("fromNotiLaunch:", launched);
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();

@@ -21,6 +21,8 @@ public static class Res
     public const string PREFAB_COMMON_FLOAT_TIPS = "Assets/Game/GameRes/Prefabs/UI/prefab_common_float_tips.prefab";
     public const string PREFAB_GRID_ROW = "Assets/Game/GameRes/Prefabs/UI/prefab_grid_row.prefab";
     public const string PREFAB_GUIDE_GRID_ROW = "Assets/Game/GameRes/Prefabs/UI/prefab_guide_grid_row.prefab";
+    // The guides' own layouts.
+    public const string PREFAB_GUIDE_TIPS_PANEL = "Assets/Game/GameRes/Prefabs/UI/prefab_guide_tips_panel.prefab";
     public const string PREFAB_CLEAR_ROW = "Assets/Game/GameRes/Prefabs/UI/prefab_clear_row.prefab";
     public const string PREFAB_CLEAR_NUMBER = "Assets/Game/GameRes/Prefabs/UI/prefab_clear_number.prefab";
     public const string PREFAB_WIN_GOLD_SPARK = "Assets/Game/GameRes/Prefabs/UI/prefab_win_gold_spark.prefab";
