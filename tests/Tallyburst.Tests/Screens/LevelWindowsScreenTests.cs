@@ -196,4 +196,26 @@ public class LevelWindowsScreenTests
         }
         finally { dir.Delete(true); }
     }
+
+    [SkippableFact]
+    public void Level_1_as_the_game_builds_it_played_pair_by_pair_to_the_win_window_and_home()
+    {
+        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level1").FullName });
+        Skip.If(!window.Open(), "The window could not be opened on this display (no OpenGL?).");
+        using var run = new LevelScreenRun(1, window);
+        void Play(string lines)
+        {
+            var script = AutomationScript.Parse(lines.Replace("; ", "\n") + "\n", "level-1.txt");
+            Assert.True(ScriptRunner.Run(script, window, out var error), error);
+        }
+        // As the home screen's play button does.
+        EventManager.Send(new GameEvents.NormalLevelGameStart());
+        window.RunFor(3.5f);
+        Assert.Equal(GameState.Running, run.Game.GameState);
+        for (int i = 0; i < 200 && run.Game.GameState == GameState.Running; i++) Play("pair; wait 0.7");
+        Assert.Equal(GameState.Win, run.Game.GameState);
+        Play($"expect NewGame 12; wait 2.5; shot {ShotPath("level1-win")}; tap Home; expect Play 3; wait 0.5; shot {ShotPath("level1-home")}");
+        Assert.Equal(2, GameFacade.Instance.UserProxy!.CurLevel);
+    }
 }
