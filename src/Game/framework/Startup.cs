@@ -187,7 +187,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             var custom = CustomParam.Instance;
             bool launched = native.CheckAppLaunchFromNotification();
             if (custom != null) custom.fromNotificationClickLaunch = launched;
-            LogManager.LogError("fromNotiLaunch:", launched);
+            LogManager.Log("fromNotiLaunch:", launched);
         }
         GameLogManager.Instance.SendGameLaunchLog();
         native.ClearBadgeIconNum();

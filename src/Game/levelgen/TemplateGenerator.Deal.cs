@@ -128,6 +128,13 @@ public sealed partial class TemplateGenerator
             Add(TargetType.Ladybird, mLevel.LadybirdTarget);
             Add(TargetType.LadybirdIce, mLevel.BlueLadybirdTarget);
         }
+        if (list.Count == 0 && mMgrRef.GridMatrix.Count > 0)
+        {
+            // Nothing to collect (its templates were unreadable) would win the level on its first pair check.
+            LogManager.LogWarning("Level ", RowId, " has no target; a number target stands in");
+            foreach (int digit in NumberTargetDigits(1))
+                if (CountFreeCellsWith(digit) is var count and > 0) list.Add(new TargetEntity(TargetType.Number, (uint)count, digit));
+        }
         if (list.Count > ConstDefine.MAX_TARGET_NUM) LogManager.LogError("当前关卡目标个数超过了3个，需要检查原因！！！！");
         return list;
     }

@@ -1,0 +1,135 @@
+using Tallyburst.Engine;
+using Tallyburst.Tests.Framework;
+using Tallyburst.Tests.Screens;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tallyburst.Tests.Whole;
+
+/// <summary>
+/// The whole game started on a data folder whose files were damaged between two runs: cut short, one byte flipped,
+/// or replaced by garbage. It must start, keep the damaged bytes aside, and go on with defaults for that file only.
+/// </summary>
+[Trait("Category", TestCategory.Slow)]
+public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
+{
+    private readonly ITestOutputHelper mOut;
+    private readonly PlayedFolder mPlayed;
+
+    public DamagedFileTests(ITestOutputHelper output, PlayedFolder played) => (mOut, mPlayed) = (output, played);
+
+    private const int Level = 4, Coins = 345;
+
+    public static readonly string[] Damages = { "truncate", "flip", "garbage" };
+
+    public static IEnumerable<object[]> SaveCases() =>
+        from file in new[] { "SaveFile", UserProxy.SENSITIVE_FILE_NAME, UserProxy.GOOGLEADS_TAICHI_FILE_NAME, SaveFileABTestStore.FILE_NAME, SaveManager.SAVE_FILE_NAME, "TaskData" }
+        from damage in Damages
+        select new object[] { file, damage };
+
+    internal static byte[] Damage(byte[] bytes, string damage, int seed)
+    {
+        var random = new Random(seed);
+        switch (damage)
+        {
+            case "truncate": return bytes[..(bytes.Length / 2)];
+            case "empty": return Array.Empty<byte>();
+            case "flip":
+                var flipped = (byte[])bytes.Clone();
+                flipped[bytes.Length / 2] ^= 0xFF;
+                return flipped;
+            default:
+                var garbage = new byte[Math.Max(16, bytes.Length)];
+                random.NextBytes(garbage);
+                return garbage;
+        }
+    }
+
+    /// <summary>A returning player at level 4 with 345 coins who paused in a level, so every save file is written.</summary>
+    public sealed class PlayedFolder : IDisposable
+    {
+        public readonly string Dir = Path.Combine(Path.GetTempPath(), "tallyburst-whole-played-" + Guid.NewGuid().ToString("N"));
+
+        public PlayedFolder()
+        {
+            using var fx = new HomeFixture(user: new { curLevel = Level, coinNum = Coins });
+            GameRandom.InitState(5);
+            EventManager.Send(new GameEvents.NormalLevelGameStart());
+            fx.Host.RunFor(3.5f);
+            Application.SetPaused(true);
+            fx.Host.Step();
+            Application.SetPaused(false);
+            fx.Host.Step();
+            // The memberships file is written only once the player is in a test group.
+            new SaveFileABTestStore().Save(new[] { new ABTestParam("level_abtest_0711_android", 1) });
+            CopyFolder(fx.DataDir, Dir);
+        }
+
+        public string Copy()
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "tallyburst-whole-damage-" + Guid.NewGuid().ToString("N"));
+            CopyFolder(Dir, dir);
+            return dir;
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SaveCases))]
+    public void A_damaged_save_file_is_kept_aside_and_the_game_starts_with_its_defaults(string name, string damage)
+    {
+        string dir = mPlayed.Copy();
+        mOut.WriteLine("files: " + string.Join(", ", Directory.GetFiles(dir).Select(Path.GetFileName)));
+        try
+        {
+            string path = Path.Combine(dir, name);
+            if (!File.Exists(path))
+            {
+                // Written only once its feature saves; nothing to damage in this build.
+                Assert.Equal("TaskData", name);
+                return;
+            }
+            byte[] damaged = Damage(File.ReadAllBytes(path), damage, name.Length);
+            File.WriteAllBytes(path, damaged);
+
+            using (var log = new LogWatch())
+            using (var fx = new HomeFixture(dataDir: dir, quiet: false))
+            {
+                fx.Host.RunFor(1f);
+                foreach (var line in log.AtLeast(LogLevel.Warning)) mOut.WriteLine(line);
+                var user = fx.User;
+                Assert.True(fx.Run.MainEntryDone);
+                // The bytes that could not be read are still there, beside the file.
+                var aside = Directory.GetFiles(dir, name + ".*").Where(f => f.Contains(".corrupt-") || f.Contains(".unreadable-")).ToList();
+                Assert.Contains(aside, f => File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
+                Assert.Contains(log.AtLeast(LogLevel.Warning), l => l.Contains(name));
+                Assert.DoesNotContain(log.AtLeast(LogLevel.Warning), l => !l.Contains(name));
+                if (name == "SaveFile") Assert.Equal((1, 100), (user.CurLevel, user.CoinNum));
+                else Assert.Equal((Level, Coins), (user.CurLevel, user.CoinNum));
+                Assert.InRange((int)user.Heart, 0, 8);
+                if (name == SaveManager.SAVE_FILE_NAME) Assert.False(SaveManager.Instance.IsGridsValid(GameType.Normal));
+            }
+            // The defaults were written whole: the next start reads the folder without complaint.
+            using (var log = new LogWatch())
+            using (var fx = new HomeFixture(dataDir: dir, quiet: false))
+            {
+                Assert.True(fx.Run.MainEntryDone);
+                Assert.Empty(log.AtLeast(LogLevel.Warning));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
