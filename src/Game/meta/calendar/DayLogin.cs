@@ -156,7 +156,8 @@ public sealed class DayLoginView : UIWindowBase
 
     public void UpdateBuyPassNode()
     {
-        bool show = PassManager.Instance.CanBuyPass();
+        // The offer leads to the pass purchase window: without it in the build the offer stays hidden.
+        bool show = PassManager.Instance.CanBuyPass() && UIHelper.GetAssetPathByUIName(PASS_BUY_VIEW) != null;
         buyPassNode?.SetActive(show);
         SetDayRewards(DayLoginManager.Rate);
         if (dailyLoginNode != null) dailyLoginNode.AnchoredPosition = show ? new Vector2(0, 167) : Vector2.Zero;

@@ -188,8 +188,7 @@ public sealed class ShopViewMediator : Mediator
         LevelWindows.Bind(v.close, v, v.CloseToFreeCoins);
         LevelWindows.Bind(v.noAds, v, () => ShopManager.Instance.Buy(ConstDefine.ANDROID_REMOVE_ADS));
         foreach (var pass in new[] { v.passBtn, v.morePassBtn })
-            LevelWindows.Bind(pass, v, () => ShopManager.Instance.Buy(ConstDefine.ANDROID_PASS,
-                afterGrant: () => GameFacade.Instance.SendNotification(NotiName.UPDATE_BUY_PASS_NODE)));
+            LevelWindows.Bind(pass, v, () => { if (PassManager.Instance.CanBuyPass()) PassManager.Instance.BuyPass(); });
         for (int i = 0; i < 6; i++)
         {
             string pack = ShopView.PACKS[i], coins = ShopView.COIN_PACKS[i];

@@ -198,7 +198,8 @@ public sealed class HomePageUI : UIWindowBase
         {
             var pass = PassManager.Instance;
             pass.CheckPassValid();
-            show = !pass.IsPassEnd();
+            // The entry leads to the pass screen: without that window in the build it stays hidden.
+            show = !pass.IsPassEnd() && UIHelper.GetAssetPathByUIName(HomePageUIMediator.PASS_MAIN_VIEW) != null;
         }
         passEntryBtn?.GameObject.SetActive(show);
     }

@@ -121,7 +121,8 @@ public static class AttributionTokens
     };
 
     /// <summary>The triple of an event; empty tokens (nothing sent) for an event without one.</summary>
-    public static Triple Of(string eventName) => s_triples.TryGetValue(eventName, out var t) ? t : new Triple("", "", "");
+    public static Triple Of(string eventName) =>
+        s_triples.TryGetValue(eventName, out var t) ? t : new Triple(Single(eventName), "", "");
 
     /// <summary>The single token of an event, or "" when it has none.</summary>
     public static string Single(string eventName) => s_singles.TryGetValue(eventName, out var t) ? t : "";
