@@ -102,6 +102,8 @@ public class DeviceTests
     {
         using var run = new GameRun();
         run.RunToMainEntry();
+        // A fixed clock: the stamp is compared with the time read afterwards.
+        Clock.SetUnixSeconds(1_800_000_000);
         EventManager.Send(new GameEvents.RateClose());
         EventManager.Send(new GameEvents.RecordRateOpen());
         Assert.Equal(1, SaveStore.Load(RateController.CUR_CLOSE_COUNT, 0));
