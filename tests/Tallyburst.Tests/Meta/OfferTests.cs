@@ -150,3 +150,43 @@ public class OfferTests
         Assert.False(NoAdsHandler.Instance.CheckOpenNoAds());
     }
 }
+
+[Trait("Category", TestCategory.Slow)]
+public class PiggyKillTests
+{
+    [Fact]
+    public void A_process_killed_right_after_a_piggy_purchase_keeps_the_coins()
+    {
+        string helper = Path.Combine(AppContext.BaseDirectory, "PlayerDataKillHelper.dll");
+        Assert.True(File.Exists(helper), $"helper not built: {helper}");
+        string dir = Path.Combine(Path.GetTempPath(), "tb-piggy-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var lines = new List<string>();
+            var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "exec", helper, dir, "piggy" }) psi.ArgumentList.Add(a);
+            using (var child = System.Diagnostics.Process.Start(psi)!)
+            {
+                child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+                child.BeginOutputReadLine();
+                child.BeginErrorReadLine();
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+                while (DateTime.UtcNow < until && !child.HasExited) { lock (lines) if (lines.Contains("paid")) break; Thread.Sleep(2); }
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit(10_000);
+            }
+            Assert.Contains("paid", lines);
+            int before = int.Parse(lines.First(l => l.StartsWith("before ")).Substring(7));
+            using (new HeadlessHost(new HostOptions { DataDir = dir }))
+            {
+                var user = new UserProxy();
+                GameFacade.Instance.RegisterProxy(user);
+                Assert.Equal(before + 400, user.CoinNum);
+                Assert.Equal(0, user.PiggyBankVo.coinNum);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

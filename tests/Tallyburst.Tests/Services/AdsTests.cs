@@ -145,3 +145,44 @@ public class AdsTests
         Assert.Equal(0f, GameFacade.Instance.UserProxy!.TaichiAdsRevenue);
     }
 }
+
+public class RewardedDispatchTests
+{
+    private sealed class Probe : Mediator
+    {
+        private readonly List<string> mSent;
+        public Probe(List<string> sent) : base("RewardedDispatchProbe") => mSent = sent;
+        public override string[] ListNotificationInterests() =>
+            new[] { NotiName.JUST_RECEIVE_BY_CHAP_REWARD, NotiName.PAUSE_RV_ITEM_REWARD, NotiName.UPDATE_DAILY_BONUS_DOUBLE };
+        public override void HandleNotification(INotification notification) => mSent.Add(notification.Name);
+    }
+
+    public static IEnumerable<object[]> Placements() => new[]
+    {
+        new object[] { "free_coins", "free_coin", "" },
+        new object[] { "free_coin_shop", "free_coin_shop", "" },
+        new object[] { GameAdsManager.TWICE_REWARD, "", NotiName.JUST_RECEIVE_BY_CHAP_REWARD },
+        new object[] { "pause_rv", "", NotiName.PAUSE_RV_ITEM_REWARD },
+        new object[] { "daily_bonus_double", "", NotiName.UPDATE_DAILY_BONUS_DOUBLE },
+        new object[] { "no_such_place", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_completed_rewarded_ad_carries_out_its_placements_reward(string placement, string rewardPos, string notification)
+    {
+        using var run = new GameRun();
+        run.RunToMainEntry();
+        var user = GameFacade.Instance.UserProxy!;
+        int coins = user.CoinNum;
+        var sent = new List<string>();
+        GameFacade.Instance.RegisterMediator(new Probe(sent));
+        Assert.True(run.Host.RunUntil(() => AdsManager.Instance.Network.IsReady(AdsManager.Instance.rewardedAdUnitId), 10f));
+        Assert.True(GameAdsManager.Instance.ShowRvAds(placement));
+        AdsManager.Instance.Network.CallbacksOf(AdsManager.Instance.rewardedAdUnitId).RewardReceived!.Invoke();
+        Assert.Equal(1, user.RvAdWatched);
+        Assert.Equal(rewardPos.Length > 0 ? coins + 50 : coins, user.CoinNum);
+        if (rewardPos.Length > 0) Assert.Equal(rewardPos, UIManager.Instance!.GetUI<ChapRewardUI>()!.rewardPos);
+        if (notification.Length > 0) Assert.Contains(notification, sent);
+    }
+}
