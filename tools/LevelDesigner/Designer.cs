@@ -124,7 +124,7 @@ public sealed class Designer
         {
             switch (k)
             {
-                case TargetType.Bubble: row.BubbleTarget = 1 + rng.Next(3); break;
+                case TargetType.Bubble: row.BubbleTarget = level <= 50 ? 1 : 1 + rng.Next(2); break;
                 case TargetType.Ladybird: row.LadybirdTarget = 1 + rng.Next(2); break;
                 case TargetType.LadybirdIce: row.BlueLadybirdTarget = 1 + rng.Next(2); break;
                 default: row.LevelTarget.Add((int)k); break;
@@ -137,7 +137,8 @@ public sealed class Designer
         for (int t = 0; t < row.LevelTarget.Count; t++)
         {
             var kind = (TargetType)row.LevelTarget[t];
-            if (kind == TargetType.CloudKey) { inBlock[t][rng.Next(blocks)] = true; continue; }
+            // Cloud keys and calendars (each wants three clears of its own) live in one block.
+            if (kind is TargetType.CloudKey or TargetType.Calendar) { inBlock[t][rng.Next(blocks)] = true; continue; }
             for (int b = 0; b < blocks; b++) inBlock[t][b] = kind == TargetType.Grass || rng.Next(100) < 70;
             if (!inBlock[t].Any(x => x)) inBlock[t][rng.Next(blocks)] = true;
         }
@@ -149,7 +150,7 @@ public sealed class Designer
             for (int t = 0; t < row.LevelTarget.Count; t++)
             {
                 var kind = (TargetType)row.LevelTarget[t];
-                var (lo, hi) = inBlock[t][b] ? RangeOf(kind, row.RowCountList[b], rng) : (0, 0);
+                var (lo, hi) = inBlock[t][b] ? RangeOf(kind, row.RowCountList[b], level) : (0, 0);
                 ranges.Add($"{lo},{hi}");
                 edges.Add(edge);
             }
@@ -171,6 +172,9 @@ public sealed class Designer
         if (Roll(TargetType.StoneMouse)) row.StoneMouseTCount = 1;
         _ = chance;
 
+        // All of one digit cleared needs its count even: a board of odd cells keeps one 5 without a partner.
+        if (featured == TargetType.Number && (row.StartNumberRow + row.RowCountList.Sum() + row.MiddleRowCountList.Sum()) % 2 == 1)
+            row.MiddleRowCountList[^1]++;
         row.TemplateNumber = blocks;
         row.RowCount = row.StartNumberRow + row.RowCountList.Sum() + row.MiddleRowCountList.Sum();
         row.NumWeight = WeightOf(mode, level, band);
@@ -203,10 +207,10 @@ public sealed class Designer
         return true;
     }
 
-    private static (int lo, int hi) RangeOf(TargetType kind, int rows, Random rng) => kind switch
+    private static (int lo, int hi) RangeOf(TargetType kind, int rows, int level) => kind switch
     {
         TargetType.Number => (0, 0),
-        TargetType.Grass => (rows + 1, rows + 3),
+        TargetType.Grass => level <= 50 ? (rows, rows + 2) : (rows + 1, rows + 3),
         TargetType.Dandelion or TargetType.FlowerSeed or TargetType.Sunflower or TargetType.Lotus => (2, 3),
         TargetType.GrassCurtain => (1, 3),
         TargetType.Leaf => (2, 4),

@@ -35,12 +35,18 @@ public sealed class UIRenderer : ISceneRenderer
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
         public Texture2D? Texture;
         public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
+        public float[] Linear = new float[12]; // the same under the world matrix without its translation
         public float[] Xy = new float[12];   // the same in screen space (y down)
+        // The linear part the Linear array was made with: a graphic that only moves keeps it and adds the translation.
+        public float M11, M12, M21, M22;
+        public bool LinearValid;
+        public float LinearMinX, LinearMinY, LinearMaxX, LinearMaxY;
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
         // Per quad: an upright rectangle with one colour goes out as one DrawTexturePro call.
         public bool[] Upright = new bool[2];
+        public bool[] UprightShape = new bool[2]; // straight uvs and one colour: upright once its corners line up
         public Rectangle[] Src = new Rectangle[2], Dst = new Rectangle[2];
         public Rect Bounds;                  // world-space (y up) bounds
     }
@@ -257,43 +263,77 @@ public sealed class UIRenderer : ISceneRenderer
         m_MeshRebuilt = true;
         cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
         var m = t.LocalToWorld;
-        float h = m_TargetHeight;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var local = cache.Local; var xy = cache.Xy;
+        if (!cache.LinearValid || m.M11 != cache.M11 || m.M12 != cache.M12 || m.M21 != cache.M21 || m.M22 != cache.M22)
+            TransformLinear(cache, m);
+        // Adding the translation last gives the very floats Vector2.Transform gives, and rounding keeps min and max.
+        float tx = m.M31, ty = m.M32, h = m_TargetHeight;
+        var lin = cache.Linear; var xy = cache.Xy;
         for (int i = 0, n = cache.Count * 2; i < n; i += 2)
         {
-            var p = Vector2.Transform(new Vector2(local[i], local[i + 1]), m);
-            xy[i] = p.X; xy[i + 1] = h - p.Y;
-            if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
-            if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+            xy[i] = lin[i] + tx; xy[i + 1] = h - (lin[i + 1] + ty);
         }
-        cache.Bounds = cache.Count > 0 ? Rect.MinMax(minX, minY, maxX, maxY) : default;
-        FindUpright(cache);
+        cache.Bounds = cache.Count > 0
+            ? Rect.MinMax(cache.LinearMinX + tx, cache.LinearMinY + ty, cache.LinearMaxX + tx, cache.LinearMaxY + ty) : default;
+        PlaceUpright(cache);
         return cache;
     }
 
-    /// <summary>Marks the quads that are upright rectangles with one colour and straight uvs, with their source and destination rects.</summary>
-    private static void FindUpright(MeshCache m)
+    /// <summary>The local positions under the world matrix's rotation and scale, with their bounds.</summary>
+    private static void TransformLinear(MeshCache cache, Matrix3x2 m)
+    {
+        var linear = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0f, 0f);
+        cache.M11 = m.M11; cache.M12 = m.M12; cache.M21 = m.M21; cache.M22 = m.M22;
+        cache.LinearValid = true;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var local = cache.Local; var lin = cache.Linear;
+        for (int i = 0, n = cache.Count * 2; i < n; i += 2)
+        {
+            var p = Vector2.Transform(new Vector2(local[i], local[i + 1]), linear);
+            lin[i] = p.X; lin[i + 1] = p.Y;
+            if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+        }
+        cache.LinearMinX = minX; cache.LinearMinY = minY; cache.LinearMaxX = maxX; cache.LinearMaxY = maxY;
+    }
+
+    /// <summary>Marks the quads with straight uvs and one colour, with their source rects (what moving never changes).</summary>
+    private static void FindUprightShapes(MeshCache m)
     {
         int quads = m.Count / 4;
-        if (m.Upright.Length < quads) { m.Upright = new bool[m.Colors.Length / 4 + 1]; m.Src = new Rectangle[m.Upright.Length]; m.Dst = new Rectangle[m.Upright.Length]; }
+        if (m.Upright.Length < quads)
+        {
+            int cap = m.Colors.Length / 4 + 1;
+            m.Upright = new bool[cap]; m.UprightShape = new bool[cap]; m.Src = new Rectangle[cap]; m.Dst = new Rectangle[cap];
+        }
         float tw = m.Texture?.Width ?? 1, th = m.Texture?.Height ?? 1;
-        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
+        var uv = m.Uv; var col = m.Colors;
         for (int q = 0; q < quads; q++)
         {
-            int o = q * 8; // corners as AddQuad writes them: (min,min), (min,max), (max,max), (max,min) in local space
-            float x0 = xy[o], y0 = xy[o + 1], x1 = xy[o + 2], y1 = xy[o + 3], x2 = xy[o + 4], y2 = xy[o + 5], x3 = xy[o + 6], y3 = xy[o + 7];
-            int c = q * 4;
-            bool upright = x0 == x1 && x2 == x3 && y0 == y3 && y1 == y2 && x3 > x0 && y0 > y1 &&
-                           uv[o] == uv[o + 2] && uv[o + 4] == uv[o + 6] && uv[o + 1] == uv[o + 7] && uv[o + 3] == uv[o + 5] &&
-                           uv[o + 4] >= uv[o] && uv[o + 1] >= uv[o + 3] &&
-                           col[c].Equals(col[c + 1]) && col[c].Equals(col[c + 2]) && col[c].Equals(col[c + 3]);
-            m.Upright[q] = upright;
-            if (!upright) continue;
-            // Screen y runs down: corner 1 is the top-left.
-            m.Dst[q] = new Rectangle(x1, y1, x3 - x1, y0 - y1);
+            int o = q * 8, c = q * 4;
+            bool shape = uv[o] == uv[o + 2] && uv[o + 4] == uv[o + 6] && uv[o + 1] == uv[o + 7] && uv[o + 3] == uv[o + 5] &&
+                         uv[o + 4] >= uv[o] && uv[o + 1] >= uv[o + 3] &&
+                         col[c].Equals(col[c + 1]) && col[c].Equals(col[c + 2]) && col[c].Equals(col[c + 3]);
+            m.UprightShape[q] = shape;
+            if (!shape) continue;
             float u0 = uv[o], u1 = uv[o + 4], tTop = uv[o + 3], tBottom = uv[o + 1];
             m.Src[q] = new Rectangle(u0 * tw, tTop * th, (u1 - u0) * tw, (tBottom - tTop) * th);
+        }
+    }
+
+    /// <summary>Marks the quads that are upright rectangles on screen (as well as in shape), with their destination rects.</summary>
+    private static void PlaceUpright(MeshCache m)
+    {
+        int quads = m.Count / 4;
+        var xy = m.Xy;
+        for (int q = 0; q < quads; q++)
+        {
+            if (!m.UprightShape[q]) { m.Upright[q] = false; continue; }
+            int o = q * 8; // corners as AddQuad writes them: (min,min), (min,max), (max,max), (max,min) in local space
+            float x0 = xy[o], y0 = xy[o + 1], x1 = xy[o + 2], y1 = xy[o + 3], x2 = xy[o + 4], y2 = xy[o + 5], x3 = xy[o + 6], y3 = xy[o + 7];
+            bool upright = x0 == x1 && x2 == x3 && y0 == y3 && y1 == y2 && x3 > x0 && y0 > y1;
+            m.Upright[q] = upright;
+            // Screen y runs down: corner 1 is the top-left.
+            if (upright) m.Dst[q] = new Rectangle(x1, y1, x3 - x1, y0 - y1);
         }
     }
 
@@ -309,7 +349,7 @@ public sealed class UIRenderer : ISceneRenderer
         if (cache.Colors.Length < n)
         {
             int cap = Math.Max(n, cache.Colors.Length * 2);
-            cache.Local = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+            cache.Local = new float[cap * 2]; cache.Linear = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
         }
         int count = 0;
         Span<int> corner = stackalloc int[4];
@@ -333,6 +373,8 @@ public sealed class UIRenderer : ISceneRenderer
             }
         }
         cache.Count = count;
+        cache.LinearValid = false;
+        FindUprightShapes(cache);
     }
 
     private unsafe uint Upload(Texture2D tex)
