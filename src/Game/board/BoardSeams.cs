@@ -282,8 +282,8 @@ public class DefaultBoardServices : IBoardServices
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
-    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
-    public virtual void UpdatePassScore(int score) { }
+    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
+    public virtual void UpdatePassScore(int score) => PassManager.Instance.UpdatePassScore(score);
     public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);

@@ -32,7 +32,8 @@ public static class TimeTool
     /// <summary>The local date-time of a stamp, with the zone's offset on the stamp's own date.</summary>
     public static DateTime StampToDateTime(long timeStamp) => UnixTimeStampToDateTime(timeStamp);
 
-    private static DateTime LocalNow => TimeZoneInfo.ConvertTime(Clock.UtcNow, Zone).DateTime;
+    /// <summary>The device's local date and time now, without the test offset.</summary>
+    public static DateTime LocalNow => TimeZoneInfo.ConvertTime(Clock.UtcNow, Zone).DateTime;
 
     private static DateTime LocalNowWithOffset => UnixTimeStampToDateTime(GetCurTimeStamp());
 

@@ -150,7 +150,8 @@ public sealed class LevelScreenGuides : ILevelScreenGuides
             case ItemType.Hammer:
                 view.hammerAddBg?.GameObject.SetActive(false);
                 LiftButton(view.hammerBtn);
-                view.circleFlag?.GameObject.SetActive(true);
+                // The hand and circle go to the button here too, so the hammer's introduction points at it.
+                PointAtButton(view, view.hammerBtn);
                 SetToolText(view, "UI_TUTORIAL_HAMMER", false);
                 break;
             case ItemType.Swap:

@@ -5,8 +5,14 @@ namespace Tallyburst.Tests.Framework;
 
 public class PauseQuitTests
 {
-    private static List<string> WatchSaves()
+    private static List<string> WatchSaves(bool unlockTasks = true)
     {
+        // The task file is kept once tasks are unlocked (above level 15).
+        if (unlockTasks)
+        {
+            GameFacade.Instance.UserProxy!.CurLevel = 20;
+            TaskManager.Instance.InitNewTasks();
+        }
         var saves = new List<string>();
         TaskManager.Instance.Saved += () => saves.Add("tasks");
         SaveManager.Instance.Saved += t => saves.Add("board:" + t);
@@ -65,7 +71,7 @@ public class PauseQuitTests
         using var run = new GameRun();
         Assert.True(run.Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 2f));
         Assert.False(run.MainEntryDone);
-        var saves = WatchSaves();
+        var saves = WatchSaves(unlockTasks: false);
         Application.SetPaused(true);
         Assert.Equal("revenue", string.Join(",", saves));
     }

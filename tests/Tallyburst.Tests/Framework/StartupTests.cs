@@ -49,6 +49,8 @@ public class StartupTests
         // The player's records load with the proxy; make them say the tutorial was seen.
         Assert.True(run.Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 2f));
         GameFacade.Instance.UserProxy!.FirstEnterGame = false;
+        // Today's calendar day is claimed, so the calendar does not hold the popups.
+        GameFacade.Instance.UserProxy!.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
         run.RunToMainEntry();
 
         Assert.Equal("home screen", run.Steps[^2]);

@@ -91,7 +91,8 @@ public class WindowPopupQueueTests
         helper.Init();
         Assert.Equal(UIOrderedPopupHelper.PopupOrder, helper.Pending);
         // The login calendar is due, but its window cannot open (not in the registry here): it must not hold the queue.
-        UIHelper.AddUIPath(UIOrderedPopupHelper.DAY_LOGIN, "Assets/Game/GameRes/Prefabs/UI/no_such_window.prefab");
+        var paths = (Dictionary<string, string>)typeof(UIHelper).GetField("mUIPaths", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        paths[UIOrderedPopupHelper.DAY_LOGIN] = "Assets/Game/GameRes/Prefabs/UI/no_such_window.prefab";
         UIOrderedPopupHelper.DueRules[UIOrderedPopupHelper.DAY_LOGIN] = () => true;
         helper.StartProcessPopups();
         Assert.Empty(helper.Pending);

@@ -38,6 +38,7 @@ internal sealed class HomeFixture : IDisposable
             if (!Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 5f)) throw new InvalidOperationException("no player data");
             User.IsGetLevelChangeAward = true;
             User.HasShowPassWelcome = true;
+            User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
         }
         Run.RunToMainEntry();
         Host.RunFor(0.5f);

@@ -15,7 +15,7 @@ public class HomePopupTests
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 25, true, true, false, false, true },
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, false, true, true },
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, true, false, true },
-        // The calendar, the offers and the piggy bank are not running until their features land.
+        // The fixture's player claimed today's calendar day; the offers and the piggy bank are not running until their features land.
         new object[] { UIOrderedPopupHelper.DAY_LOGIN, 40, true, true, true, false, true },
         new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, true, true, true, false, true },
         new object[] { UIOrderedPopupHelper.PICK_ONE, 40, true, true, true, false, true },

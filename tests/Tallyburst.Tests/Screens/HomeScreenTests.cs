@@ -200,15 +200,15 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void Entries_of_features_not_built_yet_open_nothing_and_leave_home_as_it_is()
+    public void The_task_entry_opens_the_task_window_over_home()
     {
         using var f = new HomeFixture(new { curLevel = 40 });
         var home = f.Home;
         Assert.True(home.taskEntry!.GameObject.ActiveInHierarchy);
-        int before = f.UI.GetOpenedUIs();
         f.Tap(home.taskEntry);
-        Assert.Equal(before, f.UI.GetOpenedUIs());
+        Assert.NotNull(f.UI.GetUI<TaskView>());
         Assert.True(home.GameObject.ActiveInHierarchy);
+        f.UI.CloseUIWindow(f.UI.GetUI<TaskView>()!, false, null);
         // The coin button leads to the shop.
         f.Tap(home.addCoinBtn);
         Assert.NotNull(f.UI.GetUI("Tallyburst.ShopView"));

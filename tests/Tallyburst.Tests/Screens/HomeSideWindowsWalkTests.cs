@@ -28,11 +28,12 @@ public class HomeSideWindowsWalkTests
         "key escape", "wait 0.6",
         $"tap {Home}/Top/Right/MoreGame", "wait 0.6",
         $"tap {Pop}/MoreGamesView(Clone)/Panel/Close", "wait 0.6",
-        // The shop closes into the free-coins window; tasks come with their feature and open nothing yet.
+        // The shop closes into the free-coins window; the task window closes by its button.
         $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.6",
         $"tap {Upper}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
         "key escape", "wait 0.6",
-        $"tap {Home}/Top/Left/Task", "wait 0.3",
+        $"tap {Home}/Top/Left/Task", "wait 0.6",
+        $"tap {Pop}/TaskView(Clone)/Panel/Close", "wait 0.6",
         "key escape", "wait 0.6",
         $"tap {Pop}/ExitGameView(Clone)/Panel/Close", "wait 0.6",
         "key escape", "wait 0.6",
@@ -50,7 +51,7 @@ public class HomeSideWindowsWalkTests
         Assert.Equal(new[]
         {
             "SettingViewUI", "HelpView", "HeartGetView", "StageView", "ChangeModeView", "MoreGamesView",
-            "ShopView", "GetCoins", "ExitGameView", "ExitGameView",
+            "ShopView", "GetCoins", "TaskView", "ExitGameView", "ExitGameView",
         }, opened);
         // Home stayed open under everything, and the quit confirmation is what a last back key leaves on top.
         Assert.True(f.Home.GameObject.ActiveInHierarchy);

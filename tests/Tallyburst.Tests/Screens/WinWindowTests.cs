@@ -53,18 +53,23 @@ public class WinWindowTests
     [MemberData(nameof(FollowUps))]
     public void The_first_follow_up_rule_that_applies_wins(bool rate, bool box, bool stage, int level, bool passShown,
         bool ad, bool noAds, WinFollowUp expected) =>
-        Assert.Equal(expected, GameWinView.ChooseFollowUp(rate, box, stage, level, passShown, ad ? AdReady : NoAd, noAds));
+        Assert.Equal(expected, GameWinView.ChooseFollowUp(rate, box, stage, level, passShown, ad ? AdReady : NoAd, noAds ? AdReady : NoAd));
 
     [Fact]
-    public void The_ad_readiness_is_asked_only_when_no_earlier_rule_applies()
+    public void The_ad_readiness_and_the_remove_ads_schedule_are_asked_only_when_no_earlier_rule_applies()
     {
         int asked = 0;
         bool Ask() { asked++; return false; }
-        GameWinView.ChooseFollowUp(false, true, false, 10, true, Ask, false);
-        GameWinView.ChooseFollowUp(false, false, true, 10, true, Ask, false);
+        GameWinView.ChooseFollowUp(false, true, false, 10, true, Ask, Ask);
+        GameWinView.ChooseFollowUp(false, false, true, 10, true, Ask, Ask);
         Assert.Equal(0, asked);
-        GameWinView.ChooseFollowUp(false, false, false, 10, true, Ask, false);
+        GameWinView.ChooseFollowUp(false, false, false, 10, true, Ask, NoAd);
         Assert.Equal(1, asked);
+        // The remove-ads schedule is asked only when nothing before it applies (it says yes once per run).
+        GameWinView.ChooseFollowUp(false, false, false, 10, true, AdReady, Ask);
+        Assert.Equal(1, asked);
+        GameWinView.ChooseFollowUp(false, false, false, 10, true, NoAd, Ask);
+        Assert.Equal(2, asked);
     }
 
     [Fact]

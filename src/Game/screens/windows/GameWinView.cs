@@ -164,6 +164,7 @@ public sealed class GameWinView : UIWindowBase
             piggy.Tick();
             piggy.CollectCoins(type == GameType.Hard);
         }
+        TaskManager.Instance.UpdatePassLevelTaskNum(1);
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
@@ -171,10 +172,8 @@ public sealed class GameWinView : UIWindowBase
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
-            AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue());
+            AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue);
         RunFollowUp(LastFollowUp, type, opening);
-        // The remove-ads offer takes the last free moment, when its schedule says so.
-        if (LastFollowUp == WinFollowUp.None && NoAdsHandler.Instance.CheckOpenNoAds()) OpenRemoveAds();
 
         if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
 
@@ -195,7 +194,7 @@ public sealed class GameWinView : UIWindowBase
 
     /// <summary>The first follow-up rule that applies after a win.</summary>
     public static WinFollowUp ChooseFollowUp(bool rateOpen, bool boxFills, bool stagePassed, int curLevel,
-        bool hasShownPassWelcome, Func<bool> interstitialReady, bool noAdsWanted)
+        bool hasShownPassWelcome, Func<bool> interstitialReady, Func<bool> noAdsWanted)
     {
         if (rateOpen) return WinFollowUp.RatePrompt;
         if (boxFills) return WinFollowUp.BoxFills;
@@ -203,7 +202,8 @@ public sealed class GameWinView : UIWindowBase
         if (curLevel == 26 && !hasShownPassWelcome) return WinFollowUp.PassWelcome;
         // Asked only here: the question itself starts a load when none is ready.
         if (interstitialReady()) return WinFollowUp.Interstitial;
-        return noAdsWanted ? WinFollowUp.RemoveAds : WinFollowUp.None;
+        // Asked last: the schedule answers yes at most once per run.
+        return noAdsWanted() ? WinFollowUp.RemoveAds : WinFollowUp.None;
     }
 
     private void RunFollowUp(WinFollowUp followUp, GameType type, int opening)
@@ -241,8 +241,8 @@ public sealed class GameWinView : UIWindowBase
     private bool IsCurrent(int opening) =>
         opening == mOpening && UI?.GetIsExits(this) == true && windowStatus != WindowStatus.Close;
 
-    /// <summary>Whether the remove-ads offer is due; its schedule comes with the offer, so until then it never is.</summary>
-    private static bool RemoveAdsOfferDue() => false;
+    /// <summary>Whether the remove-ads offer is due by its schedule.</summary>
+    private static bool RemoveAdsOfferDue() => NoAdsHandler.Instance.CheckOpenNoAds();
 
     private void OpenRemoveAds()
     {
