@@ -69,15 +69,46 @@ internal static class SaveCrypto
         return plain;
     }
 
-    private static byte[] KeyFor(string password, byte[] salt, int iterations)
+    /// <summary>
+    /// Starts deriving, on a worker thread, the key of a stored file from its header, so the read that needs it
+    /// later (often after other files' keys) finds it made or being made. Anything but a whole header is ignored.
+    /// </summary>
+    public static void Prefetch(ReadOnlySpan<byte> header, string password)
     {
+        if (header.Length < HeaderSize || !LooksEncrypted(header) || header[4] != FormatVersion) return;
+        int iterations = BinaryPrimitives.ReadInt32LittleEndian(header.Slice(5, 4));
+        if (iterations < 1000 || iterations > 10_000_000) return;
+        var salt = header.Slice(9, SaltSize).ToArray();
         var cacheKey = (password, Convert.ToBase64String(salt), iterations);
         lock (s_keys)
         {
-            if (s_keys.TryGetValue(cacheKey, out var key)) return key;
-            key = Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, KeySize);
-            s_keys[cacheKey] = key;
-            return key;
+            if (s_keys.ContainsKey(cacheKey) || s_pending.ContainsKey(cacheKey)) return;
+            s_pending[cacheKey] = Task.Run(() => Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, KeySize));
         }
+    }
+
+    /// <summary>The length of the header <see cref="Prefetch"/> reads.</summary>
+    public const int PrefetchHeaderSize = HeaderSize;
+
+    private static readonly Dictionary<(string password, string salt, int iterations), Task<byte[]>> s_pending = new();
+
+    private static byte[] KeyFor(string password, byte[] salt, int iterations)
+    {
+        var cacheKey = (password, Convert.ToBase64String(salt), iterations);
+        Task<byte[]>? pending;
+        lock (s_keys)
+        {
+            if (s_keys.TryGetValue(cacheKey, out var key)) return key;
+            if (!s_pending.Remove(cacheKey, out pending))
+            {
+                key = Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, KeySize);
+                s_keys[cacheKey] = key;
+                return key;
+            }
+        }
+        // Waited for outside the lock so the other files' keys go on being made meanwhile.
+        var made = pending.GetAwaiter().GetResult();
+        lock (s_keys) s_keys[cacheKey] = made;
+        return made;
     }
 }

@@ -35,7 +35,7 @@ public sealed class SaveFile
 
     public override string ToString() => IsEncrypted ? $"{Name} (encrypted)" : Name;
 
-    private static bool IsPlainFileName(string name) =>
+    internal static bool IsPlainFileName(string name) =>
         !string.IsNullOrWhiteSpace(name) && name == name.Trim() && name != "." && name != ".." &&
         name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(['/', '\\', ':']) < 0;
 }

@@ -51,7 +51,28 @@ public static class SaveSettings
             try { Merge(result, File.ReadAllBytes(overridePath), overridePath); }
             catch (Exception e) { Debug.LogWarning($"Save settings override {overridePath} unreadable: {e.Message}"); }
         }
+        PrefetchKeys(result);
         return result;
+    }
+
+    /// <summary>
+    /// The encrypted files already stored get their keys derived on worker threads from now on: the game reads
+    /// them one after another, each key a long derivation, and most are not needed before the first screen.
+    /// </summary>
+    private static void PrefetchKeys(Dictionary<string, string> passwords)
+    {
+        Span<byte> header = stackalloc byte[SaveCrypto.PrefetchHeaderSize];
+        foreach (var (fileName, password) in passwords)
+        {
+            if (password.Length == 0 || !SaveFile.IsPlainFileName(fileName)) continue;
+            try
+            {
+                using var f = File.OpenRead(Path.Combine(Application.PersistentDataPath, fileName));
+                f.ReadExactly(header);
+                SaveCrypto.Prefetch(header, password);
+            }
+            catch (Exception) { } // absent, short or unreadable: the read itself says so, when it comes
+        }
     }
 
     private static void Merge(Dictionary<string, string> into, byte[] json, string where)

@@ -365,3 +365,31 @@ public class SaveStoreTests
         Assert.Throws<ArgumentException>(() => new SaveFile(name));
     }
 }
+
+public class SaveKeyPrefetchTests
+{
+    // A key made ahead of the read, under whatever password, never changes what the read gives.
+    [Theory]
+    [InlineData("the right one", "the right one", true)]
+    [InlineData("the right one", "another one", false)]
+    public void A_prefetched_key_reads_only_what_its_password_wrote(string written, string prefetched, bool readable)
+    {
+        using var fx = new SaveFixture();
+        var file = new SaveFile("Prefetched", written);
+        SaveStore.Save("k", 41, file);
+        fx.Restart();
+        var bytes = File.ReadAllBytes(fx.PathOf("Prefetched"));
+        SaveCrypto.Prefetch(bytes.AsSpan(0, SaveCrypto.PrefetchHeaderSize), prefetched);
+        Assert.Equal(readable ? 41 : 0, SaveStore.Load("k", 0, new SaveFile("Prefetched", prefetched)));
+    }
+
+    [Theory]
+    [InlineData(0)]      // nothing
+    [InlineData(10)]     // cut short
+    [InlineData(-1)]     // not an encrypted file
+    public void A_header_that_is_not_whole_is_ignored(int length)
+    {
+        var header = length < 0 ? System.Text.Encoding.UTF8.GetBytes("{\"k\":1}                   ") : new byte[length];
+        SaveCrypto.Prefetch(header, "any");
+    }
+}

@@ -58,7 +58,7 @@ public sealed class ChapRewardUI : UIWindowBase
             if (l == null) continue;
             l.GameObject.SetActive(true);
             l.GameObject.OpaqueChildren();
-            l.Transform.TweenLocalRotate(new Vector3(0, 0, 360), 20f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetTarget(l);
+            l.Transform.TweenLocalRotate(new Vector3(0, 0, 360), 20f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
         }
         LevelWindows.PlaySound(Res.SND_OPEN_LEVEL_BOX);
     }
@@ -277,7 +277,7 @@ public sealed class ChapRewardUI : UIWindowBase
     {
         base.OnClose();
         foreach (var s in Slots) s?.KillTweens();
-        foreach (var l in Lights) l?.KillTweens();
+        foreach (var l in Lights) l?.Transform.KillTweens();
         if (leftLight != null) leftLight.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         if (middleLight != null) middleLight.Transform.LocalEulerAngles = Vector3.Zero;
         if (middleLight1 != null) middleLight1.Transform.LocalEulerAngles = Vector3.Zero;
