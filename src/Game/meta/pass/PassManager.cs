@@ -165,9 +165,9 @@ public sealed class PassManager : Singleton<PassManager>
     {
         int pre = GetPreStageScore(), next = GetReachNextStageScore();
         float rate = next <= 0 ? 1f : ((User?.CurPassScore ?? 0) - pre) / (float)next;
-        LogManager.LogError(string.Format(CultureInfo.InvariantCulture, "当前阶段: {0} 当前分数: {1}", mCurPassStage, User?.CurPassScore ?? 0)
+        LogManager.Log(string.Format(CultureInfo.InvariantCulture, "当前阶段: {0} 当前分数: {1}", mCurPassStage, User?.CurPassScore ?? 0)
             + string.Format(CultureInfo.InvariantCulture, " 之前阶段分数和: {0}", pre));
-        LogManager.LogError(string.Format(CultureInfo.InvariantCulture, "下个阶段所需要分数: {0} rate: {1}", next, rate));
+        LogManager.Log(string.Format(CultureInfo.InvariantCulture, "下个阶段所需要分数: {0} rate: {1}", next, rate));
         return rate;
     }
 
