@@ -19,6 +19,10 @@ public static class Program
     internal static void Boot(HostOptions options)
     {
         if (options.Log) QuenlixLog.Enable(Path.Combine(Application.PersistentDataPath, "tallyburst.log"));
+        // The two big reads of start-up go to workers now; start-up takes their results where it loaded them itself.
+        TableManager.Instance.Prefetch(StartupCommand.TABLE_PATH);
+        TemplateGenerator.PreloadDocuments();
+        foreach (var atlas in AssetLoader.CommonSprites) AssetDatabase.Preload(atlas, typeof(SpriteAtlas));
         LoadingPage.Create();
     }
 }
