@@ -16,21 +16,22 @@ public static partial class AssetDatabase
     /// <summary>
     /// Starts decoding an asset on a worker into the cache, for a later load to find; a load of it meanwhile waits
     /// for the worker instead of decoding it twice. A kind that must be decoded on the main thread is left to the
-    /// later load, and so is an asset that fails here (that load reports why).
+    /// later load, and so is an asset that fails here (that load reports why). The task ends with the worker.
     /// </summary>
-    public static void Preload(string projectPath, Type type)
+    public static Task Preload(string projectPath, Type type)
     {
         type = ResolveAssetType(projectPath, type);
-        lock (s_workerSafe) if (!s_workerSafe.Contains(type)) return;
+        lock (s_workerSafe) if (!s_workerSafe.Contains(type)) return Task.CompletedTask;
         Decoder? dec;
         lock (s_decoders) s_decoders.TryGetValue(type, out dec);
-        if (dec == null) return;
+        if (dec == null) return Task.CompletedTask;
         var key = (projectPath, type);
         lock (s_cache)
         {
-            if (s_cache.TryGetValue(key, out var c) && c != null || s_preloads.ContainsKey(key)) return;
+            if (s_cache.TryGetValue(key, out var c) && c != null) return Task.CompletedTask;
+            if (s_preloads.TryGetValue(key, out var running)) return running;
             int generation = s_generation;
-            s_preloads[key] = Task.Run(() =>
+            return s_preloads[key] = Task.Run(() =>
             {
                 object? asset = null;
                 try
