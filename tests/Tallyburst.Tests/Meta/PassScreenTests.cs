@@ -1,5 +1,6 @@
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Meta;
 
@@ -7,20 +8,10 @@ namespace Tallyburst.Tests.Meta;
 [Trait("Category", TestCategory.Window)]
 public class PassScreenTests
 {
-    private static string Shot(RaylibHost host, string name)
-    {
-        string path = Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
-        host.Screenshot(path);
-        return path;
-    }
-
     private static RaylibHost? Open(DirectoryInfo dir)
     {
-        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-        if (!host.Open()) { host.Dispose(); return null; }
-        Program.Boot(new HostOptions());
-        for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
-        host.RunFor(1f);
+        var host = BootToFirstWindow(dir);
+        host?.RunFor(1f);
         return host;
     }
 
@@ -38,12 +29,12 @@ public class PassScreenTests
     [SkippableFact]
     public void The_pass_screen_its_bubbles_and_its_three_windows()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-pass");
         try
         {
             using var host = Open(dir);
-            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(host == null, NoWindow);
             var user = GameFacade.Instance.UserProxy!;
             user.CurLevel = 40;
             var pass = PassManager.Instance;
