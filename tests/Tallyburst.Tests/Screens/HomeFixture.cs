@@ -24,7 +24,7 @@ internal sealed class HomeFixture : IDisposable
 
     /// <param name="user">Fields of the player record (others keep their defaults; the tutorial counts as seen).</param>
     /// <param name="settings">Fields of the settings record.</param>
-    /// <param name="quiet">Mark the version note and the pass welcome as seen, so no start popup covers home.</param>
+    /// <param name="quiet">Mark the version note and this season's pass welcome as seen, so no start popup covers home.</param>
     /// <param name="seed">The shared generator's seed: levels are dealt the same at every run.</param>
     public HomeFixture(object? user = null, object? settings = null, string? dataDir = null, bool seedClock = true, bool quiet = true, int seed = 1)
     {
@@ -39,6 +39,9 @@ internal sealed class HomeFixture : IDisposable
         {
             if (!Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 5f)) throw new InvalidOperationException("no player data");
             User.IsGetLevelChangeAward = true;
+            // This month's pass season already started, so its first check keeps the welcome marked seen.
+            var now = TimeTool.LocalNow;
+            User.UpdateHasFinishPassData(now.Year * 100 + now.Month);
             User.HasShowPassWelcome = true;
             User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
         }
