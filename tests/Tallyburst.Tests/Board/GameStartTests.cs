@@ -96,10 +96,12 @@ public class GameStartTests
         Assert.Equal(GameType.Event, run.Game.GameType);
         Assert.Equal(new[] { "open:Event" }, services.Calls);
         run.Game.Score = 12;
+        services.Calls.Clear();
         EventManager.Send(new GameEvents.GameAgain(GameType.Event));
         Assert.Equal(0, run.Game.Score);
         Assert.Equal(GameType.Event, run.Game.GameType);
-        Assert.Equal(new[] { "open:Event" }, services.Calls);
+        // A replay deals again on the open level screen.
+        Assert.DoesNotContain("open:Event", services.Calls);
     }
 
     [Fact]
