@@ -66,6 +66,10 @@ public sealed class AdvantureMainView : UIWindowBase
         }
         else if (args[0] as string == ARG_COMPLETE)
         {
+            // The whole map shows as done under the medal's animation.
+            if (mapToggle != null) mapToggle.IsOn = true;
+            ShowCaptions(map: true);
+            UpdateMainView();
             Events.ArchiveTrophy(EventActivityManager.GOLD);
             PlayGetTrophyAnim();
             if (levelText != null) levelText.Text = I18N.T("UI_EVENT_FINISH");
@@ -384,6 +388,7 @@ public sealed class AdvantureMainViewMediator : Mediator
 {
     public const string NAME = "AdvantureMainViewMediator";
 
+    // Each switch reports its state when subscribed; that first report is not a change.
     private int mapToggleCount;
     private int awardToggleCount;
 
@@ -412,12 +417,12 @@ public sealed class AdvantureMainViewMediator : Mediator
             UIManager.Instance?.OpenUIWindow<HomePageUI>(null, false);
         });
         LevelWindows.Bind(view.level, view, () => Play(view));
-        view.mapToggle?.OnValueChangedAsObservable().Subscribe(this, static (on, m) =>
+        view.mapToggle?.OnValueReportAsObservable().Subscribe(this, static (on, m) =>
         {
             if (m.mapToggleCount++ == 0) return;
             if (on) m.TabTurnedOn();
         }).AddTo(view.GameObject);
-        view.awardToggle?.OnValueChangedAsObservable().Subscribe(this, static (on, m) =>
+        view.awardToggle?.OnValueReportAsObservable().Subscribe(this, static (on, m) =>
         {
             if (m.awardToggleCount++ == 0) return;
             if (on) m.TabTurnedOn();
