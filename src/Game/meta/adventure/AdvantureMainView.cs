@@ -16,7 +16,6 @@ public sealed class AdvantureMainView : UIWindowBase
     public const float MEDAL_BAR_WIDTH = 340f;
 
     public Toggle? mapToggle, awardToggle;
-    public UIText? mapToggleLabel, awardToggleLabel;
     public UIText? mapTextSelected, mapTextUnSelected, awardTextSelected, awardTextUnSelected;
     public GameObject? nonMedalTip;
     public Button? close;
