@@ -7,14 +7,14 @@ namespace Tallyburst.Tests.Meta;
 [Trait("Category", TestCategory.Window)]
 public class AdventureScreenTests
 {
-    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-adventure-" + name + ".png");
+    private static string ShotPath(string name) => WindowShots.ShotPath("adventure-" + name);
 
-    private static System.Numerics.Vector2 Centre(Component c) => MetaScreenTests.Centre(c);
+    private static System.Numerics.Vector2 Centre(Component c) => WindowShots.Centre(c);
 
     [SkippableFact]
     public void Home_opens_the_map_and_an_event_level_is_played_to_its_win_window()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, WindowShots.NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-adventure-window");
         try
         {
@@ -23,7 +23,7 @@ public class AdventureScreenTests
                 "{\"user.data.save.key\":{\"firstEnterGame\":false,\"level1GuidePassed\":true,\"curLevel\":60,\"coinNum\":1250,\"heart\":5," +
                 "\"curEventLevel\":36,\"trophys\":[{\"trophyIndex\":1,\"date\":\"2027-3-1\"}]}}");
             using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(!host.Open(), WindowShots.NoWindow);
             Program.Boot(new HostOptions());
             for (int i = 0; i < 600 && UIManager.Instance?.GetUI<HomePageUI>() == null; i++) host.Step();
             var ui = UIManager.Instance!;
@@ -73,7 +73,7 @@ public class AdventureScreenTests
             Assert.Equal("36/64", win.eventLevelProgressText!.Text);
             Assert.Equal(37, user.CurEventLevel);
             // The continue button is green.
-            var go = MetaScreenTests.PixelAt(winShot, Centre(win.newGame!) + new System.Numerics.Vector2(120, 0));
+            var go = WindowShots.PixelAt(winShot, Centre(win.newGame!) + new System.Numerics.Vector2(120, 0));
             Assert.True(go.G > go.R + 30, $"continue button {go}");
 
             // The event's last level won: continue finishes the map with the gold medal.
