@@ -144,6 +144,8 @@ public sealed class AdventureTests : IDisposable
         Assert.Equal(GameType.Event, GameManager.Instance.GameType);
         Assert.Equal(GameType.Normal, User.CurGameType);
         Assert.Equal(User.CurEventId * 1000 + level, GameManager.Instance.LevelBuilder.LevelNew!.Id);
+        // The level's opening banner plays out first, as before any real win.
+        run.Host.RunFor(3f);
         foreach (var t in GameManager.Instance.Targets) t.targetNum = 0;
         GameManager.Instance.GameWinHandler();
         Assert.True(run.Host.RunUntil(() => ui.GetUI<AdvantureGameWinView>() != null, 8f), "the adventure win window did not open");
@@ -203,6 +205,34 @@ public sealed class AdventureTests : IDisposable
         Assert.NotNull(ui.GetUI<AdvantureMainView>());
         ui.CloseUIWindow(map, false);
         Assert.Equal(GameType.Normal, User.CurGameType);
+    }
+
+    [Fact]
+    public void A_win_short_of_a_tier_asks_for_its_interstitial_and_back_returns_to_the_map()
+    {
+        using var run = Started(Noon);
+        Events.IsEventRunning();
+        var asked = new List<string>();
+        GameAdsManager.Instance.InterstitialRequested += asked.Add;
+        var ui = UIManager.Instance!;
+        // Asking starts a load when none is ready.
+        AdsManager.Instance.IsInterstitialAdReady();
+        var ads = AdsManager.Instance;
+        Assert.True(run.Host.RunUntil(() => ads.Network.IsReady(ads.interstitialAdUnitId), 10f));
+        var win = WinEventLevel(run, 7);
+        Assert.True(ui.LockTouchCount > 0, $"locks {ui.LockTouchCount} ready {ads.Network.IsReady(ads.interstitialAdUnitId)} asked {string.Join(",", asked)}");
+        run.Host.RunFor(2.1f);
+        Assert.Equal(0, ui.LockTouchCount);
+        Assert.Contains("adventure_win", asked);
+        run.Host.PressBack();
+        run.Host.RunFor(0.5f);
+        Assert.Null(ui.GetUI<AdvantureGameWinView>());
+        Assert.Null(ui.GetUI("Tallyburst.CoreGameView"));
+        Assert.NotNull(ui.GetUI<AdvantureMainView>());
+        Assert.Equal(GameType.None, GameManager.Instance.GameType);
+        Assert.Equal(GameType.Event, User.CurGameType);
+        Assert.Contains("adventure_game_win_back_to_main", asked);
+        Assert.Equal(8, User.CurEventLevel);
     }
 
     [Fact]
