@@ -45,9 +45,9 @@ public class LevelBuildTests
     }
 
     [Fact]
-    public void Shipped_levels_build_a_board_with_numbers_and_at_most_three_targets()
+    public void Shipped_levels_build_a_board_with_numbers_and_at_most_three_targets_and_log_no_error()
     {
-        using var run = new LevelGenRun();
+        using var run = new LevelGenRun(log: true);
         foreach (var (type, ids) in new[] { (GameType.Normal, TableManager.Instance.GetLevelNew()!.Keys), (GameType.Hard, TableManager.Instance.GetHardlevelNew()!.Keys) })
         {
             // Every tenth row and every hand-made one; the level-build benchmark and the solver go through all.
@@ -57,6 +57,8 @@ public class LevelBuildTests
                 Assert.True(run.Game.ExistNums() > 0, $"{type} {id} has no numbers");
                 Assert.InRange(run.Game.Targets.Count, 1, 3);
                 Assert.All(run.Game.Targets, t => Assert.True(t.targetNum > 0, $"{type} {id}: empty target {t.type}"));
+                // An error line means a fault: the build's progress lines are information.
+                Assert.True(run.Errors.Count == 0, $"{type} {id} logged errors: {string.Join(" | ", run.Errors.Distinct())}");
             }
         }
     }
