@@ -1,4 +1,5 @@
 using Tallyburst.Engine;
+using Tallyburst.TableCompiler;
 
 namespace Tallyburst.LevelDesigner;
 
@@ -112,6 +113,8 @@ public sealed class Designer
             int since = level - IntroOf(mode, k == TargetType.CloudKey ? TargetType.Cloud : k);
             if (since > 40 && rng.Next(3) == 0) continue;
             if (kinds.Contains(k) && k != TargetType.Number) continue;
+            // A creature the level's start never puts on the board could not be collected.
+            if (k is TargetType.Bubble or TargetType.Ladybird or TargetType.LadybirdIce && !LevelChecks.StartPutsCreature(mode, level, k)) continue;
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             var trial = new List<TargetType>(kinds) { k };
@@ -154,8 +157,8 @@ public sealed class Designer
                 ranges.Add($"{lo},{hi}");
                 edges.Add(edge);
             }
-            TargetNumbers(row, b + 1).AddRange(ranges);
-            EdgeControls(row, b + 1).AddRange(edges);
+            TemplateGenerator.TargetNumberOf(row, b + 1).AddRange(ranges);
+            TemplateGenerator.EdgeControlOf(row, b + 1).AddRange(edges);
         }
 
         // Obstacles.
@@ -230,12 +233,6 @@ public sealed class Designer
         else if (level % m_Design.reliefEvery == 1 && level > 1) w += m_Design.reliefWeight / 2;
         return Math.Clamp(w, 70, 130);
     }
-
-    private static List<string> TargetNumbers(Tab_LevelNew r, int b) => b switch
-    { 1 => r.TargetNumber1, 2 => r.TargetNumber2, 3 => r.TargetNumber3, 4 => r.TargetNumber4, 5 => r.TargetNumber5, _ => r.TargetNumber6 };
-
-    private static List<int> EdgeControls(Tab_LevelNew r, int b) => b switch
-    { 1 => r.EdgeControl1, 2 => r.EdgeControl2, 3 => r.EdgeControl3, 4 => r.EdgeControl4, 5 => r.EdgeControl5, _ => r.EdgeControl6 };
 
     /// <summary>Sets the row's pair average to the mean adjacent pairs the generator lays on the row's own blocks.</summary>
     private void Calibrate(Tab_LevelNew row, int level, GameType mode)

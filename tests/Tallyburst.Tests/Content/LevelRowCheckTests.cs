@@ -37,14 +37,14 @@ public class LevelRowCheckTests : IDisposable
         Assert.Contains(result.Problems, p => p.ToString().Contains("hardlevelNew"));
     }
 
-    /// <summary>Replaces one field of level 40's row in levelNew.tsv.</summary>
-    private void Edit(string field, string value)
+    /// <summary>Replaces one field of a level's row (level 40 of levelNew.tsv unless told).</summary>
+    private void Edit(string field, string value, int level = 40, string sheet = "levelNew")
     {
-        string path = Path.Combine(Tables, "levelNew.tsv");
+        string path = Path.Combine(Tables, sheet + ".tsv");
         var lines = File.ReadAllLines(path).ToList();
         int header = lines.FindIndex(l => l.StartsWith("Id\t"));
         int col = lines[header].Split('\t').ToList().IndexOf(field);
-        int at = lines.FindIndex(l => l.StartsWith("40\t"));
+        int at = lines.FindIndex(l => l.StartsWith(level + "\t"));
         var cells = lines[at].Split('\t');
         cells[col] = value;
         lines[at] = string.Join('\t', cells);
@@ -52,14 +52,30 @@ public class LevelRowCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("AvgPairs", "100", "AvgPairs")]
-    [InlineData("AvgPairs", "99000", "AvgPairs")]
-    public void A_row_asking_for_what_generation_cannot_make_is_caught_with_its_line(string field, string value, string reported)
+    [InlineData("levelNew", 40, "AvgPairs", "100", "AvgPairs")]
+    [InlineData("levelNew", 40, "AvgPairs", "99000", "AvgPairs")]
+    [InlineData("levelNew", 40, "RowCountList", "7|3|3", "block 1 has 7 rows")]
+    [InlineData("levelNew", 40, "TargetNumber1", "", "0 count ranges")]
+    // The hint's introduction level and the hard introduction levels put no bubble; the tool introductions no ladybird.
+    [InlineData("levelNew", 14, "BubbleTarget", "1", "could never be collected")]
+    [InlineData("levelNew", 10, "LadybirdTarget", "1", "could never be collected")]
+    [InlineData("hardlevelNew", 36, "BubbleTarget", "1", "could never be collected")]
+    public void A_row_asking_for_what_generation_cannot_make_is_caught_with_its_line(string sheet, int level, string field, string value, string reported)
     {
-        Edit(field, value);
+        Edit(field, value, level, sheet);
         var result = TableBuild.BuildFolder(Tables);
         Assert.Null(result.Bytes);
-        Assert.Contains(result.Problems, p => p.ToString().Contains("levelNew.tsv") && p.ToString().Contains(reported));
+        Assert.Contains(result.Problems, p => p.ToString().Contains(sheet + ".tsv") && p.ToString().Contains(reported));
+    }
+
+    [Fact]
+    public void A_missing_level_row_is_caught()
+    {
+        string path = Path.Combine(Tables, "hardlevelNew.tsv");
+        File.WriteAllLines(path, File.ReadAllLines(path).Where(l => !l.StartsWith("1234\t")));
+        var result = TableBuild.BuildFolder(Tables);
+        Assert.Null(result.Bytes);
+        Assert.Contains(result.Problems, p => p.ToString().Contains("hardlevelNew.tsv") && p.ToString().Contains("1 level rows missing, first 1234"));
     }
 
     [Fact]
