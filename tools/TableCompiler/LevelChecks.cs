@@ -33,6 +33,7 @@ public static class LevelChecks
         ElementTemplateIndex? index = null;
         if (File.Exists(indexPath))
             index = JsonSerializer.Deserialize<ElementTemplateIndex>(File.ReadAllText(indexPath), LevelParser.JsonOptions);
+        if (result.Find("level") is { } oldSheet) OldRows(result, oldSheet, sourceFolder);
         foreach (var (sheet, mode) in new[] { ("levelNew", GameType.Normal), ("hardlevelNew", GameType.Hard), ("eventLevel", GameType.Event) })
         {
             if (result.Find(sheet) is not { } data) continue;
@@ -41,6 +42,57 @@ public static class LevelChecks
         }
         if (result.Problems.Count > 0) result.Bytes = null;
     }
+
+    /// <summary>Levels the older configuration plays from its own rows (beyond them the last row stands in).</summary>
+    public const int OldLevels = 100;
+
+    /// <summary>
+    /// The older configuration's rows: levels 1..100 present; a row with whole templates has a row split for its
+    /// blocks and template rows, and the shipped whole templates hold one for every block size it may draw, with and
+    /// without stones, carrying just the elements the row asks for; at most three targets.
+    /// </summary>
+    private static void OldRows(BuildResult result, SheetData data, string sourceFolder)
+    {
+        var ids = data.Rows.Select(r => ((Tab_Level)r.Row).Id).ToHashSet();
+        var missing = Enumerable.Range(1, OldLevels).Where(id => !ids.Contains(id)).ToList();
+        if (missing.Count > 0)
+            result.Problems.Add(new(data.File, 1, "Id", $"{missing.Count} level rows missing, first {string.Join(", ", missing.Take(10))}: the older configuration plays levels 1..{OldLevels} from their own rows"));
+        var indexes = new List<TemplateIndex>();
+        for (int rows = 2; rows <= 5; rows++)
+        {
+            string path = Path.GetFullPath(Path.Combine(sourceFolder, "..", "..", TemplateIndexFile(rows)));
+            indexes.Add(File.Exists(path) ? JsonSerializer.Deserialize<TemplateIndex>(File.ReadAllText(path), LevelParser.JsonOptions) ?? new() : new());
+        }
+        foreach (var row in data.Rows)
+        {
+            var l = (Tab_Level)row.Row;
+            void Add(string field, string message) => result.Problems.Add(new(data.File, row.Line, field, message));
+            int targets = (l.NumberTarget > 0 ? 1 : 0) + (l.GrassTarget > 0 ? 1 : 0) + (l.SunFlowerTarget > 0 ? 1 : 0) + (l.BubbleTarget > 0 ? 1 : 0)
+                          + (l.LadybirdTarget > 0 ? 1 : 0) + (l.BlueLadybirdTarget > 0 ? 1 : 0);
+            if (targets > 3) Add("GrassTarget", $"{targets} targets; the bar keeps three");
+            foreach (var (field, count, kind) in new[] { ("BubbleTarget", l.BubbleTarget, TargetType.Bubble), ("LadybirdTarget", l.LadybirdTarget, TargetType.Ladybird), ("BlueLadybirdTarget", l.BlueLadybirdTarget, TargetType.LadybirdIce) })
+                if (count > 0 && !StartPutsCreature(GameType.Normal, l.Id, kind))
+                    Add(field, $"level {l.Id} starts without a {kind} on the board: its target could never be collected");
+            // Hand-made levels bring their own blocks.
+            if (l.Id <= 10 || l.Id is 11 or 23 or 34) continue;
+            int n = l.TemplateNumber;
+            int middle = n <= 1 ? 0 : l.MiddleNumberRow switch { 0 => 2 * (n - 1), 1 => n - 1, 2 => (n + 1) / 2 - 1, _ => 0 };
+            int e = l.RowCount - 2 * l.StartNumberRow - middle;
+            var sizes = n == 1 ? new[] { e } : TemplateGenerator.RowSplits(n, e).SelectMany(s => s.split).Distinct().ToArray();
+            if (sizes.Length == 0 || sizes.Any(r => r is < 2 or > 5)) { Add("RowCount", $"{n} blocks of {e} template rows in all: no row split of 2..5-row blocks"); continue; }
+            bool cans = l.YellowCanTCount > 0 || l.GreenCanTCount > 0 || l.BlueCanTCount > 0;
+            var stoneCases = l.StoneTCount <= 0 ? new[] { false } : l.StoneTCount >= n ? new[] { true } : new[] { false, true };
+            foreach (int r in sizes)
+                foreach (bool stone in stoneCases)
+                    if (!cans && !indexes[r - 2].indexList.Any(x => (x.grassCount >= 1) == (l.GrassTarget > 0) && (x.sunFlowerCount >= 1) == (l.SunFlowerTarget > 0)
+                            && (x.iceCount >= 1) == (l.IceTCount > 0) && (x.shellCount >= 1) == (l.ShellTCount > 0) && x.maxIceLayer <= l.MaxIceLayer
+                            && (x.stoneCount >= 1) == stone && x.yellowCanCount + x.greenCanCount + x.blueCanCount == 0 && x.hardLevel <= l.HardLevel
+                            && (l.Id > 50 || x.stoneCount <= 2) && (l.Id > 100 || x.stoneCount <= 3)))
+                        Add("TemplateNumber", $"no whole template of {r} rows {(stone ? "with" : "without")} stones carries what the row asks for");
+        }
+    }
+
+    private static string TemplateIndexFile(int rows) => "src/Game/" + LevelParser.TemplateIndexPath(rows);
 
     /// <summary>Every level up to the last one a player reaches has its own row (later levels replay 1501-2999).</summary>
     private static void Complete(BuildResult result, SheetData data)

@@ -17,6 +17,11 @@ public class LevelRowCheckTests : IDisposable
         string index = Path.Combine(m_Root, LevelChecks.ElementIndex);
         Directory.CreateDirectory(Path.GetDirectoryName(index)!);
         File.Copy(Path.Combine(TableTestKit.RepoRoot, LevelChecks.ElementIndex), index);
+        for (int rows = 2; rows <= 5; rows++)
+        {
+            string whole = "src/Game/" + LevelParser.TemplateIndexPath(rows);
+            File.Copy(Path.Combine(TableTestKit.RepoRoot, whole), Path.Combine(m_Root, whole));
+        }
     }
 
     public void Dispose() { try { Directory.Delete(m_Root, true); } catch (IOException) { } }
@@ -60,6 +65,9 @@ public class LevelRowCheckTests : IDisposable
     [InlineData("levelNew", 14, "BubbleTarget", "1", "could never be collected")]
     [InlineData("levelNew", 10, "LadybirdTarget", "1", "could never be collected")]
     [InlineData("hardlevelNew", 36, "BubbleTarget", "1", "could never be collected")]
+    // The older configuration's rows: a board its blocks cannot be split into, a mix no whole template carries.
+    [InlineData("level", 40, "RowCount", "40", "no row split")]
+    [InlineData("level", 40, "SunFlowerTarget", "1", "no whole template")]
     public void A_row_asking_for_what_generation_cannot_make_is_caught_with_its_line(string sheet, int level, string field, string value, string reported)
     {
         Edit(field, value, level, sheet);
@@ -73,9 +81,12 @@ public class LevelRowCheckTests : IDisposable
     {
         string path = Path.Combine(Tables, "hardlevelNew.tsv");
         File.WriteAllLines(path, File.ReadAllLines(path).Where(l => !l.StartsWith("1234\t")));
+        string old = Path.Combine(Tables, "level.tsv");
+        File.WriteAllLines(old, File.ReadAllLines(old).Where(l => !l.StartsWith("77\t")));
         var result = TableBuild.BuildFolder(Tables);
         Assert.Null(result.Bytes);
         Assert.Contains(result.Problems, p => p.ToString().Contains("hardlevelNew.tsv") && p.ToString().Contains("1 level rows missing, first 1234"));
+        Assert.Contains(result.Problems, p => p.ToString().Contains("level.tsv") && p.ToString().Contains("1 level rows missing, first 77"));
     }
 
     [Fact]

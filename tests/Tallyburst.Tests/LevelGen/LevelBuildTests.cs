@@ -62,4 +62,24 @@ public class LevelBuildTests
             }
         }
     }
+
+    [Fact]
+    public void The_older_configuration_builds_its_hundred_levels_with_numbers_targets_and_no_error()
+    {
+        using var run = new LevelGenRun(log: true);
+        run.User.IsUsingLevelNew = false;
+        for (int level = 1; level <= 100; level++)
+        {
+            run.Play(GameType.Normal, level);
+            Assert.Equal(level, run.User.CurMappingLevel);
+            Assert.True(run.Game.ExistNums() > 0, $"old {level} has no numbers");
+            Assert.InRange(run.Game.Targets.Count, 1, 3);
+            Assert.All(run.Game.Targets, t => Assert.True(t.targetNum > 0, $"old {level}: empty target {t.type}"));
+            Assert.True(run.Errors.Count == 0, $"old {level} logged errors: {string.Join(" | ", run.Errors.Distinct())}");
+            // Its row asks for grass, ice and shells: whole templates bring all three.
+            if (level == 99)
+                foreach (var kind in new[] { TargetType.Grass, TargetType.Ice, TargetType.Shell })
+                    Assert.Contains(run.Gen.GetPlacements(), p => p.type == kind);
+        }
+    }
 }
