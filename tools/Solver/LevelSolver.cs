@@ -55,7 +55,7 @@ public sealed class LevelSolver : IDisposable
         {
             tried++;
             // The first playouts go without tools; the later ones may use the player's swaps.
-            won = Playout(mode, level, seed * 7919 + p, randomShare: p * 25, useTools: p >= playouts / 2, out moves);
+            won = Playout(mode, level, seed * 7919 + p, randomShare: (p % (playouts / 2)) * 6, useTools: p >= playouts / 2, out moves);
             Trace?.WriteLine($"  playout {p}: {(won ? "won" : "lost")} in {moves} moves, tools {ToolsUsed} {(won ? "" : LastLeft)}");
         }
         return new SolveResult(mode, level, seed, won, moves, tried, ToolsUsed, clock.Elapsed.TotalSeconds);
@@ -210,10 +210,15 @@ public sealed class LevelSolver : IDisposable
     {
         ClearableGridPair best = pairs[0];
         double bestScore = double.MinValue;
+        // Digits a number target still wants cleared.
+        int wanted = 0;
+        foreach (var t in Game.Targets)
+            if (t != null && t.type == TargetType.Number && t.targetNum > 0 && t.extra is >= 1 and <= 9) wanted |= 1 << t.extra;
         foreach (var p in pairs)
         {
             double s = rng.NextDouble();
             if (p.CanHelpBoostTarget()) s += 100;
+            if ((wanted & (1 << Math.Clamp(p.grid1.Value, 0, 9))) != 0 || (wanted & (1 << Math.Clamp(p.grid2.Value, 0, 9))) != 0) s += 100;
             if (Game.CanHelpAroundClear(p)) s += 40;
             // Clearing from the bottom keeps the rows above connected a little longer.
             s += (p.grid1.Y + p.grid2.Y) * 0.5;
