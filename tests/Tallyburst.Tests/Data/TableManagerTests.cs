@@ -37,11 +37,15 @@ public class TableManagerTests : IDisposable
         AssetDatabase.Root = mTempRoot;
     }
 
-    [Fact]
-    public void Shipped_table_loads_on_a_later_frame_and_answers_lookups()
+    // Start-up parses the table ahead on a worker; what the load then does must not differ in any way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shipped_table_loads_on_a_later_frame_and_answers_lookups(bool parsedAhead)
     {
         using var host = new HeadlessHost();
         var tm = TableManager.Instance;
+        if (parsedAhead) tm.Prefetch(TablePath);
         bool loaded = false;
         string? failure = null;
         int pending = AssetDatabase.PendingCount;
@@ -73,11 +77,14 @@ public class TableManagerTests : IDisposable
         Assert.Same(tm.GetLevelNewByID(1), tm.GetLevelNew()!.Find(1));
     }
 
-    [Fact]
-    public void Missing_file_reports_a_clear_failure_instead_of_waiting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Missing_file_reports_a_clear_failure_instead_of_waiting(bool parsedAhead)
     {
         using var host = new HeadlessHost();
         UseAssetRoot(null);
+        if (parsedAhead) TableManager.Instance.Prefetch(TablePath);
         bool loaded = false;
         string? failure = null;
         TableManager.Instance.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
@@ -89,12 +96,15 @@ public class TableManagerTests : IDisposable
         Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text.Contains(TablePath));
     }
 
-    [Fact]
-    public void Damaged_file_is_logged_reported_and_raised_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damaged_file_is_logged_reported_and_raised_again(bool parsedAhead)
     {
         using var host = new HeadlessHost();
         var damaged = System.IO.File.ReadAllBytes(ShippedFile)[..200];
         UseAssetRoot(damaged);
+        if (parsedAhead) TableManager.Instance.Prefetch(TablePath);
         var engineErrors = new List<string>();
         var oldSink = Debug.Sink;
         Debug.Sink = (level, text) => { if (level == LogLevel.Error) engineErrors.Add(text); };
