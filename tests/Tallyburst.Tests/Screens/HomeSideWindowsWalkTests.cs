@@ -11,7 +11,6 @@ public class HomeSideWindowsWalkTests
 {
     private const string Home = "UIManager/Normal/HomePageUI(Clone)/Content";
     private const string Pop = "UIManager/PopUp";
-    private const string Upper = "UIManager/Upper";
 
     public static readonly string Walk = string.Join('\n',
         $"tap {Home}/Top/TopBar/Setting", "wait 0.6",
@@ -30,7 +29,7 @@ public class HomeSideWindowsWalkTests
         $"tap {Pop}/MoreGamesView(Clone)/Panel/Close", "wait 0.6",
         // The shop closes into the free-coins window; the task window closes by its button.
         $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.6",
-        $"tap {Upper}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
+        $"tap {Pop}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
         "key escape", "wait 0.6",
         $"tap {Home}/Top/Left/Task", "wait 0.6",
         $"tap {Pop}/TaskView(Clone)/Panel/Close", "wait 0.6",
