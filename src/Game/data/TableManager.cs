@@ -48,6 +48,7 @@ public sealed class TableManager : Singleton<TableManager>
         }
         try
         {
+            VerifyChecksum(bytes);
             InitTable(bytes);
         }
         catch (TableFormatException e)
@@ -56,6 +57,17 @@ public sealed class TableManager : Singleton<TableManager>
             throw;
         }
         tableLoaded?.Invoke();
+    }
+
+    // The shipped file must carry its checksum: a changed byte would otherwise load as a wrong value.
+    private static void VerifyChecksum(byte[] bytes)
+    {
+        try { TableChecksum.Verify(bytes); }
+        catch (TableFormatException e)
+        {
+            LogManager.LogError(LoadErrorPrefix, e.Message);
+            throw;
+        }
     }
 
     /// <summary>Parses a whole table file from a stream (read from its start).</summary>

@@ -88,11 +88,23 @@ public class TableManagerTests : IDisposable
         Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text.Contains(TablePath));
     }
 
-    [Fact]
-    public void Damaged_file_is_logged_reported_and_raised_again()
+    public static IEnumerable<object[]> Damages() => new[]
+    {
+        // Cut short: the checksum at the end is gone.
+        new object[] { 200, -1, "no checksum at its end" },
+        // One byte of a value changed: the file still parses, the checksum does not match.
+        new object[] { int.MaxValue, 5000, "its checksum does not match its contents" },
+        new object[] { int.MaxValue, -TableChecksum.TrailerLength / 2, "its checksum does not match its contents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_file_is_logged_reported_and_raised_again(int keep, int flipAt, string reason)
     {
         using var host = new HeadlessHost();
-        var damaged = System.IO.File.ReadAllBytes(ShippedFile)[..200];
+        var shipped = System.IO.File.ReadAllBytes(ShippedFile);
+        var damaged = shipped[..Math.Min(keep, shipped.Length)];
+        if (flipAt != -1) damaged[flipAt < 0 ? damaged.Length + flipAt : flipAt] ^= 0x01;
         UseAssetRoot(damaged);
         var engineErrors = new List<string>();
         var oldSink = Debug.Sink;
@@ -105,8 +117,8 @@ public class TableManagerTests : IDisposable
             host.Step();
             Assert.False(loaded);
             Assert.False(TableManager.Instance.IsLoaded);
-            Assert.Contains("Out of struct bound", failure);
-            Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text == "加载表配置出错,检查表配置:Out of struct bound");
+            Assert.Contains(reason, failure);
+            Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text == "加载表配置出错,检查表配置:" + reason);
             // Raised out of the completion: the engine's frame queue reports it.
             Assert.Contains(engineErrors, e => e.Contains(nameof(TableFormatException)));
         }
