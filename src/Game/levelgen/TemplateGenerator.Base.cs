@@ -9,6 +9,9 @@ public sealed partial class TemplateGenerator
         TargetType.Grass, TargetType.Sunflower, TargetType.Lotus, TargetType.Dandelion, TargetType.FlowerSeed, TargetType.GrassCurtain,
     };
 
+    /// <summary>The grass template a block's base lies on: grass, grass turned to sunflowers, or both mixed.</summary>
+    private enum GrassBed { Plain, Sun, Mixed }
+
     public void TryToAddBaseTemplate(LevelTemplate block, int templateIndex, bool hasIce, int iceLayerCount)
     {
         LevelTemplate? candidate = null;
@@ -75,6 +78,29 @@ public sealed partial class TemplateGenerator
         // One of lotus, dandelion, flower seed or curtain, by its kind.
         int X(TargetType kind, int lo, int hi) => b.Pick(kind, lo, hi);
 
+        // Two such kinds and then ice: the first leaves room for the second's least, the second grows by what the
+        // first took.
+        void TwoThenIce(TargetType first, TargetType second)
+        {
+            var (aMin, aMax) = b.Range(first);
+            var (bMin, bMax) = b.Range(second);
+            int a = X(first, aMin, Math.Min(C - bMin, aMax + 4));
+            X(second, bMin, bMax + a);
+            b.Ice(C);
+        }
+
+        // One or two such kinds on a grass bed: each leaves room for the bed's least (and the second's least), the
+        // second grows by what the first took; then ice; the bed grows by all they took.
+        void OnBed(GrassBed bed, int bedMin, int bedMax, TargetType first, TargetType second = TargetType.None)
+        {
+            var (aMin, aMax) = b.Range(first);
+            var (bMin, bMax) = second == TargetType.None ? (0, 0) : b.Range(second);
+            int a = X(first, aMin, Math.Min(C - bedMin - bMin, aMax + 4));
+            int other = second == TargetType.None ? 0 : X(second, bMin, Math.Min(C - bedMin, bMax + a));
+            int ice = b.Ice(C - bedMin);
+            b.Bed(bed, bedMin, bedMax + a + other + ice);
+        }
+
         if (kinds <= 2)
         {
             if (kinds == 0) b.Ice(C);
@@ -85,64 +111,20 @@ public sealed partial class TemplateGenerator
             else if (F && kinds == 1) { X(TargetType.FlowerSeed, fMin, fMax + 4); b.Ice(C); }
             else if (K && kinds == 1) { X(TargetType.GrassCurtain, kMin, kMax + 4); b.Ice(C); }
             else if (G && S) { ci = b.Ice(C - gMin - sMin); b.MixGrass(gMin + sMin, gMax + sMax + ci); }
-            else if (G)
-            {
-                var other = L ? TargetType.Lotus : D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain;
-                var (xMin, xMax) = b.Range(other);
-                c1 = X(other, xMin, Math.Min(C - gMin, xMax + 4));
-                ci = b.Ice(C - gMin);
-                b.Grass(gMin, gMax + c1 + ci);
-            }
-            else if (S)
-            {
-                var other = D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain;
-                var (xMin, xMax) = b.Range(other);
-                c1 = X(other, xMin, Math.Min(C - sMin, xMax + 4));
-                ci = b.Ice(C - sMin);
-                b.SunGrass(sMin, sMax + c1 + ci);
-            }
-            else if (L && D) { c1 = X(TargetType.Lotus, lMin, Math.Min(C - dMin, lMax + 4)); X(TargetType.Dandelion, dMin, dMax + c1); b.Ice(C); }
-            else if (L && F) { c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - lMin, fMax + 4)); X(TargetType.Lotus, lMin, lMax + c1); b.Ice(C); }
-            else if (L && K) { c1 = X(TargetType.Lotus, lMin, Math.Min(C - kMin, lMax + 4)); X(TargetType.GrassCurtain, kMin, kMax + c1); b.Ice(C); }
-            else if (D && K) { c1 = X(TargetType.GrassCurtain, kMin, Math.Min(C - dMin, kMax + 4)); X(TargetType.Dandelion, dMin, dMax + c1); b.Ice(C); }
-            else if (F && K) { c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - kMin, fMax + 4)); X(TargetType.GrassCurtain, kMin, kMax + c1); b.Ice(C); }
+            else if (G) OnBed(GrassBed.Plain, gMin, gMax, L ? TargetType.Lotus : D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain);
+            else if (S) OnBed(GrassBed.Sun, sMin, sMax, D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain);
+            else if (L && D) TwoThenIce(TargetType.Lotus, TargetType.Dandelion);
+            else if (L && F) TwoThenIce(TargetType.FlowerSeed, TargetType.Lotus);
+            else if (L && K) TwoThenIce(TargetType.Lotus, TargetType.GrassCurtain);
+            else if (D && K) TwoThenIce(TargetType.GrassCurtain, TargetType.Dandelion);
+            else if (F && K) TwoThenIce(TargetType.FlowerSeed, TargetType.GrassCurtain);
         }
         else if (G && S && (D || F || K))
-        {
-            var other = D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain;
-            var (xMin, xMax) = b.Range(other);
-            c1 = X(other, xMin, Math.Min(C - gMin - sMin, xMax + 4));
-            ci = b.Ice(C - gMin - sMin);
-            b.MixGrass(gMin + sMin, gMax + sMax + c1 + ci);
-        }
-        else if (G && L && F)
-        {
-            c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - gMin - lMin, fMax + 4));
-            c2 = X(TargetType.Lotus, lMin, Math.Min(C - gMin, lMax + c1));
-            ci = b.Ice(C - gMin);
-            b.Grass(gMin, gMax + c1 + c2 + ci);
-        }
-        else if (G && K && F)
-        {
-            c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - gMin - kMin, fMax + 4));
-            c2 = X(TargetType.GrassCurtain, kMin, Math.Min(C - gMin, kMax + c1));
-            ci = b.Ice(C - gMin);
-            b.Grass(gMin, gMax + c1 + c2 + ci);
-        }
-        else if (S && K && D)
-        {
-            c1 = X(TargetType.GrassCurtain, kMin, Math.Min(C - sMin - dMin, kMax + 4));
-            c2 = X(TargetType.Dandelion, dMin, Math.Min(C - sMin, dMax + c1));
-            ci = b.Ice(C - sMin);
-            b.SunGrass(sMin, sMax + c1 + c2 + ci);
-        }
-        else if (S && K && F)
-        {
-            c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - sMin - kMin, fMax + 4));
-            c2 = X(TargetType.GrassCurtain, kMin, Math.Min(C - sMin, kMax + c1));
-            ci = b.Ice(C - sMin);
-            b.SunGrass(sMin, sMax + c1 + c2 + ci);
-        }
+            OnBed(GrassBed.Mixed, gMin + sMin, gMax + sMax, D ? TargetType.Dandelion : F ? TargetType.FlowerSeed : TargetType.GrassCurtain);
+        else if (G && L && F) OnBed(GrassBed.Plain, gMin, gMax, TargetType.FlowerSeed, TargetType.Lotus);
+        else if (G && K && F) OnBed(GrassBed.Plain, gMin, gMax, TargetType.FlowerSeed, TargetType.GrassCurtain);
+        else if (S && K && D) OnBed(GrassBed.Sun, sMin, sMax, TargetType.GrassCurtain, TargetType.Dandelion);
+        else if (S && K && F) OnBed(GrassBed.Sun, sMin, sMax, TargetType.FlowerSeed, TargetType.GrassCurtain);
         else if (K && L && F)
         {
             c1 = X(TargetType.FlowerSeed, fMin, Math.Min(C - kMin - lMin, fMax + 4));
@@ -157,20 +139,8 @@ public sealed partial class TemplateGenerator
             X(TargetType.Dandelion, dMin, dMax + c1);
             b.Ice(C);
         }
-        else if (G && L && D)
-        {
-            c1 = X(TargetType.Lotus, lMin, Math.Min(C - gMin - dMin, lMax + 4));
-            c2 = X(TargetType.Dandelion, dMin, Math.Min(C - gMin, dMax + c1));
-            ci = b.Ice(C - gMin);
-            b.Grass(gMin, gMax + c1 + c2 + ci);
-        }
-        else if (G && D && K)
-        {
-            c1 = X(TargetType.GrassCurtain, kMin, Math.Min(C - gMin - dMin, kMax + 4));
-            c2 = X(TargetType.Dandelion, dMin, Math.Min(C - gMin, dMax + c1));
-            ci = b.Ice(C - gMin);
-            b.Grass(gMin, gMax + c1 + c2 + ci);
-        }
+        else if (G && L && D) OnBed(GrassBed.Plain, gMin, gMax, TargetType.Lotus, TargetType.Dandelion);
+        else if (G && D && K) OnBed(GrassBed.Plain, gMin, gMax, TargetType.GrassCurtain, TargetType.Dandelion);
         return b.Merge();
     }
 
@@ -226,6 +196,13 @@ public sealed partial class TemplateGenerator
 
         public int MixGrass(int lo, int hi) =>
             Take(FOLDER_GRASS, lo, hi, m_Gen.HasEdgeElement(m_T, TargetType.Grass), 1, TargetType.None, TargetType.Sunflower);
+
+        public int Bed(GrassBed bed, int lo, int hi) => bed switch
+        {
+            GrassBed.Sun => SunGrass(lo, hi),
+            GrassBed.Mixed => MixGrass(lo, hi),
+            _ => Grass(lo, hi),
+        };
 
         public int Ice(int a) =>
             m_IceDrawn ? Take(FOLDER_ICE, 0, Math.Min(a, m_IceMax), true, m_IceLayers, TargetType.None, TargetType.None) : 0;

@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Framework;
 
@@ -11,12 +11,12 @@ public class WindowScreenTests
     [SkippableFact]
     public void Dialog_and_toast_over_the_home_screen_and_the_back_key_closes_only_the_dialog()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-windows");
         try
         {
             using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(!host.Open(), NoWindow);
             bool tables = false;
             TableManager.Instance.LoadTableFromBundle(StartupCommand.TABLE_PATH, () => tables = true, _ => { });
             for (int i = 0; i < 10 && !tables; i++) host.Step();
@@ -37,18 +37,11 @@ public class WindowScreenTests
             var shot = Path.Combine(dir.FullName, "dialog-and-toast.png");
             host.Screenshot(shot);
             File.Copy(shot, Path.Combine(Path.GetTempPath(), "tallyburst-windows-test.png"), overwrite: true);
-            var img = Raylib.LoadImage(shot);
-            try
-            {
-                Color32 At(int x, int y) { var c = Raylib.GetImageColor(img, x, y); return new Color32(c.R, c.G, c.B, c.A); }
-                // The OK button is green where the layout puts it; the home screen shows dimmed around the panel.
-                Assert.True(AutomationTargets.TryNodeCentre(dialog.okBtn!.Transform.GetPath(), out var okAt, out var error), error);
-                var ok = At((int)okAt.X, img.Height - 1 - (int)okAt.Y);
-                Assert.True(ok.G > ok.R + 40 && ok.G > ok.B + 40, $"OK button {ok}");
-                var dimmed = At(20, 20);
-                Assert.True(dimmed.R < 120 && dimmed.G < 120, $"dimmed home {dimmed}");
-            }
-            finally { Raylib.UnloadImage(img); }
+            // The OK button is green where the layout puts it; the home screen shows dimmed around the panel.
+            var ok = PixelAt(shot, Centre(dialog.okBtn!));
+            Assert.True(ok.G > ok.R + 40 && ok.G > ok.B + 40, $"OK button {ok}");
+            var dimmed = PixelAt(shot, new System.Numerics.Vector2(20, 939));
+            Assert.True(dimmed.R < 120 && dimmed.G < 120, $"dimmed home {dimmed}");
 
             host.PressBack();
             host.RunFor(0.5f);

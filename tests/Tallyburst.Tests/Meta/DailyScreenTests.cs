@@ -1,5 +1,6 @@
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Meta;
 
@@ -7,32 +8,22 @@ namespace Tallyburst.Tests.Meta;
 [Trait("Category", TestCategory.Window)]
 public class DailyScreenTests
 {
-    private static string Shot(RaylibHost host, string name)
-    {
-        string path = Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
-        host.Screenshot(path);
-        return path;
-    }
-
     private static RaylibHost? Open(DirectoryInfo dir)
     {
-        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-        if (!host.Open()) { host.Dispose(); return null; }
-        Program.Boot(new HostOptions());
-        for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
-        host.RunFor(1f);
+        var host = BootToFirstWindow(dir);
+        host?.RunFor(1f);
         return host;
     }
 
     [SkippableFact]
     public void The_task_window_shows_the_rows_the_week_bar_and_a_collectable_task()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-daily");
         try
         {
             using var host = Open(dir);
-            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(host == null, NoWindow);
             GameFacade.Instance.UserProxy!.CurLevel = 20;
             var tasks = TaskManager.Instance;
             tasks.InitNewTasks();
@@ -63,12 +54,12 @@ public class DailyScreenTests
     [SkippableFact]
     public void The_calendar_shows_seven_days_today_and_tomorrows_bubble()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-daily");
         try
         {
             using var host = Open(dir);
-            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(host == null, NoWindow);
             var user = GameFacade.Instance.UserProxy!;
             user.CurDayLoginIndex = 3;
             var view = (DayLoginView)UIManager.Instance!.OpenUIWindow(UIOrderedPopupHelper.DAY_LOGIN, true, null)!;

@@ -104,4 +104,23 @@ public sealed class DayLoginTests : IDisposable
         Assert.False(view.nextDayRewardBubble!.GameObject.ActiveSelf);
         Assert.False(view.GameObject.ActiveInHierarchy);
     }
+
+    // The pass offer shows from level 26 to a player without the pass, and leads to the pass purchase window.
+    [Theory]
+    [InlineData(25, false, false)]
+    [InlineData(26, false, true)]
+    [InlineData(40, true, false)]
+    public void The_calendar_offers_the_pass_to_players_who_can_buy_it(int level, bool owned, bool offered)
+    {
+        using var run = Started(At(4, 10));
+        User.CurLevel = level;
+        User.HasUnlockPass = owned;
+        var view = (DayLoginView)UIManager.Instance!.OpenUIWindow(UIOrderedPopupHelper.DAY_LOGIN, true, null)!;
+        run.Host.RunFor(0.6f);
+        Assert.Equal(offered, view.buyPassNode!.ActiveSelf);
+        if (!offered) return;
+        run.Host.TapNode(view.buyPassBtn!.Transform.GetPath());
+        run.Host.RunFor(0.6f);
+        Assert.NotNull(UIManager.Instance.GetUI<PassBuyView>());
+    }
 }

@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Meta;
 
@@ -8,41 +8,15 @@ namespace Tallyburst.Tests.Meta;
 [Trait("Category", TestCategory.Window)]
 public class MetaScreenTests
 {
-    internal static Color32 PixelAt(string shot, System.Numerics.Vector2 screenPoint)
-    {
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
-
-    internal static System.Numerics.Vector2 Centre(Component c)
-    {
-        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
-        return at;
-    }
-
-    private static string Shot(RaylibHost host, string name)
-    {
-        string path = Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
-        host.Screenshot(path);
-        return path;
-    }
-
     [SkippableFact]
     public void The_reward_window_and_the_shop_show_their_contents_and_buttons()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-meta");
         try
         {
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
-            Program.Boot(new HostOptions());
-            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            using var host = BootToFirstWindow(dir);
+            Skip.If(host == null, NoWindow);
             var ui = UIManager.Instance!;
 
             var bundle = new RewardDataWrapper(new List<(ItemType, int)> { (ItemType.Coin, 1000), (ItemType.Hint, 1), (ItemType.Undo, 1), (ItemType.Swap, 1), (ItemType.Hammer, 1) }, false);
@@ -85,14 +59,12 @@ public class OfferScreenTests
     [MemberData(nameof(Windows))]
     public void Each_offer_window_opens_with_its_purchase_button(string name, string key)
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-offer");
         try
         {
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
-            Program.Boot(new HostOptions());
-            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            using var host = BootToFirstWindow(dir);
+            Skip.If(host == null, NoWindow);
             GameFacade.Instance.UserProxy!.CurLevel = 30;
             PickOneActivityProxy.Instance!.Tick();
             SuperSaleActivityProxy.Instance!.Tick();
@@ -100,8 +72,7 @@ public class OfferScreenTests
             PiggyBankProxy.Instance.CollectCoins(true);
             var w = UIManager.Instance!.OpenUIWindow(key, true, null)!;
             host.RunFor(1.0f);
-            string shot = Path.Combine(Path.GetTempPath(), "tallyburst-offer-" + name + ".png");
-            host.Screenshot(shot);
+            var shot = Shot(host, "offer-" + name);
             var buy = w switch
             {
                 PickoneView p => p.pickone1Btn!,
@@ -110,7 +81,7 @@ public class OfferScreenTests
                 RemoveAdsView r => r.removeAdsBtn!,
                 _ => throw new InvalidOperationException(),
             };
-            var c = MetaScreenTests.PixelAt(shot, MetaScreenTests.Centre(buy) - new System.Numerics.Vector2(0, 20));
+            var c = PixelAt(shot, Centre(buy) - new System.Numerics.Vector2(0, 20));
             Assert.True(c.R > 200 && c.B < 120, $"{name} buy button {c}");
         }
         finally { dir.Delete(true); }

@@ -61,12 +61,20 @@ public class RewardFollowUpTests
         var user = GameFacade.Instance.UserProxy!;
         user.CurLevel = level;
         user.HasShowPassWelcome = welcomed;
-        var asked = new List<string>();
-        QuenlixLog.Written += (_, text) => { if (text.Contains("PassWelcomeView")) asked.Add(text); };
+        int nodeUpdates = 0;
+        GameFacade.Instance.RegisterMediator(new NotificationCounter(NotiName.UPDATE_PASS_NODE_VISIBLE, () => nodeUpdates++));
         DataWindows.OpenReward(new RewardDataWrapper(ItemType.Coin, 10, false), "task");
         TakeIt(run);
-        bool registered = UIHelper.GetAssetPathByUIName("Tallyburst.PassWelcomeView") != null;
-        bool welcomeAsked = registered ? UIManager.Instance!.GetUI("Tallyburst.PassWelcomeView") != null : asked.Count > 0;
-        Assert.Equal(opens, welcomeAsked);
+        Assert.Equal(opens, UIManager.Instance!.GetUI<PassWelcomeView>() != null);
+        Assert.Equal(opens ? 1 : 0, nodeUpdates);
+    }
+
+    private sealed class NotificationCounter : Mediator
+    {
+        private readonly string mName;
+        private readonly Action mSeen;
+        public NotificationCounter(string name, Action seen) : base("RewardFollowUpCounter") { mName = name; mSeen = seen; }
+        public override string[] ListNotificationInterests() => new[] { mName };
+        public override void HandleNotification(INotification notification) => mSeen();
     }
 }

@@ -14,6 +14,7 @@ public class HomeFirstSliceTests
         Assert.Null(f.UI.GetUI<HomePageUI>());
         Assert.NotNull(f.UI.GetUI("Tallyburst.CoreGameView"));
 
+        // Hint-only play strands a few deals of level 1 (a loss the rules allow); the fixture's seed deals one it wins.
         var pair = AutomationScript.Parse("pair\nwait 0.7\n", "pairs");
         for (int i = 0; i < 80 && GameManager.Instance.GameState == GameState.Running; i++)
             Assert.True(ScriptRunner.Run(pair, f.Host, out var error), error);

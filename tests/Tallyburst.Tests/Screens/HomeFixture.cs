@@ -6,7 +6,7 @@ namespace Tallyburst.Tests.Screens;
 
 /// <summary>
 /// A booted headless game that arrives on the home screen with a seeded player: the saved player record is written
-/// into the data folder before start-up, so the game reads it as a returning player's.
+/// into the data folder before start-up, so the game reads it as a returning player's. The shared generator is seeded.
 /// </summary>
 internal sealed class HomeFixture : IDisposable
 {
@@ -24,9 +24,11 @@ internal sealed class HomeFixture : IDisposable
 
     /// <param name="user">Fields of the player record (others keep their defaults; the tutorial counts as seen).</param>
     /// <param name="settings">Fields of the settings record.</param>
-    /// <param name="quiet">Mark the version note and the pass welcome as seen, so no start popup covers home.</param>
-    public HomeFixture(object? user = null, object? settings = null, string? dataDir = null, bool seedClock = true, bool quiet = true)
+    /// <param name="quiet">Mark the version note and this season's pass welcome as seen, so no start popup covers home.</param>
+    /// <param name="seed">The shared generator's seed: levels are dealt the same at every run.</param>
+    public HomeFixture(object? user = null, object? settings = null, string? dataDir = null, bool seedClock = true, bool quiet = true, int seed = 1)
     {
+        GameRandom.InitState(seed);
         mOwnsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallyburst-home-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -37,6 +39,9 @@ internal sealed class HomeFixture : IDisposable
         {
             if (!Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 5f)) throw new InvalidOperationException("no player data");
             User.IsGetLevelChangeAward = true;
+            // This month's pass season already started, so its first check keeps the welcome marked seen.
+            var now = TimeTool.LocalNow;
+            User.UpdateHasFinishPassData(now.Year * 100 + now.Month);
             User.HasShowPassWelcome = true;
             User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
         }

@@ -4,7 +4,7 @@ using Xunit;
 namespace Tallyburst.Tests.Screens;
 
 /// <summary>
-/// A returning player at level 40 (every side entry unlocked) opens each side window from home and leaves it as a
+/// A returning player at level 40 (every side entry unlocked, both offers running) opens each side window from home and leaves it as a
 /// player would, by the back key or the close button, through the real input path; a last back key asks to quit.
 /// </summary>
 public class HomeSideWindowsWalkTests
@@ -13,6 +13,9 @@ public class HomeSideWindowsWalkTests
     private const string Pop = "UIManager/PopUp";
 
     public static readonly string Walk = string.Join('\n',
+        // The running offers pop up as home opens; the back key closes each.
+        "key escape", "wait 0.6",
+        "key escape", "wait 0.6",
         $"tap {Home}/Top/TopBar/Setting", "wait 0.6",
         $"tap {Pop}/SettingViewUI(Clone)/Panel/Support", "wait 0.6",
         $"tap {Pop}/HelpView(Clone)/Panel/List/Content/HelpItem3/Arrow", "wait 0.3",
@@ -33,6 +36,15 @@ public class HomeSideWindowsWalkTests
         "key escape", "wait 0.6",
         $"tap {Home}/Top/Left/Task", "wait 0.6",
         $"tap {Pop}/TaskView(Clone)/Panel/Close", "wait 0.6",
+        // The pass takes home's place and gives it back; its help closes by the back key.
+        $"tap {Home}/Top/Left/Pass", "wait 0.6",
+        $"tap {Upper}/PassMainView(Clone)/Content/Help", "wait 0.6",
+        "key escape", "wait 0.6",
+        "key escape", "wait 0.6",
+        $"tap {Home}/Top/Left/PickOne", "wait 0.6",
+        $"tap {Pop}/PickoneView(Clone)/Panel/Close", "wait 0.6",
+        $"tap {Home}/Top/Left/SuperSale", "wait 0.6",
+        $"tap {Pop}/SuperSaleView(Clone)/Panel/Close", "wait 0.6",
         "key escape", "wait 0.6",
         $"tap {Pop}/ExitGameView(Clone)/Panel/Close", "wait 0.6",
         "key escape", "wait 0.6",
@@ -41,7 +53,11 @@ public class HomeSideWindowsWalkTests
     [Fact]
     public void Every_side_window_opens_from_home_and_closes_the_way_a_player_leaves_it()
     {
-        using var f = new HomeFixture(new { curLevel = 40, heart = 3, lastHeartChangeTime = HomeFixture.T0 - 10 });
+        var running = new { id = 1, endAt = HomeFixture.T0 + 5000, period = 86400, gap = 172800, closed = false };
+        using var f = new HomeFixture(new
+        {
+            curLevel = 40, heart = 3, lastHeartChangeTime = HomeFixture.T0 - 10, pickOneActivityVo = running, superSaleActivityVo = running,
+        });
         var opened = new List<string>();
         UISystemEvent.RegisterAllUIEvent(UIEvent.OnOpen, (w, _) => opened.Add(w.GetType().Name));
 
@@ -49,8 +65,11 @@ public class HomeSideWindowsWalkTests
 
         Assert.Equal(new[]
         {
+            // The super sale opened with home, before the recording began; the pick-one follows it.
+            "PickoneView",
             "SettingViewUI", "HelpView", "HeartGetView", "StageView", "ChangeModeView", "MoreGamesView",
-            "ShopView", "GetCoins", "TaskView", "ExitGameView", "ExitGameView",
+            "ShopView", "GetCoins", "TaskView", "PassMainView", "PassHelpView", "HomePageUI", "PickoneView", "SuperSaleView",
+            "ExitGameView", "ExitGameView",
         }, opened);
         // Home stayed open under everything, and the quit confirmation is what a last back key leaves on top.
         Assert.True(f.Home.GameObject.ActiveInHierarchy);

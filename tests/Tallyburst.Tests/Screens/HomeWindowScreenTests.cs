@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Screens;
 
@@ -15,19 +15,17 @@ public class HomeWindowScreenTests
         typeof(RateUsView), typeof(ExitGameView), typeof(MoreGamesView), typeof(MoreSettingView),
     };
 
-    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-home-" + name + ".png");
-
     [SkippableFact]
     public void Home_and_every_home_window_draw_their_panels_and_buttons_where_their_layouts_put_them()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-home-window");
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "SaveFile"),
                 "{\"user.data.save.key\":{\"firstEnterGame\":false,\"curLevel\":45,\"coinNum\":1250,\"heart\":5}}");
             using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(!host.Open(), NoWindow);
             Program.Boot(new HostOptions());
             for (int i = 0; i < 600 && UIManager.Instance?.GetUI<HomePageUI>() == null; i++) host.Step();
             var ui = UIManager.Instance!;
@@ -36,10 +34,9 @@ public class HomeWindowScreenTests
             while (ui.GetOpenedUIs() > 1 && ui.TopOpenWindow() is { } top && top != home) ui.DestroyUI(top);
             host.RunFor(0.3f);
 
-            var shot = ShotPath("screen");
-            host.Screenshot(shot);
+            var shot = Shot(host, "home-screen");
             // The play button is green, the card behind it is the normal type's dark blue.
-            var play = Pixel(shot, Centre(home.newPlayGame!) + new System.Numerics.Vector2(60, 0));
+            var play = PixelAt(shot, Centre(home.newPlayGame!) + new System.Numerics.Vector2(60, 0));
             Assert.True(play.G > play.R + 40 && play.G > play.B + 20, $"play button {play}");
 
             foreach (var type in Windows)
@@ -47,35 +44,17 @@ public class HomeWindowScreenTests
                 var w = ui.OpenUIWindow(UIManager.KeyOf(type), false, null);
                 Assert.NotNull(w);
                 host.RunFor(0.4f);
-                var path = ShotPath(type.Name);
-                host.Screenshot(path);
+                var path = Shot(host, "home-" + type.Name);
                 // The frame is cream white along the panel's left edge, beside the body.
                 var panel = w!.uiRoot!.Transform;
                 var r = panel.Rect;
                 var edge = panel.TransformPoint(new System.Numerics.Vector2(r.XMin + 20, r.Center.Y));
-                var body = Pixel(path, new System.Numerics.Vector2(edge.X, edge.Y));
+                var body = PixelAt(path, new System.Numerics.Vector2(edge.X, edge.Y));
                 Assert.True(body.R > 200 && body.G > 190 && body.B > 190, $"{type.Name} panel {body}");
                 ui.DestroyUI(w);
                 host.Step(2);
             }
         }
         finally { dir.Delete(true); }
-    }
-
-    private static System.Numerics.Vector2 Centre(Component c)
-    {
-        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
-        return at;
-    }
-
-    private static Color32 Pixel(string shot, System.Numerics.Vector2 screenPoint)
-    {
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally { Raylib.UnloadImage(img); }
     }
 }

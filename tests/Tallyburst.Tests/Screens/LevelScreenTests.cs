@@ -29,24 +29,45 @@ public class LevelScreenTests
         Assert.Equal(run.Game.Score.ToString("N0"), screen.scoreText!.Text);
     }
 
-    [Fact]
-    public void A_clear_counts_its_points_at_once_and_a_restart_before_its_popup_lands_adds_nothing()
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("undo")]
+    public void A_clear_counts_its_points_at_once_and_a_restart_or_undo_before_its_popup_lands_adds_nothing(string action)
     {
         using var run = new LevelScreenRun();
         run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
         var game = run.Game;
-        // The first two cells are 3 and 3, side by side.
+        // 3 and 3 side by side, then the 7 and 7 below them; the first popup lands before the second clear.
         game.SelectGrid(game.GetGrid(0, 0));
         game.SelectGrid(game.GetGrid(0, 1));
+        run.Host.RunFor(1.5f);
+        int landed = game.Score;
+        Assert.True(landed > 0);
+        Assert.Equal(landed.ToString("N0"), run.Screen!.scoreText!.Text);
+        game.SelectGrid(game.GetGrid(1, 0));
+        game.SelectGrid(game.GetGrid(1, 1));
         run.Host.RunFor(0.3f);
-        Assert.Equal(2, game.Score);
-        Assert.Equal("0", run.Screen!.scoreText!.Text);
+        Assert.True(game.Score > landed);
+        Assert.Equal(landed.ToString("N0"), run.Screen.scoreText.Text);
 
-        EventManager.Send(new GameEvents.GameAgain(GameType.Normal));
-        GameFacade.Instance.SendNotification(NotiName.REFRESH_GAME_UI_WHEN_RESTART);
+        int expected;
+        if (action == "restart")
+        {
+            EventManager.Send(new GameEvents.GameAgain(GameType.Normal));
+            GameFacade.Instance.SendNotification(NotiName.REFRESH_GAME_UI_WHEN_RESTART);
+            expected = 0;
+        }
+        else
+        {
+            EventManager.Send(new GameEvents.Undo(false));
+            Assert.False(game.GetGrid(1, 0)!.Cleared);
+            expected = landed;
+        }
+        Assert.Equal(expected, game.Score);
+        // Well past the popup's 1.25 s flight.
         run.Host.RunFor(2f);
-        Assert.Equal(0, game.Score);
-        Assert.Equal("0", run.Screen.scoreText.Text);
+        Assert.Equal(expected, game.Score);
+        Assert.Equal(expected.ToString("N0"), run.Screen.scoreText.Text);
     }
 
     [Fact]

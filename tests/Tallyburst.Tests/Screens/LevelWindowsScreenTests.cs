@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Screens;
 
@@ -8,37 +8,16 @@ namespace Tallyburst.Tests.Screens;
 [Trait("Category", TestCategory.Window)]
 public class LevelWindowsScreenTests
 {
-    private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
-
-    private static Color32 PixelAt(string shot, System.Numerics.Vector2 screenPoint)
-    {
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
-
-    private static System.Numerics.Vector2 Centre(Component c)
-    {
-        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
-        return at;
-    }
-
     [SkippableFact]
     public void The_banner_crosses_the_screen_and_the_win_window_shows_its_targets_score_box_and_buttons()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-win");
         try
         {
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
-            Program.Boot(new HostOptions());
             // A first run opens the tutorial; the windows go over whatever the main entry opened.
-            for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+            using var host = BootToFirstWindow(dir);
+            Skip.If(host == null, NoWindow);
             var ui = UIManager.Instance!;
             Assert.True(ui.GetOpenedUIs() > 0);
 
@@ -54,8 +33,7 @@ public class LevelWindowsScreenTests
             host.RunFor(2.05f);
             var banner = ui.GetUI<GameWinBannerView>();
             Assert.NotNull(banner);
-            var bannerShot = ShotPath("win-banner");
-            host.Screenshot(bannerShot);
+            var bannerShot = Shot(host, "win-banner");
             // The gold ribbon sits across the middle of the screen.
             var ribbon = PixelAt(bannerShot, Centre(banner!.bg!) - new System.Numerics.Vector2(0, 40));
             Assert.True(ribbon.R > 180 && ribbon.G > 110 && ribbon.B < 120, $"ribbon {ribbon}");
@@ -64,8 +42,7 @@ public class LevelWindowsScreenTests
             var win = ui.GetUI<GameWinView>();
             Assert.NotNull(win);
             host.RunFor(0.8f);
-            var winShot = ShotPath("win-window");
-            host.Screenshot(winShot);
+            var winShot = Shot(host, "win-window");
             var next = PixelAt(winShot, Centre(win!.newGame!));
             Assert.True(next.G > next.R + 30 && next.G > next.B + 30, $"next-level button {next}");
         }
@@ -75,10 +52,8 @@ public class LevelWindowsScreenTests
     /// <summary>A window host booted to its first window, with a normal game of two targets under way.</summary>
     private static RaylibHost? BootWithGame(DirectoryInfo dir)
     {
-        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-        if (!host.Open()) { host.Dispose(); return null; }
-        Program.Boot(new HostOptions());
-        for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();
+        var host = BootToFirstWindow(dir);
+        if (host == null) return null;
         var game = GameManager.Instance;
         game.Reset();
         game.GameType = GameType.Normal;
@@ -102,19 +77,18 @@ public class LevelWindowsScreenTests
     [MemberData(nameof(Windows))]
     public void Each_level_window_opens_over_the_game_with_its_primary_button_in_its_colour(string name, Type window, string buttonField, string colour)
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-level-window");
         try
         {
             using var host = BootWithGame(dir);
-            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(host == null, NoWindow);
             var ui = UIManager.Instance!;
             var w = ui.OpenUIWindow(UIManager.KeyOf(window), true, null);
             Assert.NotNull(w);
             if (w is GetItemView buy) buy.Refresh(ItemType.Hammer);
             host!.RunFor(1.2f);
-            var shot = ShotPath("window-" + name);
-            host.Screenshot(shot);
+            var shot = Shot(host, "window-" + name);
             var button = (Component)window.GetField(buttonField)!.GetValue(w)!;
             var c = PixelAt(shot, Centre(button) - new System.Numerics.Vector2(0, 20));
             bool ok = colour switch
@@ -131,44 +105,44 @@ public class LevelWindowsScreenTests
     [SkippableFact]
     public void A_level_won_and_a_level_lost_on_the_level_screen_through_their_windows()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level-end").FullName });
-        Skip.If(!window.Open(), "The window could not be opened on this display (no OpenGL?).");
+        Skip.If(!window.Open(), NoWindow);
         using var run = new LevelScreenRun(1, window);
-        string Shot(string n) => ShotPath("level-end-" + n);
+        string EndShot(string n) => ShotPath("level-end-" + n);
         void Play(string lines)
         {
             var script = AutomationScript.Parse(lines.Replace("; ", "\n") + "\n", "level-end-window.txt");
             Assert.True(ScriptRunner.Run(script, window, out var error), error);
         }
         run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
-        Play($"pair; wait 0.6; pair; wait 1.9; shot {Shot("banner")}; expect NewGame 8; wait 0.8; shot {Shot("win")}");
+        Play($"pair; wait 0.6; pair; wait 1.9; shot {EndShot("banner")}; expect NewGame 8; wait 0.8; shot {EndShot("win")}");
         // The next level: one with no pair left after its first, whose revive is bought, then lost for good.
         GameFacade.Instance.UserProxy!.CoinNum = 500;
         run.Game.LevelBuilder = new Tallyburst.Tests.Board.FixedLayoutBuilder(new[] { 1, 9, 3, 4 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
         Play("wait 1.8; tap NewGame; wait 3");
         Assert.Equal(GameState.Running, run.Game.GameState);
-        Play($"pair; wait 1.4; shot {Shot("tip")}; expect CoinRevive 6; wait 0.6; shot {Shot("revive")}; tap CoinRevive; wait 3.5; shot {Shot("revived")}");
+        Play($"pair; wait 1.4; shot {EndShot("tip")}; expect CoinRevive 6; wait 0.6; shot {EndShot("revive")}; tap CoinRevive; wait 3.5; shot {EndShot("revived")}");
         Assert.Equal(GameState.Running, run.Game.GameState);
         run.Game.GameState = GameState.Lose;
         run.Game.Services.ShowLose(false);
-        Play($"expect CoinRevive 6; wait 0.6; shot {Shot("revive-again")}; tap Close; expect Retry 3; wait 0.6; shot {Shot("failed")}; tap Retry; wait 3; shot {Shot("retried")}");
+        Play($"expect CoinRevive 6; wait 0.6; shot {EndShot("revive-again")}; tap Close; expect Retry 3; wait 0.6; shot {EndShot("failed")}; tap Retry; wait 3; shot {EndShot("retried")}");
         Assert.Equal(GameState.Running, run.Game.GameState);
         run.Game.GameState = GameState.Lose;
         run.Game.Services.ShowLose(true);
-        Play($"expect Retry 6; wait 0.6; tap Close; expect Play 3; wait 0.5; shot {Shot("home")}");
+        Play($"expect Retry 6; wait 0.6; tap Close; expect Play 3; wait 0.5; shot {EndShot("home")}");
         Assert.Null(UIManager.Instance!.GetUI<CoreGameView>());
     }
 
     [SkippableFact]
     public void A_hard_win_that_fills_the_box_recolours_the_window_and_flies_the_box_open()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("tallyburst-box");
         try
         {
             using var host = BootWithGame(dir);
-            Skip.If(host == null, "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(host == null, NoWindow);
             var user = GameFacade.Instance.UserProxy!;
             user.CurLevel = 20;
             user.CurHardLevel = 12;
@@ -181,14 +155,13 @@ public class LevelWindowsScreenTests
             for (int i = 0; i < 900 && ui.GetUI<GameWinView>() == null; i++) host!.Step();
             var win = ui.GetUI<GameWinView>()!;
             host!.RunFor(0.3f);
-            var shot = ShotPath("win-hard");
-            host.Screenshot(shot);
+            var shot = Shot(host, "win-hard");
             var bg = PixelAt(shot, new System.Numerics.Vector2(10, 300));
             Assert.True(bg.R > 140 && bg.B > 180 && bg.G < 90, $"hard background {bg}");
             host.RunFor(1.0f);
-            host.Screenshot(ShotPath("win-box-flight"));
+            Shot(host, "win-box-flight");
             host.RunFor(0.7f);
-            host.Screenshot(ShotPath("win-box-open"));
+            Shot(host, "win-box-open");
             for (int i = 0; i < 300 && ui.LockTouchCount > 0; i++) host.Step();
             Assert.Equal(0, ui.LockTouchCount);
             Assert.Equal(0, user.BoxOpenCount);
@@ -200,9 +173,9 @@ public class LevelWindowsScreenTests
     [SkippableFact]
     public void Level_1_as_the_game_builds_it_played_pair_by_pair_to_the_win_window_and_home()
     {
-        Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
         var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level1").FullName });
-        Skip.If(!window.Open(), "The window could not be opened on this display (no OpenGL?).");
+        Skip.If(!window.Open(), NoWindow);
         using var run = new LevelScreenRun(1, window);
         void Play(string lines)
         {

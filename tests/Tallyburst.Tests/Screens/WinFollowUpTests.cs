@@ -41,6 +41,21 @@ public class WinFollowUpTests
     }
 
     [Fact]
+    public void Winning_level_25_opens_the_pass_welcome_once()
+    {
+        using var f = new LevelWindowsFixture();
+        f.User.CurLevel = 25;
+        f.User.HasShowPassWelcome = false;
+        f.User.BoxOpenCount = 0;
+        f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 2));
+        var win = f.WinToWindow();
+        Assert.Equal(WinFollowUp.PassWelcome, win.LastFollowUp);
+        f.Host.RunFor(0.6f);
+        Assert.NotNull(f.UI.GetUI<PassWelcomeView>());
+        Assert.True(f.User.HasShowPassWelcome);
+    }
+
+    [Fact]
     public void Next_stage_from_a_stage_clear_over_home_starts_the_level_as_from_home()
     {
         using var f = new LevelWindowsFixture();

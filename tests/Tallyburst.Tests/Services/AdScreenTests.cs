@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Tallyburst.Engine;
 using Xunit;
+using static Tallyburst.Tests.WindowShots;
 
 namespace Tallyburst.Tests.Services;
 
@@ -8,23 +8,6 @@ namespace Tallyburst.Tests.Services;
 [Trait("Category", TestCategory.Window)]
 public class AdScreenTests
 {
-    private static Color32 PixelAt(string shot, System.Numerics.Vector2 screenPoint)
-    {
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            var c = Raylib.GetImageColor(img, (int)screenPoint.X, img.Height - 1 - (int)screenPoint.Y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
-
-    private static System.Numerics.Vector2 Centre(Component c)
-    {
-        Assert.True(AutomationTargets.TryNodeCentre(c.Transform.GetPath(), out var at, out var error), error);
-        return at;
-    }
-
     [SkippableFact]
     public void A_rewarded_ad_covers_the_screen_with_its_countdown_and_the_banner_sits_at_the_bottom()
     {
@@ -33,15 +16,14 @@ public class AdScreenTests
         try
         {
             using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
-            Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
+            Skip.If(!host.Open(), NoWindow);
             Program.Boot(new HostOptions());
             var ads = AdsManager.Instance;
             for (int i = 0; i < 900 && !ads.Network.IsReady(ads.rewardedAdUnitId); i++) host.Step();
             Assert.True(GameAdsManager.Instance.ShowRvAds("recover_heart"));
             host.RunFor(1.0f);
             var player = UIManager.Instance!.GetUI<AdPlayerUI>()!;
-            string shot = Path.Combine(Path.GetTempPath(), "tallyburst-ad-rewarded.png");
-            host.Screenshot(shot);
+            var shot = Shot(host, "ad-rewarded");
             var close = PixelAt(shot, Centre(player.closeBtn!));
             Assert.True(close.R > 150, $"close button {close}");
             Assert.Contains("14", player.statusText!.Text);
@@ -51,8 +33,7 @@ public class AdScreenTests
             GameAdsManager.Instance.ShowBanner();
             host.RunFor(0.3f);
             var banner = UIManager.Instance!.GetUI<AdBannerUI>()!;
-            string bannerShot = Path.Combine(Path.GetTempPath(), "tallyburst-ad-banner.png");
-            host.Screenshot(bannerShot);
+            var bannerShot = Shot(host, "ad-banner");
             var strip = PixelAt(bannerShot, Centre(banner.promoBtn!) + new System.Numerics.Vector2(120, 0));
             Assert.True(strip.R > 200 && strip.G > 200, $"banner strip {strip}");
         }

@@ -12,7 +12,6 @@ internal sealed class CreatureFlight
 {
     public const float PATH_SECONDS = 0.9f;
     public const float LADYBIRD_SETTLE = 0.3f;
-    private const string FLY_SOUND = "Assets/Game/GameRes/Audios/snd_ladybird_fly.wav";
 
     private readonly NumGrid mFrom;
     private readonly TargetType mKind;
@@ -42,7 +41,7 @@ internal sealed class CreatureFlight
         var game = Game;
         game.FlightTargets.Add(mTo);
         mFrom.View?.PlayCreatureFlight(mTo, mKind, mFigure, PATH_SECONDS);
-        game.SendNotification(NotiName.PLAY_SOUND, FLY_SOUND);
+        game.SendNotification(NotiName.PLAY_SOUND, Res.SND_LADYBIRD_FLY);
         mWatch = Observable.EveryUpdate().Subscribe(_ =>
         {
             if (GameGone) Stop();

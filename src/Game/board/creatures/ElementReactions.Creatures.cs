@@ -31,7 +31,7 @@ public partial class ElementReactions
                 });
                 break;
             case TargetType.Bubble:
-                Sound("Assets/Game/GameRes/Audios/snd_bubble_collect.wav");
+                Sound(Res.SND_BUBBLE_COLLECT);
                 game.After(BUBBLE_COLLECT_STEP, () => BubbleCollected(game));
                 break;
         }

@@ -227,7 +227,7 @@ public sealed partial class GameManager
         var cell = FindPutAttachPlacementGrid();
         if (cell == null) return;
         cell.AttachPlacement = new InitPlacementEntity(cell.X, cell.Y, kind, -1);
-        SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_ladybird_fly.wav");
+        SendNotification(NotiName.PLAY_SOUND, Res.SND_LADYBIRD_FLY);
     }
 
     /// <summary>Two leaves on normal levels 401-450 and hard 201-225, four elsewhere (event levels too).</summary>

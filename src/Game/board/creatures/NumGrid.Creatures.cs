@@ -129,7 +129,7 @@ public sealed partial class NumGrid
     {
         mAttachPlacement = new InitPlacementEntity(x, y, TargetType.Bubble, -1);
         View?.DisplayPlacement(this, false);
-        Game.SendNotification(NotiName.PLAY_SOUND, "Assets/Game/GameRes/Audios/snd_bubble_appear.wav");
+        Game.SendNotification(NotiName.PLAY_SOUND, Res.SND_BUBBLE_APPEAR);
     }
 
     /// <summary>The bubble floats away after five clears; the controller then puts it on a new cell.</summary>

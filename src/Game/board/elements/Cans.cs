@@ -167,7 +167,7 @@ public partial class ElementReactions
         if (blueCanGrid == null) return;
         var cells = GetGridsAround(blueCanGrid, 2);
         if (cells.Count == 0) return;
-        Sound("Assets/Game/GameRes/Audios/snd_bluecan_freeze.wav");
+        Sound(Res.SND_BLUECAN_FREEZE);
         foreach (var cell in cells)
         {
             cell.View?.PlayElementEffect(cell, ElementEffect.ProduceIce);

@@ -172,7 +172,7 @@ public partial class ElementReactions
     public bool FlyDiamondToCloudBase(NumGrid key, int diamondIndex, Action? callback)
     {
         if (!mCloudKeyCloudBaseAdp.TryGetValue(key, out var bases) || bases.Count == 0) return false;
-        Sound("Assets/Game/GameRes/Audios/snd_fly.wav");
+        Sound(Res.SND_FLY);
         bool any = false;
         foreach (var b in bases)
         {
@@ -182,7 +182,7 @@ public partial class ElementReactions
             Effects.FlyDiamond(key, b, diamondIndex);
             After(DIAMOND_FLIGHT_TIME + DIAMOND_LIGHT_DELAY, () =>
             {
-                Sound("Assets/Game/GameRes/Audios/snd_litted.wav");
+                Sound(Res.SND_LITTED);
                 b.ShowDiamond(diamondIndex);
                 Effects.ShowCloudBase(b);
                 if (callback != null)
@@ -210,7 +210,7 @@ public partial class ElementReactions
         CheckCanNumberDataUnderCloud(key);
         After(CLOUD_REMOVE_DELAY, () =>
         {
-            Sound("Assets/Game/GameRes/Audios/snd_cloud_disapper.wav");
+            Sound(Res.SND_CLOUD_DISAPPER);
             ForEachCloudCell(key, RemoveCloud);
             After(CLOUD_FADE_TIME, () => callback?.Invoke());
         });

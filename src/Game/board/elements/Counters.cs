@@ -56,7 +56,7 @@ public partial class ElementReactions
         if (left >= 3) { cell.RefreshPlacementView(); return; }
         if (left <= 0) Game.UpdateCalendarTarget();
         cell.View?.PlayElementEffect(cell, ElementEffect.CalendarLamp);
-        Sound("Assets/Game/GameRes/Audios/snd_litted.wav");
+        Sound(Res.SND_LITTED);
         if (left > 0) return;
         After(CALENDAR_LAMP_FADE, () =>
         {

@@ -126,7 +126,7 @@ public partial class ElementReactions : IElementReactions
     public void FlyToTarget(NumGrid cell, TargetType kind, Action? landed)
     {
         if (kind is TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan)
-            Sound("Assets/Game/GameRes/Audios/snd_bottle_collect.wav");
+            Sound(Res.SND_BOTTLE_COLLECT);
         int extra = kind is TargetType.Leaf or TargetType.FlowerSeed or TargetType.Ladybird or TargetType.LadybirdIce ? cell.Value : -1;
         var target = new TargetEntity(kind, 0, extra);
         // the curtain first rolls down over the cell

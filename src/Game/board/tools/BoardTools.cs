@@ -13,8 +13,6 @@ public sealed class BoardTools : IBoardTools
     public const float SWAP_FLIGHT = 0.8f;
     public const int FREE_SWAP_LEVEL = 10;
     public const int FREE_UNDO_LEVEL = 12;
-    private const string SWAP_SOUND = Res.SND_TOOL_SWAP;
-    private const string UNDO_SOUND = "Assets/Game/GameRes/Audios/snd_tool_undo.wav";
 
     private static GameManager Game => GameManager.Instance;
 
@@ -27,7 +25,7 @@ public sealed class BoardTools : IBoardTools
         if (cell == null || cell.MainType is TargetType.Stone or TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan) return;
         var game = Game;
         cell.PlaySwapAnim();
-        game.SendNotification(NotiName.PLAY_SOUND, SWAP_SOUND);
+        game.SendNotification(NotiName.PLAY_SOUND, Res.SND_TOOL_SWAP);
         var first = game.SelectedGrid;
         if (first == null || first == cell)
         {
@@ -97,7 +95,7 @@ public sealed class BoardTools : IBoardTools
         var step = game.Services.TakeLastUndoStep(game.GameType);
         if (step == null) return;
         game.ApplyUndo(step);
-        game.SendNotification(NotiName.PLAY_SOUND, UNDO_SOUND);
+        game.SendNotification(NotiName.PLAY_SOUND, Res.SND_TOOL_UNDO);
         bool free = game.GameType == GameType.Normal && game.Services.CurLevel == FREE_UNDO_LEVEL;
         if (consumeUndo && !free) game.Services.ConsumeTool(ItemType.Undo);
         game.SelectedGrid?.UnSelected();

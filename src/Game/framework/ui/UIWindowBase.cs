@@ -148,7 +148,11 @@ public abstract class UIWindowBase : UIBase
     // ---- animations ----
 
     /// <summary>Zooms the content in and fades it and the mask up; ends when the fade ends.</summary>
-    public virtual void EnterAnim(UIAnimCallBack animCallBack, UICallBack? callBack, params object[] args)
+    public virtual void EnterAnim(UIAnimCallBack animCallBack, UICallBack? callBack, params object[] args) =>
+        PlayEnterAnim(MaskAlpha, animCallBack, callBack, args);
+
+    /// <summary>The enter animation with the mask brought to <paramref name="maskAlpha"/>.</summary>
+    protected void PlayEnterAnim(float maskAlpha, UIAnimCallBack animCallBack, UICallBack? callBack, object[] args)
     {
         var zoom = WindowAnimations.Zoom;
         var fade = WindowAnimations.Fade;
@@ -164,7 +168,7 @@ public abstract class UIWindowBase : UIBase
         if (bgMask != null)
         {
             bgMask.GameObject.TransparentChildren();
-            seq.Insert(0, bgMask.TweenAlpha(MaskAlpha, fade.Duration).SetEase(WindowAnimations.EaseOf(fade)));
+            seq.Insert(0, bgMask.TweenAlpha(maskAlpha, fade.Duration).SetEase(WindowAnimations.EaseOf(fade)));
         }
         var self = this;
         seq.InsertCallback(fade.Duration, () => animCallBack(self, callBack, args));

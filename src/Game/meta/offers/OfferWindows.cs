@@ -4,14 +4,29 @@ using Tallyburst.Engine;
 
 namespace Tallyburst;
 
+/// <summary>What a timed offer's window gives its mediator.</summary>
+public interface ITimedOfferWindow
+{
+    Button? CloseButton { get; }
+    /// <summary>Each buy button with the product it sells.</summary>
+    IEnumerable<(Button? button, string product)> Bundles { get; }
+    void UpdateTimer();
+    /// <summary>Closes the rest of the offer's round (a bundle was bought).</summary>
+    void FinishOffer();
+}
+
 /// <summary>The pick-one offer's window: four bundles and a countdown.</summary>
-public sealed class PickoneView : UIWindowBase
+public sealed class PickoneView : UIWindowBase, ITimedOfferWindow
 {
     public Button? pickone1Btn, pickone2Btn, pickone3Btn, pickoneAllBtn, close;
     public UIText? txtTimer;
 
     public static readonly string[] PRODUCTS = { ConstDefine.PROD_PICK_ONE_1, ConstDefine.PROD_PICK_ONE_2, ConstDefine.PROD_PICK_ONE_3, ConstDefine.PROD_PICK_ONE_ALL };
     public Button?[] BuyButtons => new[] { pickone1Btn, pickone2Btn, pickone3Btn, pickoneAllBtn };
+
+    public Button? CloseButton => close;
+    public IEnumerable<(Button? button, string product)> Bundles => BuyButtons.Zip(PRODUCTS);
+    public void FinishOffer() => PickOneActivityProxy.Instance?.Finish();
 
     public override void OnOpen()
     {
@@ -28,37 +43,21 @@ public sealed class PickoneView : UIWindowBase
     }
 }
 
-public sealed class PickoneViewMediator : Mediator
+public sealed class PickoneViewMediator : TimedOfferMediator<PickoneView>
 {
     public const string NAME = "PickoneViewMediator";
     public PickoneViewMediator(PickoneView view) : base(NAME, view) { }
-    private PickoneView View => (PickoneView)ViewComponent!;
-
-    public override string[] ListNotificationInterests() => new[] { NotiName.ONE_SECOND_INTERVAL };
-
-    public override void HandleNotification(INotification notification)
-    {
-        if (View.GameObject.ActiveInHierarchy) View.UpdateTimer();
-    }
-
-    public override void OnRegister()
-    {
-        base.OnRegister();
-        var v = View;
-        LevelWindows.Bind(v.close, v, () => UIManager.Instance?.CloseUIWindow(v, true, null));
-        for (int i = 0; i < PickoneView.PRODUCTS.Length; i++)
-        {
-            string product = PickoneView.PRODUCTS[i];
-            LevelWindows.Bind(v.BuyButtons[i], v, () => ShopManager.Instance.Buy(product, beforeGrant: () => PickOneActivityProxy.Instance?.Finish()));
-        }
-    }
 }
 
 /// <summary>The super-sale offer's window: one bundle and a countdown.</summary>
-public sealed class SuperSaleView : UIWindowBase
+public sealed class SuperSaleView : UIWindowBase, ITimedOfferWindow
 {
     public Button? buy, close;
     public UIText? txtTimer;
+
+    public Button? CloseButton => close;
+    public IEnumerable<(Button? button, string product)> Bundles => new[] { (buy, ConstDefine.PROD_SUPER_SALE) };
+    public void FinishOffer() => SuperSaleActivityProxy.Instance?.Finish();
 
     public override void OnOpen()
     {
@@ -74,11 +73,20 @@ public sealed class SuperSaleView : UIWindowBase
     }
 }
 
-public sealed class SuperSaleViewMediator : Mediator
+public sealed class SuperSaleViewMediator : TimedOfferMediator<SuperSaleView>
 {
     public const string NAME = "SuperSaleViewMediator";
     public SuperSaleViewMediator(SuperSaleView view) : base(NAME, view) { }
-    private SuperSaleView View => (SuperSaleView)ViewComponent!;
+}
+
+/// <summary>
+/// A timed offer window's mediator: the countdown ticks every second while the window shows, close hides it, and
+/// each buy button buys its product, the offer's round closed before the goods are granted.
+/// </summary>
+public abstract class TimedOfferMediator<TView> : Mediator where TView : UIWindowBase, ITimedOfferWindow
+{
+    protected TimedOfferMediator(string name, TView view) : base(name, view) { }
+    private TView View => (TView)ViewComponent!;
 
     public override string[] ListNotificationInterests() => new[] { NotiName.ONE_SECOND_INTERVAL };
 
@@ -91,8 +99,9 @@ public sealed class SuperSaleViewMediator : Mediator
     {
         base.OnRegister();
         var v = View;
-        LevelWindows.Bind(v.close, v, () => UIManager.Instance?.CloseUIWindow(v, true, null));
-        LevelWindows.Bind(v.buy, v, () => ShopManager.Instance.Buy(ConstDefine.PROD_SUPER_SALE, beforeGrant: () => SuperSaleActivityProxy.Instance?.Finish()));
+        LevelWindows.Bind(v.CloseButton, v, () => UIManager.Instance?.CloseUIWindow(v, true, null));
+        foreach (var (button, product) in v.Bundles)
+            LevelWindows.Bind(button, v, () => ShopManager.Instance.Buy(product, beforeGrant: v.FinishOffer));
     }
 }
 
