@@ -11,6 +11,7 @@ public class HomeSideWindowsWalkTests
 {
     private const string Home = "UIManager/Normal/HomePageUI(Clone)/Content";
     private const string Pop = "UIManager/PopUp";
+    private const string Upper = "UIManager/Upper";
 
     public static readonly string Walk = string.Join('\n',
         // The running offers pop up as home opens; the back key closes each.
