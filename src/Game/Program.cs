@@ -19,6 +19,12 @@ public static class Program
     internal static void Boot(HostOptions options)
     {
         if (options.Log) QuenlixLog.Enable(Path.Combine(Application.PersistentDataPath, "tallyburst.log"));
+        // The two big reads of start-up go to workers now; start-up takes their results where it loaded them itself.
+        SaveStore.PrepareRecords(typeof(UserData), typeof(SensitiveData), typeof(SettingData), typeof(LogData), typeof(GoogleAdsTaichiData));
+        TableManager.Instance.Prefetch(StartupCommand.TABLE_PATH);
+        TemplateGenerator.PreloadDocuments();
+        foreach (var atlas in AssetLoader.CommonSprites) AssetDatabase.Preload(atlas, typeof(SpriteAtlas));
+        AssetDatabase.Preload(Res.ATLAS_HOME, typeof(SpriteAtlas)); // the first screen of a returning player
         LoadingPage.Create();
     }
 }

@@ -13,6 +13,7 @@ public sealed class Design
     public int hardWeightDrop = 10;
     public int reliefEvery = 10;
     public int reliefWeight = 10;
+    public EventDesign events = new();
 
     public static Design Read(string path) =>
         JsonSerializer.Deserialize<Design>(File.ReadAllText(path), LevelParser.JsonOptions) ?? throw new FormatException(path + ": empty");
@@ -31,4 +32,27 @@ public sealed class Band
     public int[] weight = { 120, 110 };
     /// <summary>Percent chance of each obstacle the level may have.</summary>
     public int obstacleChance;
+}
+
+/// <summary>
+/// The adventure events: each row of eventConfig and its levels. Event level k is composed like the normal level
+/// fromLevel + (k - 1) * (toLevel - fromLevel) / (levels - 1), with only the elements of its own introductions.
+/// </summary>
+public sealed class EventDesign
+{
+    public string note = "";
+    public int levels = 120;
+    public int keepTime = 604800;
+    public int fromLevel = 30;
+    public int toLevel = 300;
+    public Dictionary<string, int> introductions = new();
+    public List<EventEntry> list = new();
+    /// <summary>Rewards of the tiers 24, 64 and 120: item kind names and counts.</summary>
+    public List<Dictionary<string, int>> tierRewards = new();
+}
+
+public sealed class EventEntry
+{
+    public string name = "";
+    public int imageId = 1;
 }

@@ -8,7 +8,7 @@ namespace Tallyburst.LevelDesigner;
 /// pair average of every row is measured with the game's own builder and number generator on the row's blocks,
 /// so the band it asks for is one the generator reaches.
 /// </summary>
-public sealed class Designer
+public sealed partial class Designer
 {
     private static readonly TargetType[] BaseKinds =
         { TargetType.Grass, TargetType.Sunflower, TargetType.Lotus, TargetType.Dandelion, TargetType.FlowerSeed, TargetType.GrassCurtain };
@@ -71,14 +71,19 @@ public sealed class Designer
         return c;
     }
 
-    private Dictionary<string, int> Introductions(GameType mode) => mode == GameType.Hard ? m_Design.hardIntroductions : m_Design.normalIntroductions;
+    private Dictionary<string, int> Introductions(GameType mode) => mode switch
+    {
+        GameType.Hard => m_Design.hardIntroductions,
+        GameType.Event => m_Design.events.introductions,
+        _ => m_Design.normalIntroductions,
+    };
 
     private int IntroOf(GameType mode, TargetType kind) =>
         Introductions(mode).TryGetValue(kind.ToString(), out int at) ? at : int.MaxValue;
 
     private Tab_LevelNew Compose(GameType mode, int level)
     {
-        var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17));
+        var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17) + m_SeedSalt);
         var band = m_Design.BandOf(level);
         int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
         bool Has(TargetType k) => IntroOf(mode, k) <= level;

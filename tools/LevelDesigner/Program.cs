@@ -5,7 +5,7 @@ namespace Tallyburst.LevelDesigner;
 
 /// <summary>
 /// dotnet run --project tools/LevelDesigner [-- --check]
-/// Writes content/tables/levelNew.tsv and hardlevelNew.tsv from content/levels/design.json and the hand-tuned rows
+/// Writes content/tables/levelNew.tsv, hardlevelNew.tsv, eventLevel.tsv and eventConfig.tsv from content/levels/design.json and the hand-tuned rows
 /// of content/levels/overrides.tsv (run from the repository root, after tools/TemplateTool). --check compares only.
 /// </summary>
 public static class Program
@@ -56,6 +56,12 @@ public static class Program
             string header = $"# Written by tools/LevelDesigner from content/levels/design.json and overrides.tsv: edit those, not this file.\n";
             result.Add((sheet, header + SheetSource.Write(sheetInfo, rows.Select(r => Convert(r, sheetInfo)))));
         }
+        // The adventure: the events' rows and every level of every event.
+        var eventInfo = Table.Sheets.First(s => s.Name == "eventLevel");
+        string eventHeader = "# Written by tools/LevelDesigner from the events of content/levels/design.json: edit that, not this file.\n";
+        result.Add(("eventLevel", eventHeader + SheetSource.Write(eventInfo, designer.EventRows().Select(r => Convert(r, eventInfo)))));
+        var configInfo = Table.Sheets.First(s => s.Name == "eventConfig");
+        result.Add(("eventConfig", eventHeader + SheetSource.Write(configInfo, designer.EventConfigRows())));
         return result;
     }
 

@@ -166,10 +166,19 @@ public sealed class LevelSolver : IDisposable
         GameRandom.InitState(seed);
         var user = GameFacade.Instance.UserProxy!;
         user.CurGameType = mode;
-        if (mode == GameType.Hard) user.CurHardLevel = level; else user.CurLevel = level;
+        if (mode == GameType.Hard) user.CurHardLevel = level;
+        else if (mode == GameType.Event)
+        {
+            // An event level by its id: the event times 1000 plus the level.
+            user.EventEnabled = true;
+            user.CurEventId = level / 1000;
+            user.CurEventLevel = level % 1000;
+        }
+        else user.CurLevel = level;
         user.Heart = 5;
         SaveManager.Instance.ClearLocalByMode(mode);
         if (mode == GameType.Hard) EventManager.Send(new GameEvents.HardLevelGameStart());
+        else if (mode == GameType.Event) EventManager.Send(new GameEvents.AdvantureGameStart());
         else EventManager.Send(new GameEvents.NormalLevelGameStart());
         m_Host.RunUntil(() => Game.GameState == GameState.Running && Game.GridMatrix.Count > 0, 6f);
         m_Host.RunFor(2.5f);

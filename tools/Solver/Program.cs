@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Tallyburst.Solver;
 
 /// <summary>
-/// dotnet run -c Release --project tools/Solver -- [--from 1] [--to 3000] [--mode normal|hard|both] [--seeds 1]
+/// dotnet run -c Release --project tools/Solver -- [--from 1] [--to 3000] [--mode normal|hard|both|event] [--seeds 1]
 ///   [--every 1] [--playouts 16] [--csv FILE]
 /// dotnet run -c Release --project tools/Solver -- --plot docs/difficulty-curve.png RESULTS.csv...
+/// Event levels go by id (event × 1000 + level: --mode event --from 1001 --to 5120).
 /// Plays each level (every N-th with --every) with the real game code and prints a line per level and seed, then a
 /// summary by band of 100 levels; exit code 1 when a level could not be won.
 /// </summary>
@@ -25,7 +26,7 @@ public static class Program
         int every = Arg(args, "--every", 1), playouts = Arg(args, "--playouts", 16);
         string mode = Str(args, "--mode", "normal");
         string? csv = args.SkipWhile(a => a != "--csv").Skip(1).FirstOrDefault();
-        var modes = mode switch { "hard" => new[] { GameType.Hard }, "both" => new[] { GameType.Normal, GameType.Hard }, _ => new[] { GameType.Normal } };
+        var modes = mode switch { "hard" => new[] { GameType.Hard }, "both" => new[] { GameType.Normal, GameType.Hard }, "event" => new[] { GameType.Event }, _ => new[] { GameType.Normal } };
 
         var results = new List<SolveResult>();
         using (var solver = new LevelSolver())

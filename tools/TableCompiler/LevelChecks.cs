@@ -10,7 +10,7 @@ namespace Tallyburst.TableCompiler;
 public static class LevelChecks
 {
     /// <summary>The sheets the game reads at start-up and in play.</summary>
-    public static readonly string[] RequiredSheets = { "abtest", "activity", "globalconfig", "hardlevelNew", "i18n", "levelNew", "pass", "task", "taskPointsReward" };
+    public static readonly string[] RequiredSheets = { "abtest", "activity", "eventConfig", "eventLevel", "globalconfig", "hardlevelNew", "i18n", "levelNew", "pass", "task", "taskPointsReward" };
 
     /// <summary>Adjacent pairs per cell the generator lays, from the lowest weight's to the highest's, with room.</summary>
     public const double MinPairsPerCell = 0.40, MaxPairsPerCell = 0.80;

@@ -94,7 +94,8 @@ public static partial class AssetDatabase
 
     private static bool IsCached(string path, Type type)
     {
-        lock (s_cache) return s_cache.TryGetValue((path, type), out var c) && c != null;
+        // A preload still running counts: the load waits for it rather than reading the file again.
+        lock (s_cache) return s_cache.TryGetValue((path, type), out var c) && c != null || s_preloads.ContainsKey((path, type));
     }
 
     private static Task<(byte[]?, string)> ReadOffThread(string projectPath) =>

@@ -102,6 +102,7 @@ public static partial class AssetDatabase
     private static object? LoadCore(string projectPath, Type type, byte[]? bytes, out string error)
     {
         error = "";
+        AwaitPreload((projectPath, type));
         lock (s_cache)
             if (s_cache.TryGetValue((projectPath, type), out var cached) && cached != null) return cached;
         Decoder? dec;
@@ -152,5 +153,9 @@ public static partial class AssetDatabase
         }
     }
 
-    internal static void ClearCache() { lock (s_cache) s_cache.Clear(); }
+    internal static void ClearCache()
+    {
+        ForgetPreloads();
+        lock (s_cache) s_cache.Clear();
+    }
 }

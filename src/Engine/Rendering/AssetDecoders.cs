@@ -18,6 +18,9 @@ public static class AssetDecoders
     {
         AssetDatabase.RegisterDecoder<Texture2D>(DecodeTexture);
         AssetDatabase.RegisterDecoder<SpriteAtlas>(DecodeAtlas);
+        // Pixels on the CPU and sprites over them: both may be decoded on a worker (the upload waits for the first draw).
+        AssetDatabase.RegisterWorkerSafe(typeof(Texture2D));
+        AssetDatabase.RegisterWorkerSafe(typeof(SpriteAtlas));
         FontAsset.RegisterDecoder();
         LayoutLoader.RegisterDecoder();
     }

@@ -34,6 +34,23 @@ public static class SaveStore
 
     static SaveStore() => EngineLoop.Reset += ForgetCachedFiles;
 
+    /// <summary>
+    /// Builds the JSON handling of these record types on a worker (a type's first use is slow), so the loads of
+    /// start-up find it made. It works on fresh instances in memory only: nothing is read, written or logged.
+    /// </summary>
+    public static Task PrepareRecords(params Type[] recordTypes) => Task.Run(() =>
+    {
+        foreach (var type in recordTypes)
+        {
+            try
+            {
+                var sample = SaveJson.Serialize(Activator.CreateInstance(type, nonPublic: true));
+                SaveJson.Populate(sample, Activator.CreateInstance(type, nonPublic: true)!, new List<string>());
+            }
+            catch (Exception) { } // only a head start: the real load meets and reports whatever is wrong
+        }
+    });
+
     /// <summary>Stores a value under a key (replacing what was there). False, logged, when it could not be written.</summary>
     public static bool Save<T>(string key, T value, SaveFile? file = null)
     {

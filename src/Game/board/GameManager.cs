@@ -125,7 +125,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         var subs = mEventSubscriptions = new CompositeDisposable();
         EventManager.Register<GameEvents.NormalLevelGameStart>().Subscribe(_ => StartNormalLevelGame(false)).AddTo(subs);
         EventManager.Register<GameEvents.HardLevelGameStart>().Subscribe(_ => StartHardLevelGame(false)).AddTo(subs);
-        EventManager.Register<GameEvents.AdvantureGameStart>().Subscribe(_ => { }).AddTo(subs);
+        EventManager.Register<GameEvents.AdvantureGameStart>().Subscribe(_ => StartEventLevelGame(false)).AddTo(subs);
         EventManager.Register<GameEvents.ResetGame>().Subscribe(_ => Reset()).AddTo(subs);
         EventManager.Register<GameEvents.Undo>().Subscribe(e => Tools.Undo(e.consumeUndo)).AddTo(subs);
         EventManager.Register<GameEvents.Hint>().Subscribe(e => Hint(e.consumeHint)).AddTo(subs);
@@ -215,7 +215,16 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         Services.ShowInterAds("hard_game_start");
     }
 
-    public void StartEventLevelGame(bool regame) { }
+    /// <summary>The current level of the running adventure event (its row is the event id times 1000 plus the level).</summary>
+    public void StartEventLevelGame(bool regame)
+    {
+        ClearGame();
+        mGameType = GameType.Event;
+        mGameMode = GameMode.Diagonal;
+        mGameState = GameState.Init;
+        if (regame) SendNotification(NotiName.INIT_NEW_GAME);
+        else Services.OpenLevelScreen(GameType.Event);
+    }
 
     public void GameAgain(GameType gameType)
     {
@@ -223,7 +232,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         {
             case GameType.Normal: StartNormalLevelGame(true); break;
             case GameType.Hard: StartHardLevelGame(true); break;
-            case GameType.Event: break;
+            case GameType.Event: StartEventLevelGame(true); break;
             default: LogManager.LogError("游戏模式出错!!!"); break;
         }
     }
@@ -307,6 +316,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         {
             if (mGameType == GameType.Normal) StartNormalLevelGame(false);
             else if (mGameType == GameType.Hard) StartHardLevelGame(false);
+            else if (mGameType == GameType.Event) StartEventLevelGame(false);
             return;
         }
         Elements.HandleCloudBase();

@@ -27,13 +27,50 @@ public sealed class TableManager : Singleton<TableManager>
     /// </summary>
     public void LoadTableFromBundle(string path, Action tableLoaded, Action<string>? failed = null)
     {
+        var prefetched = mPrefetch is { } p && p.Path == path ? p.Parse : null;
+        mPrefetch = null;
         AssetRequest? request = null;
         request = AssetLoader.LoadAssetAsync<byte[]>(path, bytes =>
         {
             // The parsed table keeps what it needs; the loader need not keep the file's bytes.
-            try { CompleteLoad(path, bytes, tableLoaded, failed); }
+            try
+            {
+                // A table parsed ahead on a worker is published here, where a load on the spot would be.
+                if (bytes != null && prefetched?.GetAwaiter().GetResult() is { } table)
+                {
+                    mTableInstance = table;
+                    IsLoaded = true;
+                    tableLoaded?.Invoke();
+                }
+                else CompleteLoad(path, bytes, tableLoaded, failed);
+            }
             finally { AssetLoader.UnloadAsset(request); }
         });
+    }
+
+    private (string Path, Task<Table?> Parse)? mPrefetch;
+
+    /// <summary>
+    /// Starts reading and parsing the table file on a worker, for the next <see cref="LoadTableFromBundle"/> of the same
+    /// path to take. Nothing is published or logged from the worker: a file that cannot be read or parsed there is
+    /// loaded again by the normal path, which reports it.
+    /// </summary>
+    public void Prefetch(string path)
+    {
+        mPrefetch = (path, Task.Run(() =>
+        {
+            try
+            {
+                var file = AssetDatabase.ResolveFile(path);
+                if (file == null) return null;
+                var bytes = File.ReadAllBytes(file);
+                TableChecksum.Verify(bytes);
+                var table = new Table();
+                table.Deserialize(new TableFileReader(bytes));
+                return table;
+            }
+            catch (Exception) { return (Table?)null; } // the normal path reads it again and says what is wrong
+        }));
     }
 
     private void CompleteLoad(string path, byte[]? bytes, Action tableLoaded, Action<string>? failed)

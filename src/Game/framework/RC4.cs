@@ -15,7 +15,21 @@ public static class RC4
     public static string Decrypt(string key, string base64Text) =>
         Encoding.Unicode.GetString(Decrypt(Encoding.Unicode.GetBytes(key), Convert.FromBase64String(base64Text)));
 
-    public static byte[] Encrypt(byte[] key, byte[] data) => EncryptOutput(key, data).ToArray();
+    public static byte[] Encrypt(byte[] key, byte[] data)
+    {
+        // The same keystream as EncryptOutput, without a step per byte through an enumerator (templates are read at start-up).
+        var s = EncryptInitalize(key);
+        var output = new byte[data.Length];
+        int i = 0, j = 0;
+        for (int n = 0; n < data.Length; n++)
+        {
+            i = (i + 1) & 255;
+            j = (j + s[i]) & 255;
+            (s[i], s[j]) = (s[j], s[i]);
+            output[n] = (byte)(data[n] ^ s[(s[i] + s[j]) & 255]);
+        }
+        return output;
+    }
 
     /// <summary>The same operation as <see cref="Encrypt(byte[], byte[])"/>.</summary>
     public static byte[] Decrypt(byte[] key, byte[] data) => Encrypt(key, data);

@@ -134,7 +134,11 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         {
             GameManager.Instance.Init();
             // Level generation: the controller's level builder, made once per run (it reads every element template now).
-            GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance);
+            GameManager.Instance.LevelBuilder = new TemplateGenerator(GameManager.Instance)
+            {
+                // Event levels are keyed by the event id times 1000 plus the level.
+                EventLevelId = static () => EventActivityManager.Instance.CombineEventIdAndEventLevel(),
+            };
             // The level windows: the board's services and the windows the data layer asks for.
             LevelWindowsInstall.Install();
             // The level screen's share: the automation's view of the board.

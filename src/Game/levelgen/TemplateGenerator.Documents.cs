@@ -1,3 +1,5 @@
+using Tallyburst.Engine;
+
 namespace Tallyburst;
 
 // Loading the template documents once, copying an element template for use, whole templates and cloud spreading.
@@ -6,11 +8,13 @@ public sealed partial class TemplateGenerator
     public void LoadElementTemplateIndexList() => mElementTemplateIndexData = LevelParser.Instance.GetElementTemplateIndex();
 
     /// <summary>Reads, deciphers and parses every element template once; a failed one stays null at its position.</summary>
-    public void LoadElementTemplate()
+    public void LoadElementTemplate() => mElementTemplateData = ReadElementTemplates(mElementTemplateIndexData);
+
+    private static ElementTemplate ReadElementTemplates(ElementTemplateIndex index)
     {
         var parser = LevelParser.Instance;
-        mElementTemplateData = new ElementTemplate();
-        foreach (var (folder, lists) in mElementTemplateIndexData.ElementTemplateIndexDic)
+        var data = new ElementTemplate();
+        foreach (var (folder, lists) in index.ElementTemplateIndexDic)
         {
             var byRows = new List<LevelTemplate?>[4];
             for (int rows = 2; rows <= 5; rows++)
@@ -19,11 +23,41 @@ public sealed partial class TemplateGenerator
                 var loaded = byRows[rows - 2] = new List<LevelTemplate?>(entries.Count);
                 foreach (var entry in entries) loaded.Add(parser.ParseSingleElementLevelTemplate(folder, rows, entry.templateID));
             }
-            mElementTemplateData.ElementTemplateDic[folder] = byRows;
+            data.ElementTemplateDic[folder] = byRows;
         }
+        return data;
     }
 
     public void LoadTemplateIndexList() => mTemplateIndexList = LevelParser.Instance.GetTemplateIndexList();
+
+    private sealed record Documents(ElementTemplateIndex ElementIndex, ElementTemplate ElementTemplates, List<TemplateIndex> TemplateIndexes);
+
+    private static Task<Documents>? s_preload;
+
+    static TemplateGenerator() => EngineLoop.Reset += static () => s_preload = null;
+
+    /// <summary>
+    /// Starts reading every template document on a worker (start-up calls it first thing), so the builder made with
+    /// the managers finds them read. Only the host that started it takes the result.
+    /// </summary>
+    public static void PreloadDocuments() => s_preload = Task.Run(ReadDocuments);
+
+    private static Documents ReadDocuments()
+    {
+        var index = LevelParser.Instance.GetElementTemplateIndex();
+        return new Documents(index, ReadElementTemplates(index), LevelParser.Instance.GetTemplateIndexList());
+    }
+
+    /// <summary>The preloaded documents (waiting for the worker when it is still reading), else read here.</summary>
+    private void LoadDocuments()
+    {
+        var preload = s_preload;
+        s_preload = null;
+        var docs = preload?.GetAwaiter().GetResult() ?? ReadDocuments();
+        mElementTemplateIndexData = docs.ElementIndex;
+        mElementTemplateData = docs.ElementTemplates;
+        mTemplateIndexList = docs.TemplateIndexes;
+    }
 
     /// <summary>The loaded template of that number, or null when it is absent or failed to load.</summary>
     private LevelTemplate? LoadedElementTemplate(string folder, int rows, int templateId)

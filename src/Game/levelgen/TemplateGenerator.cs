@@ -34,9 +34,7 @@ public sealed partial class TemplateGenerator : ILevelBuilder
     {
         mMgrRef = mgr;
         mNumGenerator = new NumGenerator();
-        LoadElementTemplateIndexList();
-        LoadElementTemplate();
-        LoadTemplateIndexList();
+        LoadDocuments();
     }
 
     // ---- properties ----

@@ -22,7 +22,11 @@ public partial class ScreenBoardServices : DefaultBoardServices
     /// <summary>The win window opens without its enter animation (its opening releases the win's touch lock).</summary>
     public override void OpenWinView()
     {
-        if (UI?.OpenUIWindow<GameWinView>(null, false) == null) UnlockTouch();
+        // An adventure level's win has its own window.
+        var win = GameManager.Instance.GameType == GameType.Event
+            ? UI?.OpenUIWindow(LevelWindows.ADVENTURE_WIN_VIEW, false, null)
+            : UI?.OpenUIWindow<GameWinView>(null, false);
+        if (win == null) UnlockTouch();
     }
 
     /// <summary>The failure tip, then the level-failed window (no number left) or the revive offer.</summary>

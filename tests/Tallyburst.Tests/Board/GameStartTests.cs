@@ -78,7 +78,7 @@ public class GameStartTests
     }
 
     [Fact]
-    public void A_hard_replay_keeps_the_revive_count_and_an_event_replay_changes_nothing()
+    public void A_hard_replay_keeps_the_revive_count_and_an_event_start_or_replay_plays_an_event_level()
     {
         using var run = new BoardRun();
         var services = new Watching { LoseCount = 2 };
@@ -90,10 +90,18 @@ public class GameStartTests
         Assert.Equal(2, services.LoseCount);
 
         run.Game.Score = 12;
-        EventManager.Send(new GameEvents.GameAgain(GameType.Event));
+        services.Calls.Clear();
         EventManager.Send(new GameEvents.AdvantureGameStart());
-        Assert.Equal(12, run.Game.Score);
-        Assert.Equal(GameType.Hard, run.Game.GameType);
+        Assert.Equal(0, run.Game.Score);
+        Assert.Equal(GameType.Event, run.Game.GameType);
+        Assert.Equal(new[] { "open:Event" }, services.Calls);
+        run.Game.Score = 12;
+        services.Calls.Clear();
+        EventManager.Send(new GameEvents.GameAgain(GameType.Event));
+        Assert.Equal(0, run.Game.Score);
+        Assert.Equal(GameType.Event, run.Game.GameType);
+        // A replay deals again on the open level screen.
+        Assert.DoesNotContain("open:Event", services.Calls);
     }
 
     [Fact]

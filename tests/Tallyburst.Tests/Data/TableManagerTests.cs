@@ -37,11 +37,15 @@ public class TableManagerTests : IDisposable
         AssetDatabase.Root = mTempRoot;
     }
 
-    [Fact]
-    public void Shipped_table_loads_on_a_later_frame_and_answers_lookups()
+    // Start-up parses the table ahead on a worker; what the load then does must not differ in any way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shipped_table_loads_on_a_later_frame_and_answers_lookups(bool parsedAhead)
     {
         using var host = new HeadlessHost();
         var tm = TableManager.Instance;
+        if (parsedAhead) tm.Prefetch(TablePath);
         bool loaded = false;
         string? failure = null;
         int pending = AssetDatabase.PendingCount;
@@ -72,11 +76,14 @@ public class TableManagerTests : IDisposable
         Assert.Same(tm.GetLevelNewByID(1), tm.GetLevelNew()!.Find(1));
     }
 
-    [Fact]
-    public void Missing_file_reports_a_clear_failure_instead_of_waiting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Missing_file_reports_a_clear_failure_instead_of_waiting(bool parsedAhead)
     {
         using var host = new HeadlessHost();
         UseAssetRoot(null);
+        if (parsedAhead) TableManager.Instance.Prefetch(TablePath);
         bool loaded = false;
         string? failure = null;
         TableManager.Instance.LoadTableFromBundle(TablePath, () => loaded = true, m => failure = m);
@@ -88,24 +95,28 @@ public class TableManagerTests : IDisposable
         Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text.Contains(TablePath));
     }
 
-    public static IEnumerable<object[]> Damages() => new[]
-    {
-        // Cut short: the checksum at the end is gone.
-        new object[] { 200, -1, "no checksum at its end" },
-        // One byte of a value changed: the file still parses, the checksum does not match.
-        new object[] { int.MaxValue, 5000, "its checksum does not match its contents" },
-        new object[] { int.MaxValue, -TableChecksum.TrailerLength / 2, "its checksum does not match its contents" },
-    };
+    public static IEnumerable<object[]> Damages() =>
+        from parsedAhead in new[] { false, true }
+        from d in new[]
+        {
+            // Cut short: the checksum at the end is gone.
+            new object[] { 200, -1, "no checksum at its end" },
+            // One byte of a value changed: the file still parses, the checksum does not match.
+            new object[] { int.MaxValue, 5000, "its checksum does not match its contents" },
+            new object[] { int.MaxValue, -TableChecksum.TrailerLength / 2, "its checksum does not match its contents" },
+        }
+        select new object[] { d[0], d[1], d[2], parsedAhead };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void Damaged_file_is_logged_reported_and_raised_again(int keep, int flipAt, string reason)
+    public void Damaged_file_is_logged_reported_and_raised_again(int keep, int flipAt, string reason, bool parsedAhead)
     {
         using var host = new HeadlessHost();
         var shipped = System.IO.File.ReadAllBytes(ShippedFile);
         var damaged = shipped[..Math.Min(keep, shipped.Length)];
         if (flipAt != -1) damaged[flipAt < 0 ? damaged.Length + flipAt : flipAt] ^= 0x01;
         UseAssetRoot(damaged);
+        if (parsedAhead) TableManager.Instance.Prefetch(TablePath);
         var engineErrors = new List<string>();
         var oldSink = Debug.Sink;
         Debug.Sink = (level, text) => { if (level == LogLevel.Error) engineErrors.Add(text); };

@@ -196,6 +196,91 @@ public class AssetLoadTests
         Assert.Contains("none.json", r.Error);
     }
 
+    private sealed class HeldAsset { }
+
+    // The engine's loads are synchronous: the test waits for the worker without an async test method.
+    private static bool Finished(Task task) => SpinWait.SpinUntil(() => task.IsCompleted, TimeSpan.FromSeconds(10));
+    private sealed class MainThreadAsset { }
+
+    /// <summary>A decoder that counts its calls, notes the thread and, while the gate is shut, waits for it.</summary>
+    private sealed class HeldDecoder
+    {
+        public readonly ManualResetEventSlim Gate = new(false);
+        public int Calls, Thread = -1;
+        public object Decode(string path, byte[] bytes)
+        {
+            Interlocked.Increment(ref Calls);
+            Thread = Environment.CurrentManagedThreadId;
+            Gate.Wait(TimeSpan.FromSeconds(10));
+            return new HeldAsset();
+        }
+    }
+
+    [Fact]
+    public void A_preload_decodes_once_on_a_worker_and_a_load_meanwhile_waits_for_it()
+    {
+        using var f = new AssetFixture();
+        var path = f.Write(Dir + "held.bin", "x");
+        var decoder = new HeldDecoder();
+        AssetDatabase.RegisterDecoder(typeof(HeldAsset), decoder.Decode);
+        AssetDatabase.RegisterWorkerSafe(typeof(HeldAsset));
+
+        var preload = AssetDatabase.Preload(path, typeof(HeldAsset));
+        var request = AssetDatabase.LoadAsync<HeldAsset>(path);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref decoder.Calls) == 1, TimeSpan.FromSeconds(10)));
+        _ = Task.Delay(100).ContinueWith(_ => decoder.Gate.Set());
+        var loaded = AssetDatabase.Load<HeldAsset>(path); // waits for the worker instead of decoding again
+        f.Host.Step();
+
+        Assert.True(preload.IsCompleted);
+        Assert.NotNull(loaded);
+        Assert.Same(loaded, request.Asset);
+        Assert.Equal(1, decoder.Calls);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, decoder.Thread);
+    }
+
+    [Fact]
+    public void A_preload_that_fails_or_may_not_leave_the_main_thread_leaves_the_work_to_the_load()
+    {
+        using var f = new AssetFixture();
+        AssetDatabase.RegisterDecoder(typeof(HeldAsset), (_, _) => new HeldAsset());
+        AssetDatabase.RegisterWorkerSafe(typeof(HeldAsset));
+        // A missing file: the load reports it, as it would without the preload.
+        int logged = f.Log.Count;
+        Assert.True(Finished(AssetDatabase.Preload(Dir + "missing.bin", typeof(HeldAsset))));
+        Assert.Equal(logged, f.Log.Count);
+        Assert.Null(AssetDatabase.Load<HeldAsset>(Dir + "missing.bin"));
+        Assert.Contains(f.Log, l => l.Contains(Dir + "missing.bin"));
+
+        // A kind not marked safe off the main thread is decoded by the load, on the main thread.
+        var path = f.Write(Dir + "main.bin", "x");
+        int calls = 0, thread = -1;
+        AssetDatabase.RegisterDecoder(typeof(MainThreadAsset), (_, _) => { calls++; thread = Environment.CurrentManagedThreadId; return new MainThreadAsset(); });
+        Assert.True(Finished(AssetDatabase.Preload(path, typeof(MainThreadAsset))));
+        Assert.Equal(0, calls);
+        Assert.NotNull(AssetDatabase.Load<MainThreadAsset>(path));
+        Assert.Equal((1, Environment.CurrentManagedThreadId), (calls, thread));
+    }
+
+    [Fact]
+    public void A_preload_still_running_when_a_new_host_starts_stays_out_of_its_cache()
+    {
+        using var f = new AssetFixture();
+        var path = f.Write(Dir + "held.bin", "x");
+        var decoder = new HeldDecoder();
+        AssetDatabase.RegisterDecoder(typeof(HeldAsset), decoder.Decode);
+        AssetDatabase.RegisterWorkerSafe(typeof(HeldAsset));
+
+        var preload = AssetDatabase.Preload(path, typeof(HeldAsset));
+        using (new HeadlessHost())
+        {
+            decoder.Gate.Set();
+            Assert.True(Finished(preload));
+            Assert.NotNull(AssetDatabase.Load<HeldAsset>(path));
+            Assert.Equal(2, decoder.Calls); // decoded again for this host
+        }
+    }
+
     [Fact]
     public void Listing_walks_a_folder_and_can_keep_one_extension()
     {

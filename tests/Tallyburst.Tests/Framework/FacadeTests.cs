@@ -41,15 +41,22 @@ public class FacadeTests
         var b = new Listener("B", log, "outer", "inner");
         var c = new Listener("C", log, "inner");
         var deaf = new Listener("D", log, "something.else");
-        a.OnHandle = n => { if (n.Name == "outer") f.SendNotification("inner"); };
+        a.OnHandle = n =>
+        {
+            if (n.Name != "outer") return;
+            f.SendNotification("inner", 8);
+            // The nested send leaves this one as it was.
+            log.Add($"A still:{n.Name}:{n.Body}");
+        };
+        c.OnHandle = n => log.Add($"C body:{n.Body}");
         f.RegisterMediator(deaf);
         f.RegisterMediator(b);
         f.RegisterMediator(a);
         f.RegisterMediator(c);
 
-        f.SendNotification("outer");
+        f.SendNotification("outer", 7);
 
-        Assert.Equal(new[] { "B:outer", "A:outer", "B:inner", "C:inner" }, log);
+        Assert.Equal(new[] { "B:outer", "A:outer", "B:inner", "C:inner", "C body:8", "A still:outer:7" }, log);
     }
 
     [Fact]

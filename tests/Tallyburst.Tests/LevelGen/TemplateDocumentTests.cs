@@ -49,6 +49,19 @@ public class TemplateDocumentTests
         Assert.True(read > 500, $"only {read} element templates");
     }
 
+    [Fact]
+    public void Documents_read_ahead_on_a_worker_are_the_documents_read_on_the_spot()
+    {
+        using var run = new LevelGenRun();
+        TemplateGenerator.PreloadDocuments();
+        var ahead = new TemplateGenerator(run.Game);
+        string Json(object o) => System.Text.Json.JsonSerializer.Serialize(o, LevelParser.JsonOptions);
+        Assert.Equal(Json(run.Gen.ElementTemplateIndexData), Json(ahead.ElementTemplateIndexData));
+        Assert.Equal(Json(run.Gen.ElementTemplateData), Json(ahead.ElementTemplateData));
+        Assert.Equal(Json(run.Gen.TemplateIndexList), Json(ahead.TemplateIndexList));
+        Assert.True(Json(ahead.ElementTemplateData).Length > 10_000);
+    }
+
     [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("AAAA")] // Base64 of bytes that do not decipher to JSON

@@ -84,4 +84,23 @@ public class PassScreenTests
         }
         finally { dir.Delete(true); }
     }
+
+    [SkippableFact]
+    public void The_level_screen_shows_its_pass_node_in_the_top_bar_uncovered()
+    {
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
+        var dir = Directory.CreateTempSubdirectory("tallyburst-pass");
+        try
+        {
+            var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            Skip.If(!host.Open(), NoWindow);
+            using var run = new Tallyburst.Tests.Screens.LevelScreenRun(level: 30, host: host);
+            GameFacade.Instance.UserProxy!.HasShowPassWelcome = true;
+            run.Start();
+            Shot(host, "pass-level-node");
+            var node = run.Screen!.passNodeClickArea!;
+            Assert.Same(node.GameObject, EventSystem.Current?.Raycast(Centre(node))?.GameObject);
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -71,6 +71,19 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void A_level_left_alone_allocates_nothing_frame_after_frame_heartbeats_included()
+    {
+        using var run = new LevelScreenRun(level: 30);
+        run.Start();
+        var host = run.Headless!;
+        host.RunFor(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Ten seconds: ten one-second heartbeats, short of the 30 s idle prompt.
+        for (int i = 0; i < 600; i++) host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Start_up_fills_every_pool_of_the_launch_table()
     {
         using var run = new LevelScreenRun();

@@ -12,7 +12,7 @@ public class MediatorDispatchTests
         "init.rows", "add.new.row", "show.swap.node", "hide.swap.node", "show.hammer.node", "hide.hammer.node",
         "update.coin.view", "reset.score", "update.score.text", "play_score_anim", "compute.cur.row.index",
         "set.game.bottom.vivisble", "update.scroll.state", "update.clearable.pairs", "init.new.game", "play.add.btn.anim",
-        "check.hint.guide",
+        "check.hint.guide", "show.grid.clear.line",
     }.Select(n => new object[] { n });
 
     [Theory]
@@ -107,6 +107,16 @@ public class MediatorDispatchTests
                 Send();
                 Assert.False(game.GetGrid(0, 0)!.Cleared);
                 Assert.Equal(ConstDefine.LEVEL1_LAYOUT[0], game.GetGrid(0, 0)!.Value);
+                break;
+            case "show.grid.clear.line":
+                var (left, right) = (game.GetGrid(0, 0)!, game.GetGrid(0, 1)!);
+                // The controller offers the line only on normal levels up to 15; this is level 20.
+                game.ShowGridClearLine(left, right);
+                Assert.False(view.clearLine1!.GameObject.ActiveSelf);
+                Send(new ClearLineEntity(left, right));
+                Assert.True(view.clearLine1.GameObject.ActiveSelf);
+                run.Host.RunFor(0.25f);
+                Assert.True(view.clearLine1.SizeDelta.X > 60f, $"line {view.clearLine1.SizeDelta.X}");
                 break;
             default:
                 // Registered, and nothing on the screen changes.

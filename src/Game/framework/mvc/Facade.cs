@@ -10,16 +10,18 @@ public interface INotification
 
 public sealed class Notification : INotification
 {
-    public Notification(string name, object? body = null, string? type = null)
+    public Notification(string name, object? body = null, string? type = null) => Set(name, body, type);
+
+    public string Name { get; private set; } = "";
+    public object? Body { get; private set; }
+    public string? Type { get; private set; }
+
+    internal void Set(string name, object? body, string? type)
     {
         Name = name;
         Body = body;
         Type = type;
     }
-
-    public string Name { get; }
-    public object? Body { get; }
-    public string? Type { get; }
 
     public override string ToString() => $"Notification {Name}";
 }
@@ -93,7 +95,11 @@ public class Facade
         public Func<ICommand>? CommandFactory;
     }
 
-    private readonly Dictionary<string, List<Observer>> m_Observers = new();
+    // Each name's observers; the array is replaced, never changed, so a delivery walks the list as it stood at its send.
+    private readonly Dictionary<string, Observer[]> m_Observers = new();
+    // Delivery is synchronous, so one notification per nesting depth serves every send without allocating.
+    private readonly List<Notification> m_Sending = new();
+    private int m_SendDepth;
     private readonly Dictionary<string, Mediator> m_Mediators = new();
     private readonly Dictionary<string, Proxy> m_Proxies = new();
     private readonly Dictionary<string, Func<ICommand>> m_Commands = new();
@@ -111,25 +117,39 @@ public class Facade
     protected virtual void InitializeController() { }
     protected virtual void InitializeView() { }
 
-    public void SendNotification(string name, object? body = null, string? type = null) =>
-        NotifyObservers(new Notification(name, body, type));
+    public void SendNotification(string name, object? body = null, string? type = null)
+    {
+        if (!m_Observers.ContainsKey(name)) return;
+        if (m_SendDepth == m_Sending.Count) m_Sending.Add(new Notification(name));
+        var notification = m_Sending[m_SendDepth++];
+        notification.Set(name, body, type);
+        try { NotifyObservers(notification); }
+        finally
+        {
+            m_SendDepth--;
+            notification.Set("", null, null);
+        }
+    }
 
     public void NotifyObservers(INotification notification)
     {
-        if (!m_Observers.TryGetValue(notification.Name, out var list) || list.Count == 0) return;
-        // Copy, so registrations during the delivery count from the next send.
-        var copy = list.ToArray();
-        foreach (var o in copy)
+        if (!m_Observers.TryGetValue(notification.Name, out var observers)) return;
+        foreach (var o in observers)
         {
             if (o.Mediator != null) o.Mediator.HandleNotification(notification);
             else o.CommandFactory!().Execute(notification);
         }
     }
 
-    private void AddObserver(string name, Observer o)
+    private void AddObserver(string name, Observer o) =>
+        m_Observers[name] = m_Observers.TryGetValue(name, out var observers) ? [.. observers, o] : [o];
+
+    private void RemoveObservers(string name, Func<Observer, bool> match)
     {
-        if (!m_Observers.TryGetValue(name, out var list)) m_Observers[name] = list = new List<Observer>();
-        list.Add(o);
+        if (!m_Observers.TryGetValue(name, out var observers) || !observers.Any(match)) return;
+        var kept = observers.Where(o => !match(o)).ToArray();
+        if (kept.Length == 0) m_Observers.Remove(name);
+        else m_Observers[name] = kept;
     }
 
     // ---- commands ----
@@ -146,7 +166,7 @@ public class Facade
     public void RemoveCommand(string name)
     {
         if (!m_Commands.Remove(name)) return;
-        if (m_Observers.TryGetValue(name, out var list)) list.RemoveAll(o => o.CommandFactory != null);
+        RemoveObservers(name, static o => o.CommandFactory != null);
     }
 
     // ---- proxies ----
@@ -188,7 +208,7 @@ public class Facade
     public Mediator? RemoveMediator(string name)
     {
         if (!m_Mediators.Remove(name, out var m)) return null;
-        foreach (var list in m_Observers.Values) list.RemoveAll(o => ReferenceEquals(o.Mediator, m));
+        foreach (var heard in m_Observers.Keys.ToArray()) RemoveObservers(heard, o => ReferenceEquals(o.Mediator, m));
         m.OnRemove();
         return m;
     }

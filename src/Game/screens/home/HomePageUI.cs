@@ -23,6 +23,8 @@ public sealed class HomePageUI : UIWindowBase
     public UIText? superSaleTimerTxt;
     public GameObject? superSaleRedpoint;
     public Button? taskEntry;
+    /// <summary>The adventure map's entry, shown while an event runs.</summary>
+    public Button? adventureEntry;
     public GameObject? lockBubble;
     public Button? howtoplayBtn;
     public Button? addHeartBtn;
@@ -79,6 +81,7 @@ public sealed class HomePageUI : UIWindowBase
         UpdateCoin();
         UpdateHeart();
         UpdateTaskEntry();
+        UpdateAdventureEntry();
         UpdatePickOneActivity();
         UpdateSuperSaleActivity();
         UpdatePiggyBank();
@@ -226,6 +229,8 @@ public sealed class HomePageUI : UIWindowBase
         tasks.InitNewTasks();
         UpdateTaskRewardTips();
     }
+
+    public void UpdateAdventureEntry() => adventureEntry?.GameObject.SetActive(EventActivityManager.Instance.IsEventRunning());
 
     public void UpdateTaskRewardTips() =>
         ShowBadge(taskRewardCountText?.Transform.Parent?.GameObject, taskRewardCountText, TaskManager.Instance.GetCollectableTaskRewardCount());

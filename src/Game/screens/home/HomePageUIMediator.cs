@@ -89,6 +89,15 @@ public sealed class HomePageUIMediator : Mediator
         });
         Bind(view, view.moreGame, _ => UI?.OpenUIWindow<MoreGamesView>(null, true));
         Bind(view, view.taskEntry, _ => LevelWindows.OpenIfRegistered(TASK_VIEW, true));
+        Bind(view, view.adventureEntry, v =>
+        {
+            // Home makes way for the map, as for the pass.
+            if (UI?.OpenUIWindow<AdvantureMainView>(null, false) is { } map)
+            {
+                UI?.CloseUIWindow(v, false);
+                map.Refresh();
+            }
+        });
         Bind(view, view.superSaleEntry, _ => LevelWindows.OpenIfRegistered(SUPER_SALE_VIEW, true));
         Bind(view, view.pickoneEntry, _ => LevelWindows.OpenIfRegistered(PICKONE_VIEW, true));
     }

@@ -17,6 +17,7 @@ public static class LevelWindows
     public const string PASS_WELCOME_VIEW = "Tallyburst.PassWelcomeView";
     public const string REMOVE_ADS_VIEW = "Tallyburst.RemoveAdsView";
     public const string PIGGY_VIEW = "Tallyburst.PiggyView";
+    public const string ADVENTURE_WIN_VIEW = "Tallyburst.AdvantureGameWinView";
 
     private static UIManager? UI => UIManager.Instance;
 
