@@ -85,8 +85,26 @@ public class AdventureScreenTests
             Assert.Equal(1, done.medalParent!.ChildCount);
             Assert.Contains(user.Trophys, t => t.trophyIndex == 3);
             host.Screenshot(ShotPath("map-complete"));
+
+            // The event runs out while the map is away: its next opening tells the player, and OK goes home.
+            ui.CloseUIWindow(done, false);
+            Clock.SetUnixSeconds(EventActivityManager.Instance.GetEventEndTimeStamp() + 60);
+            ui.OpenUIWindow<AdvantureMainView>(null, false)!.Refresh();
+            host.RunFor(1f);
+            var end = ui.GetUI<AdvantureEndView>()!;
+            Assert.NotNull(end);
+            host.Screenshot(ShotPath("event-over"));
+            Assert.Equal(2, user.CurEventId);
+            host.Tap(Centre(end.ok!));
+            host.RunFor(1f);
+            Assert.NotNull(ui.GetUI<HomePageUI>());
+            Assert.Null(ui.GetUI<AdvantureMainView>());
         }
-        finally { dir.Delete(true); }
+        finally
+        {
+            Clock.UseSystemClock();
+            dir.Delete(true);
+        }
     }
 
     private static bool RunUntil(RaylibHost host, Func<bool> done, float seconds)

@@ -60,6 +60,30 @@ public sealed class AdventureTests : IDisposable
     public void The_map_scrolls_by_level(int level, float position) =>
         Assert.Equal(position, AdvantureMainView.ScrollPositionOf(level));
 
+    [Theory]
+    // (level, current point, marker shown, bar filled up to, its width)
+    [InlineData(1, 0, false, 0, 0f)]
+    [InlineData(36, 4, true, 4, 293f)]
+    [InlineData(48, 6, false, 6, 0f)]
+    [InlineData(119, 14, true, 14, 367.5f)]
+    public void The_map_shows_points_passed_the_current_one_and_the_marker_between_points(int level, int current, bool marker, int bar, float width)
+    {
+        using var run = Started(Noon);
+        Events.IsEventRunning();
+        User.CurEventLevel = level;
+        var map = UIManager.Instance!.OpenUIWindow<AdvantureMainView>(null, false)!;
+        map.Refresh();
+        run.Host.RunFor(0.2f);
+        string Point(int i) => map.levelImageList[i].Sprite!.Name;
+        for (int i = 0; i < 16; i++)
+            Assert.Equal(i < current ? "tex_adv_pass_level" : i == current ? "tex_ads_cur_level" : "tex_adv_unlock_level", Point(i));
+        Assert.Equal(marker, map.mapIndicator!.GameObject.ActiveSelf);
+        for (int i = 0; i < 15; i++)
+            Assert.Equal(i < bar ? ConstDefine.ADVANTURE_LEVEL_PROGRESS_LEN[i] : i == bar ? width : 0f, map.progressImages[i].SizeDelta.X, 1);
+        Assert.Equal($"Level {level}", map.levelText!.Text);
+        Assert.Equal(level.ToString(), map.mapIndicatorText!.Text);
+    }
+
     [Fact]
     public void The_adventure_opens_at_level_51_and_its_first_event_starts_then()
     {

@@ -73,7 +73,12 @@ public sealed class AdvantureMainView : UIWindowBase
             PlayGetTrophyAnim();
             if (levelText != null) levelText.Text = I18N.T("UI_EVENT_FINISH");
         }
-        if (Events.CheckInProgressEvent()) UIManager.Instance?.OpenUIWindow<AdvantureEndView>(null, true);
+        if (Events.CheckInProgressEvent())
+        {
+            // The next event's map behind the dialog.
+            if (MapTabOn) UpdateMainView();
+            UIManager.Instance?.OpenUIWindow<AdvantureEndView>(null, true);
+        }
         UpdateHeader();
         var user = User;
         if (user != null && !mTypeRemembered)
