@@ -1,4 +1,5 @@
 using Tallyburst.Engine;
+using Tallyburst.TableCompiler;
 
 namespace Tallyburst.LevelDesigner;
 
@@ -117,6 +118,8 @@ public sealed partial class Designer
             int since = level - IntroOf(mode, k == TargetType.CloudKey ? TargetType.Cloud : k);
             if (since > 40 && rng.Next(3) == 0) continue;
             if (kinds.Contains(k) && k != TargetType.Number) continue;
+            // A creature the level's start never puts on the board could not be collected.
+            if (k is TargetType.Bubble or TargetType.Ladybird or TargetType.LadybirdIce && !LevelChecks.StartPutsCreature(mode, level, k)) continue;
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             var trial = new List<TargetType>(kinds) { k };
@@ -159,8 +162,8 @@ public sealed partial class Designer
                 ranges.Add($"{lo},{hi}");
                 edges.Add(edge);
             }
-            TargetNumbers(row, b + 1).AddRange(ranges);
-            EdgeControls(row, b + 1).AddRange(edges);
+            TemplateGenerator.TargetNumberOf(row, b + 1).AddRange(ranges);
+            TemplateGenerator.EdgeControlOf(row, b + 1).AddRange(edges);
         }
 
         // Obstacles.
@@ -236,11 +239,48 @@ public sealed partial class Designer
         return Math.Clamp(w, 70, 130);
     }
 
-    private static List<string> TargetNumbers(Tab_LevelNew r, int b) => b switch
-    { 1 => r.TargetNumber1, 2 => r.TargetNumber2, 3 => r.TargetNumber3, 4 => r.TargetNumber4, 5 => r.TargetNumber5, _ => r.TargetNumber6 };
+    /// <summary>Levels the older configuration plays from its own rows; above them it falls back to the last one.</summary>
+    public const int OldLevels = 100;
 
-    private static List<int> EdgeControls(Tab_LevelNew r, int b) => b switch
-    { 1 => r.EdgeControl1, 2 => r.EdgeControl2, 3 => r.EdgeControl3, 4 => r.EdgeControl4, 5 => r.EdgeControl5, _ => r.EdgeControl6 };
+    /// <summary>
+    /// The older configuration's rows of levels 1..100, drawn from each level's new row: the same block count (at
+    /// most three) and template rows, one number row between blocks, and the targets its whole templates carry
+    /// (grass, ice, shells, stones), numbers and bubbles. Kinds the whole templates lack become grass. The levels
+    /// with hand-made blocks take their block count from <paramref name="fixedBlocks"/> and keep the new row's size.
+    /// </summary>
+    public List<Tab_Level> OldRows(IReadOnlyList<Tab_LevelNew> normal, IReadOnlyDictionary<int, int> fixedBlocks)
+    {
+        var rows = new List<Tab_Level>(OldLevels);
+        for (int level = 1; level <= OldLevels; level++)
+        {
+            var n = normal[level - 1];
+            var old = new Tab_Level { Id = level, StartNumberRow = 2, MiddleNumberRow = 1, HardLevel = 1, NumLevel = level <= 30 ? 2 : 3 };
+            var kinds = n.LevelTarget.Select(v => (TargetType)v).ToList();
+            old.NumberTarget = kinds.Count(k => k == TargetType.Number);
+            old.BubbleTarget = n.BubbleTarget;
+            if (fixedBlocks.TryGetValue(level, out int made))
+            {
+                // Hand-made blocks carry their own elements; the board keeps the new row's size (and its layout's).
+                old.TemplateNumber = made;
+                old.StartNumberRow = n.StartNumberRow;
+                old.RowCount = n.RowCount;
+                rows.Add(old);
+                continue;
+            }
+            int blocks = Math.Clamp(n.RowCountList.Count(r => r >= 1), 1, 3);
+            int templateRows = Math.Clamp(n.RowCountList.Take(blocks).Sum(), 2 * blocks, 5 * blocks);
+            old.TemplateNumber = blocks;
+            old.RowCount = templateRows + 2 * old.StartNumberRow + (blocks - 1);
+            old.IceTCount = n.IceTCount > 0 ? 1 : 0;
+            old.MaxIceLayer = n.IceTCount > 0 ? Math.Clamp(n.MaxIceLayer, 1, 2) : 0;
+            old.ShellTCount = n.ShellTCount > 0 ? 1 : 0;
+            old.StoneTCount = n.StoneTCount > 0 || n.StoneMouseTCount > 0 ? Math.Min(Math.Max(n.StoneTCount, 1), blocks) : 0;
+            bool other = kinds.Any(k => k is not TargetType.Number);
+            old.GrassTarget = other || (old.NumberTarget == 0 && old.BubbleTarget == 0) ? 1 : 0;
+            rows.Add(old);
+        }
+        return rows;
+    }
 
     /// <summary>Sets the row's pair average to the mean adjacent pairs the generator lays on the row's own blocks.</summary>
     private void Calibrate(Tab_LevelNew row, int level, GameType mode)

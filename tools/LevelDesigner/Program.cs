@@ -5,7 +5,8 @@ namespace Tallyburst.LevelDesigner;
 
 /// <summary>
 /// dotnet run --project tools/LevelDesigner [-- --check]
-/// Writes content/tables/levelNew.tsv, hardlevelNew.tsv, eventLevel.tsv and eventConfig.tsv from content/levels/design.json and the hand-tuned rows
+/// Writes content/tables/levelNew.tsv, hardlevelNew.tsv, eventLevel.tsv, eventConfig.tsv and the older configuration's
+/// level.tsv from content/levels/design.json and the hand-tuned rows
 /// of content/levels/overrides.tsv (run from the repository root, after tools/TemplateTool). --check compares only.
 /// </summary>
 public static class Program
@@ -49,13 +50,26 @@ public static class Program
         var gen = new TemplateGenerator(game);
         var designer = new Designer(design, overrides, gen);
         var result = new List<(string, string)>();
+        string header = $"# Written by tools/LevelDesigner from content/levels/design.json and overrides.tsv: edit those, not this file.\n";
+        List<Tab_LevelNew>? normal = null;
         foreach (var (mode, sheet) in Sheets)
         {
             var rows = designer.Rows(mode);
+            if (mode == GameType.Normal) normal = rows;
             var sheetInfo = Table.Sheets.First(s => s.Name == sheet);
-            string header = $"# Written by tools/LevelDesigner from content/levels/design.json and overrides.tsv: edit those, not this file.\n";
             result.Add((sheet, header + SheetSource.Write(sheetInfo, rows.Select(r => Convert(r, sheetInfo)))));
         }
+        // The older configuration (a developer switch): its own rows for the first hundred levels.
+        var fixedBlocks = new Dictionary<int, int>();
+        foreach (int level in Enumerable.Range(1, Designer.OldLevels).Where(l => l <= 10 || l is 11 or 23 or 34))
+        {
+            string path = Path.Combine(root, "content/levels/fixed/Fix", level + ".json");
+            if (!File.Exists(path)) throw new FormatException(path + ": the older configuration plays hand-made blocks on this level");
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            fixedBlocks[level] = doc.RootElement.GetProperty("blocks").GetArrayLength();
+        }
+        var levelInfo = Table.Sheets.First(s => s.Name == "level");
+        result.Add(("level", header + SheetSource.Write(levelInfo, designer.OldRows(normal!, fixedBlocks))));
         // The adventure: the events' rows and every level of every event.
         var eventInfo = Table.Sheets.First(s => s.Name == "eventLevel");
         string eventHeader = "# Written by tools/LevelDesigner from the events of content/levels/design.json: edit that, not this file.\n";

@@ -34,8 +34,11 @@ public sealed class LevelSolver : IDisposable
 
     private static GameManager Game => GameManager.Instance;
 
-    /// <summary>Swaps a player has on every level: the starting stock (nothing bought, no rewards counted).</summary>
-    public const int SwapStock = 3;
+    /// <summary>Swaps and hammers a player has on every level: the starting stock (nothing bought, no rewards counted).</summary>
+    public const int SwapStock = 3, HammerStock = 3;
+
+    /// <summary>Where a line per playout and the board at each start go (--trace); null for none.</summary>
+    public TextWriter? Trace { get; init; }
 
     /// <summary>Tools the last playout used.</summary>
     public int ToolsUsed { get; private set; }
@@ -52,7 +55,8 @@ public sealed class LevelSolver : IDisposable
         {
             tried++;
             // The first playouts go without tools; the later ones may use the player's swaps.
-            won = Playout(mode, level, seed * 7919 + p, randomShare: p * 25, useTools: p >= playouts / 2, out moves);
+            won = Playout(mode, level, seed * 7919 + p, randomShare: (p % (playouts / 2)) * 6, useTools: p >= playouts / 2, out moves);
+            Trace?.WriteLine($"  playout {p}: {(won ? "won" : "lost")} in {moves} moves, tools {ToolsUsed} {(won ? "" : LastLeft)}");
         }
         return new SolveResult(mode, level, seed, won, moves, tried, ToolsUsed, clock.Elapsed.TotalSeconds);
     }
@@ -62,8 +66,9 @@ public sealed class LevelSolver : IDisposable
         moves = 0;
         Start(mode, level, seed);
         var rng = new Random(seed);
-        int swapsLeft = useTools ? SwapStock : 0;
+        int swapsLeft = useTools ? SwapStock : 0, hammersLeft = useTools ? HammerStock : 0;
         ToolsUsed = 0;
+        LastLeft = "";
         var candidates = new List<ClearableGridPair>();
         while (moves < MaxMoves)
         {
@@ -75,6 +80,13 @@ public sealed class LevelSolver : IDisposable
             if (candidates.Count <= 1 && swapsLeft > 0 && TrySwap(rng))
             {
                 swapsLeft--;
+                ToolsUsed++;
+                continue;
+            }
+            // With the swaps gone, a hammer takes what is left of a target (never a cell of the last pair).
+            if (candidates.Count <= 1 && hammersLeft > 0 && TryHammer(candidates, rng))
+            {
+                hammersLeft--;
                 ToolsUsed++;
                 continue;
             }
@@ -133,20 +145,80 @@ public sealed class LevelSolver : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A hammer on a cell that holds an open target (its element, creature or digit), else on a live number beside
+    /// an element of one; plays the tool's flow (hammer mode, a tap, the strike) and reports whether it struck.
+    /// </summary>
+    private bool TryHammer(List<ClearableGridPair> keep, Random rng)
+    {
+        NumGrid? best = null;
+        double bestScore = 0;
+        var open = Game.Targets.Where(t => t != null && t.targetNum > 0).ToList();
+        var matrix = Game.GridMatrix;
+        foreach (var row in matrix)
+        {
+            foreach (var c in row)
+            {
+                if (c == null || c.Cleared || c.Value is < 1 or > 9 || c.CoverPlacement.type != TargetType.None) continue;
+                if (keep.Any(p => p.grid1 == c || p.grid2 == c)) continue;
+                double score = 0;
+                foreach (var t in open)
+                {
+                    if (t.type == TargetType.Number ? c.Value == t.extra : c.Placement.type == t.type || c.AttachPlacement.type == t.type) score = Math.Max(score, 2);
+                    else if (t.type != TargetType.Number && Neighbours(c).Any(n => n.Placement.type == t.type || n.CoverPlacement.type == t.type)) score = Math.Max(score, 1);
+                }
+                if (score == 0) continue;
+                score += rng.NextDouble() * 0.5;
+                if (score > bestScore) { bestScore = score; best = c; }
+            }
+        }
+        if (best == null) return false;
+        Game.Hammer();
+        Game.SelectGrid(best);
+        m_Host.RunFor(2.5f);
+        Game.OpType = OperationType.None;
+        return true;
+    }
+
+    private static IEnumerable<NumGrid> Neighbours(NumGrid c)
+    {
+        var m = Game.GridMatrix;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int y = c.Y + dy, x = c.X + dx;
+                if ((dx != 0 || dy != 0) && y >= 0 && y < m.Count && x >= 0 && x < m[y].Count && m[y][x] is { } n) yield return n;
+            }
+    }
+
     private void Note() => LastLeft = Game.GameState + " " + string.Join(" ", Game.Targets.Where(t => t.targetNum > 0)
         .Select(t => $"{t.type}{(t.type == TargetType.Number ? t.extra.ToString() : "")}:{t.targetNum}")) + $" numbers {Game.ExistNums()}";
 
-    /// <summary>Lets the win or loss sequence of the game run out, so nothing of it reaches the next start.</summary>
-    private void Settle() => m_Host.RunFor(6f);
+    /// <summary>
+    /// Lets the win or loss sequence run until its window is open (the win's collapse takes longer on a big board),
+    /// so no step of it reaches the next start.
+    /// </summary>
+    private void Settle()
+    {
+        var ui = UIManager.Instance!;
+        m_Host.RunUntil(() => ui.GetUI<GameWinView>() != null || ui.GetUI<GameFailedRetryView>() != null
+                              || ui.GetUI<GameFailedReviveView>() != null, 60f);
+        m_Host.RunFor(1f);
+    }
 
     private static ClearableGridPair Best(List<ClearableGridPair> pairs, Random rng)
     {
         ClearableGridPair best = pairs[0];
         double bestScore = double.MinValue;
+        // Digits a number target still wants cleared.
+        int wanted = 0;
+        foreach (var t in Game.Targets)
+            if (t != null && t.type == TargetType.Number && t.targetNum > 0 && t.extra is >= 1 and <= 9) wanted |= 1 << t.extra;
         foreach (var p in pairs)
         {
             double s = rng.NextDouble();
             if (p.CanHelpBoostTarget()) s += 100;
+            if ((wanted & (1 << Math.Clamp(p.grid1.Value, 0, 9))) != 0 || (wanted & (1 << Math.Clamp(p.grid2.Value, 0, 9))) != 0) s += 100;
             if (Game.CanHelpAroundClear(p)) s += 40;
             // Clearing from the bottom keeps the rows above connected a little longer.
             s += (p.grid1.Y + p.grid2.Y) * 0.5;
@@ -162,6 +234,9 @@ public sealed class LevelSolver : IDisposable
         for (int guard = 0; guard < 10 && ui.TopOpenWindow() is { } w && w is not CoreGameView && w is not HomePageUI; guard++)
             ui.CloseUIWindow(w, false);
         Game.Reset();
+        // The stone mice's clear count runs on from game to game; each level is played from a count of 0, so that a
+        // level replayed alone plays as it did in a run.
+        Game.NormalClearCount5 = 0;
         m_Host.RunFor(0.1f);
         GameRandom.InitState(seed);
         var user = GameFacade.Instance.UserProxy!;
@@ -176,12 +251,27 @@ public sealed class LevelSolver : IDisposable
         }
         else user.CurLevel = level;
         user.Heart = 5;
+        user.SwapItemNum = SwapStock;
+        user.HammerItemNum = HammerStock;
         SaveManager.Instance.ClearLocalByMode(mode);
         if (mode == GameType.Hard) EventManager.Send(new GameEvents.HardLevelGameStart());
         else if (mode == GameType.Event) EventManager.Send(new GameEvents.AdvantureGameStart());
         else EventManager.Send(new GameEvents.NormalLevelGameStart());
         m_Host.RunUntil(() => Game.GameState == GameState.Running && Game.GridMatrix.Count > 0, 6f);
         m_Host.RunFor(2.5f);
+        // Effects of the start draw from the shared generator too: play starts from the seed again.
+        GameRandom.InitState(seed + 1);
+        if (Trace != null)
+        {
+            // Digits row by row, each followed by the first letter of its cell's element.
+            var sb = new System.Text.StringBuilder();
+            foreach (var row in Game.GridMatrix)
+            {
+                foreach (var c in row) sb.Append(c == null ? '.' : (char)('0' + Math.Clamp(c.Value, 0, 9))).Append(c != null && c.Placement.type != TargetType.None ? c.Placement.type.ToString()[0] : ' ');
+                sb.Append('|');
+            }
+            Trace.WriteLine($"{mode} {level} seed {seed} ({Game.GameState}, {UIManager.Instance?.TopOpenWindow()?.GetType().Name}): {sb}");
+        }
     }
 
     public void Dispose()

@@ -3,7 +3,7 @@ namespace Tallyburst.TemplateTool;
 /// <summary>
 /// dotnet run --project tools/TemplateTool [-- --check | --generate-elements]
 /// Builds the level-template documents from content/levels (run from the repository root). --check only compares
-/// them with what ships; --generate-elements writes the element-template sources from their rules first.
+/// them with what ships; --generate-elements writes the element- and whole-template sources from their rules first.
 /// </summary>
 public static class Program
 {
@@ -17,7 +17,11 @@ public static class Program
         }
         try
         {
-            if (args.Contains("--generate-elements")) ElementRules.WriteSources(root);
+            if (args.Contains("--generate-elements"))
+            {
+                ElementRules.WriteSources(root);
+                WholeRules.WriteSources(root);
+            }
             var built = TemplateBuild.Build(root);
             if (args.Contains("--check"))
             {

@@ -10,7 +10,7 @@ public struct FloatRange
     public FloatRange(float value) { Min = value; Max = value; }
     public FloatRange(float min, float max) { Min = min; Max = max; }
 
-    internal readonly float Draw() => Min == Max ? Min : GameRandom.Range(Min, Max);
+    internal readonly float Draw() => Min == Max ? Min : GameRandom.EffectRange(Min, Max);
 
     public static implicit operator FloatRange(float value) => new(value);
 }
@@ -337,19 +337,19 @@ public class ParticleSystem : Graphic
     private void Spawn()
     {
         ref var p = ref m_Particles![m_Count++];
-        float angle = (EmitAngle + GameRandom.Range(-Spread * 0.5f, Spread * 0.5f)) * MathfExt.Deg2Rad;
+        float angle = (EmitAngle + GameRandom.EffectRange(-Spread * 0.5f, Spread * 0.5f)) * MathfExt.Deg2Rad;
         var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         Vector2 pos = Vector2.Zero;
         if (ShapeRadius > 0f)
         {
-            float r = ShapeRadius * MathF.Sqrt(GameRandom.Value);
-            float a = GameRandom.Range(0f, MathF.PI * 2f);
+            float r = ShapeRadius * MathF.Sqrt(GameRandom.EffectValue);
+            float a = GameRandom.EffectRange(0f, MathF.PI * 2f);
             pos = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
         float speed = StartSpeed.Draw();
         float life = MathF.Max(0.0001f, StartLifetime.Draw());
         float size = StartSize.Draw();
-        float tint = GameRandom.Value;
+        float tint = GameRandom.EffectValue;
         var vel = dir * speed;
         if (SimulationSpace == ParticleSimulationSpace.World && GameObject != null)
         {

@@ -369,10 +369,10 @@ internal sealed class TweenCore
         int n = segments + 1;
         if (ShakePoints.Length < n) ShakePoints = new Vector3[Math.Max(n, 8)];
         ShakePoints[0] = Vector3.Zero;
-        float angle = GameRandom.Range(0f, 360f);
+        float angle = GameRandom.EffectRange(0f, 360f);
         for (int i = 1; i < segments; i++)
         {
-            angle += 180f + GameRandom.Range(-Randomness, Randomness);
+            angle += 180f + GameRandom.EffectRange(-Randomness, Randomness);
             float mag = FadeOut ? 1f - i / (float)segments : 1f;
             float rad = angle * MathfExt.Deg2Rad;
             ShakePoints[i] = new Vector3(Strength.X * MathF.Cos(rad), Strength.Y * MathF.Sin(rad), 0f) * mag;

@@ -204,7 +204,8 @@ public sealed partial class GameManager
         for (int r = first; r < last; r++)
             foreach (var c in mGridMatrix[r])
                 if (c != null && c.Cleared && c.Value > 0 && c.MainType != TargetType.StoneMouse) cells.Add(c);
-        return cells.Count == 0 ? null : cells.GetRandom();
+        // The star is a look: its cell comes from the effects' stream, not the draws of the board's rules.
+        return cells.Count == 0 ? null : cells[GameRandom.EffectRange(0, cells.Count)];
     }
 
     /// <summary>Marks the cell of that column cleared in each of the level's rows.</summary>

@@ -24,8 +24,8 @@ public sealed partial class TemplateGenerator
             DropCollisions(candidate.PlacementEntities, block.PlacementEntities);
             if (CountsInRange(candidate.PlacementEntities, templateIndex)) { accepted = true; break; }
         }
-        if (!accepted) LogManager.LogError("基础模板生成尝试次数超限，使用了最后一次的随机！");
-        LogManager.LogError("基础模板生成尝试次数：", ConstDefine.TEMPLATE_GEN_TRY_TIMES + 1 - (left + 1));
+        if (!accepted) LogManager.LogWarning("基础模板生成尝试次数超限，使用了最后一次的随机！");
+        LogManager.Log("基础模板生成尝试次数：", ConstDefine.TEMPLATE_GEN_TRY_TIMES + 1 - (left + 1));
         if (candidate != null) block.PlacementEntities.AddRange(candidate.PlacementEntities);
     }
 

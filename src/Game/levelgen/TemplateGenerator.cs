@@ -220,13 +220,15 @@ public sealed partial class TemplateGenerator : ILevelBuilder
         }
     }
 
-    private static List<string> TargetNumberOf(Tab_LevelNew row, int block) => block switch
+    /// <summary>The count ranges of block 1..6 of a row.</summary>
+    public static List<string> TargetNumberOf(Tab_LevelNew row, int block) => block switch
     {
         1 => row.TargetNumber1, 2 => row.TargetNumber2, 3 => row.TargetNumber3,
         4 => row.TargetNumber4, 5 => row.TargetNumber5, _ => row.TargetNumber6,
     };
 
-    private static List<int> EdgeControlOf(Tab_LevelNew row, int block) => block switch
+    /// <summary>The edge settings of block 1..6 of a row.</summary>
+    public static List<int> EdgeControlOf(Tab_LevelNew row, int block) => block switch
     {
         1 => row.EdgeControl1, 2 => row.EdgeControl2, 3 => row.EdgeControl3,
         4 => row.EdgeControl4, 5 => row.EdgeControl5, _ => row.EdgeControl6,

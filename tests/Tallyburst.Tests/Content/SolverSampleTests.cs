@@ -22,4 +22,19 @@ public class SolverSampleTests
         }
         Assert.True(lost.Count == 0, "not won: " + string.Join(", ", lost));
     }
+
+    [Fact]
+    public void A_level_plays_the_same_after_other_levels_as_alone()
+    {
+        // 1742 ends in a long win collapse, 1743 moves stone mice: neither may reach 1744's play.
+        SolveResult alone, after;
+        using (var solver = new LevelSolver()) alone = solver.Solve(GameType.Hard, 1744, 1, 16);
+        using (var solver = new LevelSolver())
+        {
+            solver.Solve(GameType.Hard, 1742, 1, 16);
+            solver.Solve(GameType.Hard, 1743, 1, 16);
+            after = solver.Solve(GameType.Hard, 1744, 1, 16);
+        }
+        Assert.Equal((alone.Won, alone.Moves, alone.Playouts, alone.Tools), (after.Won, after.Moves, after.Playouts, after.Tools));
+    }
 }

@@ -168,12 +168,14 @@ public class TableAbTestGroupTests : IDisposable
     }
 
     [Fact]
-    public void Shipped_level_test_has_ended_so_new_players_take_the_default_levels()
+    public void The_ended_level_test_is_retired_so_every_player_takes_the_default_levels()
     {
         TableManager.Instance.LoadTableInEditor(TableTestKit.ShippedFile);
-        var m = Manager("new-player", "2026-12-26 08:00:00", "2026-12-26 08:00:00");
+        Assert.Null(TableManager.Instance.GetAbtestByID(ConstDefine.START_LEVEL100_ABTEST_0711_NAME + ABTestManager.PLATFORM_SUFFIX));
+        // A player who registered inside the test's old window, with the clock there too, joins no group.
+        var m = Manager("summer-player", "2025-07-20 08:00:00", "2025-07-21 08:00:00");
         m.Init();
-        Assert.NotNull(TableManager.Instance.GetAbtestByID(ConstDefine.START_LEVEL100_ABTEST_0711_NAME + ABTestManager.PLATFORM_SUFFIX));
         Assert.Equal(-1, m.GetGroupId(ConstDefine.START_LEVEL100_ABTEST_0711_NAME));
+        Assert.Empty(m.ProcessingABTests);
     }
 }

@@ -63,7 +63,8 @@ public class TableManagerTests : IDisposable
         Assert.Equal(63, tm.GetPass()!.Count);
         Assert.Equal(4, tm.GetTaskPointsReward()!.Count);
         Assert.Equal([1, 2], tm.GetActivity()!.Keys);
-        Assert.NotNull(tm.GetAbtestByID("level_abtest_0711_android"));
+        // The level test has ended and is retired: the sheet is there, with no test in it.
+        Assert.Empty(tm.GetAbtest()!);
         Assert.NotNull(tm.GetKeyValueGlobalconfig());
         Assert.Null(tm.GetLevelNewByID(99999));
         for (int i = 1; i <= ConstDefine.LOCAL_NOTI_CONTENT_COUNT; i++)

@@ -66,6 +66,20 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Particles_draw_from_the_effects_stream_and_leave_the_games_draws_alone()
+    {
+        GameRandom.InitState(42);
+        int expected = GameRandom.Range(0, int.MaxValue);
+        using var host = new HeadlessHost();
+        GameRandom.InitState(42);
+        var (_, ps) = Emitter();
+        ps.Bursts.Add(new ParticleBurst(0f, 30));
+        host.Step(5);
+        Assert.True(ps.ParticleCount > 0);
+        Assert.Equal(expected, GameRandom.Range(0, int.MaxValue));
+    }
+
+    [Fact]
     public void Gravity_moves_particles_and_pause_freezes_them()
     {
         using var host = new HeadlessHost();

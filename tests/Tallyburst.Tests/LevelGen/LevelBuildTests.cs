@@ -45,9 +45,9 @@ public class LevelBuildTests
     }
 
     [Fact]
-    public void Shipped_levels_build_a_board_with_numbers_and_at_most_three_targets()
+    public void Shipped_levels_build_a_board_with_numbers_and_at_most_three_targets_and_log_no_error()
     {
-        using var run = new LevelGenRun();
+        using var run = new LevelGenRun(log: true);
         foreach (var (type, ids) in new[] { (GameType.Normal, TableManager.Instance.GetLevelNew()!.Keys), (GameType.Hard, TableManager.Instance.GetHardlevelNew()!.Keys) })
         {
             // Every tenth row and every hand-made one; the level-build benchmark and the solver go through all.
@@ -57,7 +57,29 @@ public class LevelBuildTests
                 Assert.True(run.Game.ExistNums() > 0, $"{type} {id} has no numbers");
                 Assert.InRange(run.Game.Targets.Count, 1, 3);
                 Assert.All(run.Game.Targets, t => Assert.True(t.targetNum > 0, $"{type} {id}: empty target {t.type}"));
+                // An error line means a fault: the build's progress lines are information.
+                Assert.True(run.Errors.Count == 0, $"{type} {id} logged errors: {string.Join(" | ", run.Errors.Distinct())}");
             }
+        }
+    }
+
+    [Fact]
+    public void The_older_configuration_builds_its_hundred_levels_with_numbers_targets_and_no_error()
+    {
+        using var run = new LevelGenRun(log: true);
+        run.User.IsUsingLevelNew = false;
+        for (int level = 1; level <= 100; level++)
+        {
+            run.Play(GameType.Normal, level);
+            Assert.Equal(level, run.User.CurMappingLevel);
+            Assert.True(run.Game.ExistNums() > 0, $"old {level} has no numbers");
+            Assert.InRange(run.Game.Targets.Count, 1, 3);
+            Assert.All(run.Game.Targets, t => Assert.True(t.targetNum > 0, $"old {level}: empty target {t.type}"));
+            Assert.True(run.Errors.Count == 0, $"old {level} logged errors: {string.Join(" | ", run.Errors.Distinct())}");
+            // Its row asks for grass, ice and shells: whole templates bring all three.
+            if (level == 99)
+                foreach (var kind in new[] { TargetType.Grass, TargetType.Ice, TargetType.Shell })
+                    Assert.Contains(run.Gen.GetPlacements(), p => p.type == kind);
         }
     }
 }

@@ -16,6 +16,8 @@ internal sealed class LevelGenRun : IDisposable
     public readonly DataFixture Data = new();
     public readonly LevelScreenStandIn Screen = new();
     public readonly List<string> Log = new();
+    /// <summary>The error-level lines among <see cref="Log"/>.</summary>
+    public readonly List<string> Errors = new();
     public readonly TemplateGenerator Gen;
     private readonly bool m_Log;
 
@@ -36,7 +38,14 @@ internal sealed class LevelGenRun : IDisposable
         GameFacade.Instance.RegisterMediator(Screen);
     }
 
-    private void OnLog(LogLevel level, string text) { lock (Log) Log.Add(text); }
+    private void OnLog(LogLevel level, string text)
+    {
+        lock (Log)
+        {
+            Log.Add(text);
+            if (level >= LogLevel.Error) Errors.Add(text);
+        }
+    }
 
     public UserProxy User => Data.User;
     public GameManager Game => GameManager.Instance;

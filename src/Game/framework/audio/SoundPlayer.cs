@@ -71,7 +71,7 @@ public sealed partial class SoundManager
         }
 
         // Equal bounds draw nothing, so a plain sound leaves the shared generator where it was.
-        private static float Draw(float low, float high) => low == high ? low : GameRandom.Range(low, high);
+        private static float Draw(float low, float high) => low == high ? low : GameRandom.EffectRange(low, high);
 
         private IEnumerator Wait(float releaseTime)
         {
