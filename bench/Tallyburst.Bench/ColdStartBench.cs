@@ -8,7 +8,8 @@ namespace Tallyburst.Bench;
 /// Process start to the first screen (the home screen of a player who has played before), headless and in the
 /// window, each next to its floor: a bare `dotnet` console program (this bench doing nothing) and a bare Raylib
 /// window that opens and closes. Medians of several runs; each figure is printed with its ratio to its floor.
-/// Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs]`.
+/// Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs]`; with the
+/// ReadyToRun build of ./play.sh in build/play it is timed too.
 /// </summary>
 internal static class ColdStartBench
 {
@@ -27,16 +28,24 @@ internal static class ColdStartBench
             // The first run of a fresh folder is the tutorial; the runs measured start as a returning player.
             Time("dotnet", game, "--headless", "--data-dir", saves, "--script", WriteScript(data, "first.txt", "wait 3\nquit\n"));
 
+            // ./play.sh's ReadyToRun build, when it has been made.
+            string aheadOfTime = Path.Combine(repo, "build", "play", "Tallyburst.dll");
+            bool r2r = File.Exists(aheadOfTime);
             double floor = Median(runs, () => Time("dotnet", self, "noop"));
             double headless = Median(runs, () => Time("dotnet", game, "--headless", "--data-dir", saves, "--script", script));
             Report("bare dotnet program", floor, floor);
             Report("headless, to the home screen", headless, floor);
+            if (r2r)
+                Report("headless, ReadyToRun (play.sh)", Median(runs, () => Time("dotnet", aheadOfTime, "--headless", "--data-dir", saves, "--script", script)), floor);
+            else Console.WriteLine("no ReadyToRun build: ./play.sh makes one in build/play");
             if (RaylibHost.HasDisplay)
             {
                 double bareWindow = Median(runs, () => Time("dotnet", self, "bare-window"));
                 double window = Median(runs, () => Time("dotnet", game, "--data-dir", saves, "--script", script));
                 Report("bare Raylib window", bareWindow, floor);
                 Report("window, to the home screen", window, bareWindow);
+                if (r2r)
+                    Report("window, ReadyToRun (play.sh)", Median(runs, () => Time("dotnet", aheadOfTime, "--data-dir", saves, "--script", script)), bareWindow);
             }
             else Console.WriteLine("no display: the window figures need xvfb-run or a desktop");
             return 0;

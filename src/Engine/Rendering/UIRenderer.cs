@@ -5,15 +5,17 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Tallyburst.Engine;
 
 /// <summary>
-/// Draws the canvases: every graphic of the draw order, in order, through rlgl. Geometry is cached per graphic in
-/// screen space until its mesh or transform changes; consecutive graphics with the same texture go out as one
-/// draw call; clip rects become scissor rects (nested clips were intersected by the draw order already).
+/// Draws the canvases: every graphic of the draw order, in order. Geometry is cached per graphic in screen space
+/// until its mesh or transform changes; a frame's quads go to the GPU in one upload (<see cref="QuadBatch"/>) and
+/// consecutive graphics with the same texture go out as one draw call; clip rects become scissor rects (nested
+/// clips were intersected by the draw order already).
 /// </summary>
 public sealed class UIRenderer : ISceneRenderer
 {
     private readonly UIOrder m_Order = new();
     private readonly MeshBuilder m_Mesh = new();
     private readonly List<Texture2D> m_Uploaded = new();
+    private readonly QuadBatch m_Batch = new();
     private int m_TargetHeight;
 
     /// <summary>Draw calls of the last frame (texture or clip changes plus one).</summary>
@@ -44,10 +46,6 @@ public sealed class UIRenderer : ISceneRenderer
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
-        // Per quad: an upright rectangle with one colour goes out as one DrawTexturePro call.
-        public bool[] Upright = new bool[2];
-        public bool[] UprightShape = new bool[2]; // straight uvs and one colour: upright once its corners line up
-        public Rectangle[] Src = new Rectangle[2], Dst = new Rectangle[2];
         public Rect Bounds;                  // world-space (y up) bounds
     }
 
@@ -80,28 +78,20 @@ public sealed class UIRenderer : ISceneRenderer
                 var key = m_Batches[batch];
                 if (key.HasClip != clipping || (key.HasClip && key.Clip != clip))
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    if (key.HasClip)
-                    {
-                        Rlgl.EnableScissorTest();
-                        // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
-                        int x0 = (int)MathF.Floor(key.Clip.XMin), y0 = (int)MathF.Floor(key.Clip.YMin);
-                        int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
-                        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                    }
-                    else Rlgl.DisableScissorTest();
                     clipping = key.HasClip; clip = key.Clip;
                     currentTex = uint.MaxValue;
                 }
                 if (key.Texture != currentTex) { DrawCalls++; currentTex = key.Texture; }
                 currentBatch = batch;
+                // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
+                int x0 = (int)MathF.Floor(key.Clip.XMin), y0 = (int)MathF.Floor(key.Clip.YMin);
+                int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
+                m_Batch.SetState(key.Texture, key.HasClip, x0, y0, x1 - x0, y1 - y0);
             }
-            Emit(mesh, GpuOf(mesh), it.Alpha, it.Graphic.Tint);
+            m_Batch.Add(mesh, it.Alpha, it.Graphic.Tint);
             GraphicsDrawn++;
         }
-        Rlgl.DrawRenderBatchActive();
-        if (clipping) Rlgl.DisableScissorTest();
-        Rlgl.SetTexture(0);
+        m_Batch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -140,6 +130,7 @@ public sealed class UIRenderer : ISceneRenderer
         m_MeshRebuilt = false;
         uint white = Rlgl.GetTextureIdDefault();
         var items = m_Order.Items;
+        int lastBatch = -1;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -153,12 +144,11 @@ public sealed class UIRenderer : ISceneRenderer
                 bounds = bounds.Intersect(it.Clip);
             }
             uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
-            int batch = -1;
-            for (int b = 0; b < m_Batches.Count; b++)
-            {
-                var k = m_Batches[b];
-                if (k.Texture == tex && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip)) { batch = b; break; }
-            }
+            // Neighbours in the order mostly share their batch: try the last one first.
+            int batch = lastBatch >= 0 && Matches(m_Batches[lastBatch], tex, it) ? lastBatch : -1;
+            for (int b = 0; batch < 0 && b < m_Batches.Count; b++)
+                if (Matches(m_Batches[b], tex, it)) batch = b;
+            lastBatch = batch;
             if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip }); }
             if (m_VisibleCount == m_Visible.Length) Array.Resize(ref m_Visible, m_Visible.Length * 2);
             m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
@@ -181,6 +171,9 @@ public sealed class UIRenderer : ISceneRenderer
         m_ListChanged = changed;
     }
 
+    private static bool Matches(in BatchKey k, uint texture, in DrawItem it) =>
+        k.Texture == texture && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip);
+
     /// <summary>Hands the visible graphics to the batch order (when something changed) and works it out.</summary>
     private void Reorder()
     {
@@ -199,57 +192,6 @@ public sealed class UIRenderer : ISceneRenderer
         }
         m_BatchOrder.Compute(Screen.Width, Math.Max(Screen.Height, m_TargetHeight));
     }
-
-    private RlTexture GpuOf(MeshCache m) =>
-        m.Texture?.NativeHandle is GpuTexture g ? g.Texture
-        : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-    private static void Emit(MeshCache m, RlTexture tex, float alpha, Color tint)
-    {
-        Rlgl.CheckRenderBatchLimit(m.Count);
-        var xy = m.Xy; var uv = m.Uv; var col = m.Colors;
-        // Canvas-group alpha and the tint multiply the cached colours as they go out.
-        bool plain = alpha >= 0.999f && tint == Color.White;
-        float tr = tint.R, tg = tint.G, tb = tint.B, ta = tint.A * alpha;
-        bool open = false;
-        Color32 last = default;
-        for (int q = 0, quads = m.Count / 4; q < quads; q++)
-        {
-            if (m.Upright[q])
-            {
-                // Raylib writes the four corners natively: one call instead of eight.
-                if (open) { Rlgl.End(); open = false; }
-                var c = col[q * 4];
-                Raylib.DrawTexturePro(tex, m.Src[q], m.Dst[q], Vector2.Zero, 0f,
-                    plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta));
-                continue;
-            }
-            if (!open)
-            {
-                // Quads only: rlgl starts a new draw with quad mode after a texture switch, and a mode switch would drop the texture.
-                Rlgl.SetTexture(tex.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                open = true;
-                last = default;
-            }
-            for (int v = q * 4; v < q * 4 + 4; v++)
-            {
-                var c = col[v];
-                if (v == q * 4 || !c.Equals(last))
-                {
-                    var s = plain ? new Raylib_cs.Color(c.R, c.G, c.B, c.A) : Shade(c, tr, tg, tb, ta);
-                    Rlgl.Color4ub(s.R, s.G, s.B, s.A);
-                    last = c;
-                }
-                Rlgl.TexCoord2f(uv[v * 2], uv[v * 2 + 1]);
-                Rlgl.Vertex2f(xy[v * 2], xy[v * 2 + 1]);
-            }
-        }
-        if (open) Rlgl.End();
-    }
-
-    private static Raylib_cs.Color Shade(Color32 c, float r, float g, float b, float a) =>
-        new((byte)(c.R * r + 0.5f), (byte)(c.G * g + 0.5f), (byte)(c.B * b + 0.5f), (byte)(c.A * a + 0.5f));
 
     private MeshCache GetMesh(Graphic g)
     {
@@ -274,7 +216,6 @@ public sealed class UIRenderer : ISceneRenderer
         }
         cache.Bounds = cache.Count > 0
             ? Rect.MinMax(cache.LinearMinX + tx, cache.LinearMinY + ty, cache.LinearMaxX + tx, cache.LinearMaxY + ty) : default;
-        PlaceUpright(cache);
         return cache;
     }
 
@@ -294,47 +235,6 @@ public sealed class UIRenderer : ISceneRenderer
             if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
         }
         cache.LinearMinX = minX; cache.LinearMinY = minY; cache.LinearMaxX = maxX; cache.LinearMaxY = maxY;
-    }
-
-    /// <summary>Marks the quads with straight uvs and one colour, with their source rects (what moving never changes).</summary>
-    private static void FindUprightShapes(MeshCache m)
-    {
-        int quads = m.Count / 4;
-        if (m.Upright.Length < quads)
-        {
-            int cap = m.Colors.Length / 4 + 1;
-            m.Upright = new bool[cap]; m.UprightShape = new bool[cap]; m.Src = new Rectangle[cap]; m.Dst = new Rectangle[cap];
-        }
-        float tw = m.Texture?.Width ?? 1, th = m.Texture?.Height ?? 1;
-        var uv = m.Uv; var col = m.Colors;
-        for (int q = 0; q < quads; q++)
-        {
-            int o = q * 8, c = q * 4;
-            bool shape = uv[o] == uv[o + 2] && uv[o + 4] == uv[o + 6] && uv[o + 1] == uv[o + 7] && uv[o + 3] == uv[o + 5] &&
-                         uv[o + 4] >= uv[o] && uv[o + 1] >= uv[o + 3] &&
-                         col[c].Equals(col[c + 1]) && col[c].Equals(col[c + 2]) && col[c].Equals(col[c + 3]);
-            m.UprightShape[q] = shape;
-            if (!shape) continue;
-            float u0 = uv[o], u1 = uv[o + 4], tTop = uv[o + 3], tBottom = uv[o + 1];
-            m.Src[q] = new Rectangle(u0 * tw, tTop * th, (u1 - u0) * tw, (tBottom - tTop) * th);
-        }
-    }
-
-    /// <summary>Marks the quads that are upright rectangles on screen (as well as in shape), with their destination rects.</summary>
-    private static void PlaceUpright(MeshCache m)
-    {
-        int quads = m.Count / 4;
-        var xy = m.Xy;
-        for (int q = 0; q < quads; q++)
-        {
-            if (!m.UprightShape[q]) { m.Upright[q] = false; continue; }
-            int o = q * 8; // corners as AddQuad writes them: (min,min), (min,max), (max,max), (max,min) in local space
-            float x0 = xy[o], y0 = xy[o + 1], x1 = xy[o + 2], y1 = xy[o + 3], x2 = xy[o + 4], y2 = xy[o + 5], x3 = xy[o + 6], y3 = xy[o + 7];
-            bool upright = x0 == x1 && x2 == x3 && y0 == y3 && y1 == y2 && x3 > x0 && y0 > y1;
-            m.Upright[q] = upright;
-            // Screen y runs down: corner 1 is the top-left.
-            if (upright) m.Dst[q] = new Rectangle(x1, y1, x3 - x1, y0 - y1);
-        }
     }
 
     /// <summary>Builds the graphic's geometry into the cache as quads in local space.</summary>
@@ -374,7 +274,6 @@ public sealed class UIRenderer : ISceneRenderer
         }
         cache.Count = count;
         cache.LinearValid = false;
-        FindUprightShapes(cache);
     }
 
     private unsafe uint Upload(Texture2D tex)
@@ -479,6 +378,7 @@ public sealed class UIRenderer : ISceneRenderer
 
     public void Dispose()
     {
+        m_Batch.Dispose();
         // The GPU goes with the window: forget the handles so a later window uploads again.
         foreach (var t in m_Uploaded)
             if (t.NativeHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.NativeHandle = null; }

@@ -9,6 +9,18 @@ public abstract class Component : EngineObject
 {
     private bool m_Enabled = true;
 
+    /// <summary>What the draw order does with this component, known from its type once (the order is built every frame).</summary>
+    [Flags]
+    internal enum DrawRoles : byte { None = 0, Canvas = 1, Group = 2, Graphic = 4, Clipper = 8 }
+
+    internal readonly DrawRoles DrawRole;
+
+    protected Component()
+    {
+        DrawRole = (this is Canvas ? DrawRoles.Canvas : 0) | (this is CanvasGroup ? DrawRoles.Group : 0) |
+                   (this is Graphic ? DrawRoles.Graphic : 0) | (this is IClipper ? DrawRoles.Clipper : 0);
+    }
+
     // Set by GameObject when the component is attached; never null afterwards.
     public GameObject GameObject { get; internal set; } = null!;
 

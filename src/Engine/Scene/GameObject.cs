@@ -52,6 +52,8 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => m_Components;
 
+    internal List<Component> ComponentList => m_Components;
+
     internal int IndexOfComponent(Component c) => m_Components.IndexOf(c);
 
     public void SetActive(bool value)

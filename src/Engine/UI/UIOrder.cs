@@ -53,15 +53,19 @@ public sealed class UIOrder
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
         bool interactable, bool blocks, bool hasClip, Rect clip)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         // Sorting canvas, canvas group and clipper on this node come first: they apply to the node's own graphic too.
+        Graphic? graphic = null;
+        bool clippers = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Canvas cv)
+            var role = c.DrawRole;
+            if (role == Component.DrawRoles.None || !c.Enabled || c.IsDestroyed) continue;
+            if ((role & Component.DrawRoles.Canvas) != 0)
             {
-                if (canvas == null || cv.OverrideSorting)
+                var cv = (Canvas)c;
+                if (canvas is null || cv.OverrideSorting)
                 {
                     canvas = cv;
                     layer = cv.SortingLayerID;
@@ -69,23 +73,19 @@ public sealed class UIOrder
                     groupSeq = ++m_GroupSeq;
                 }
             }
-            else if (c is CanvasGroup g)
+            else if ((role & Component.DrawRoles.Group) != 0)
             {
+                var g = (CanvasGroup)c;
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                 interactable = (g.IgnoreParentGroups || interactable) && g.Interactable;
                 blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
             }
+            if ((role & Component.DrawRoles.Graphic) != 0 && graphic is null) graphic = (Graphic)c;
+            if ((role & Component.DrawRoles.Clipper) != 0) clippers = true;
         }
-        if (canvas == null) return; // nothing outside a canvas is drawn
+        if (canvas is null) return; // nothing outside a canvas is drawn
 
-        Graphic? graphic = null;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Graphic gr && graphic == null) graphic = gr;
-        }
-        if (graphic != null)
+        if (graphic is not null)
         {
             bool gClip = hasClip;
             Rect gRect = clip;
@@ -104,7 +104,7 @@ public sealed class UIOrder
         }
 
         // A clipper clips its children (its own graphic, e.g. a viewport background, is not clipped by itself).
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; clippers && i < comps.Count; i++)
         {
             if (comps[i] is IClipper clipper && comps[i].Enabled && !comps[i].IsDestroyed)
             {

@@ -9,7 +9,7 @@ public static class MetaInstall
     {
         DataWindows.RewardOpener = ChapRewardUI.Open;
         DataWindows.ShopOpener = static () => UIManager.Instance?.OpenUIWindow(SHOP_VIEW, false, null);
-        HomeHooks.PiggyIconInit = GameWinPiggyBankIcon.Init;
-        HomeHooks.PiggyIconCoins = GameWinPiggyBankIcon.UpdateCoinNum;
+        HomeHooks.PiggyIconInit = static (node, preFull, nowFull) => GameWinPiggyBankIcon.On(node)?.Init(preFull, nowFull);
+        HomeHooks.PiggyIconCoins = static node => GameWinPiggyBankIcon.On(node)?.UpdateCoinNum();
     }
 }

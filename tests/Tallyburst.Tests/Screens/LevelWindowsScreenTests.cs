@@ -171,6 +171,37 @@ public class LevelWindowsScreenTests
     }
 
     [SkippableFact]
+    public void The_win_window_s_piggy_drops_the_level_s_coins_in()
+    {
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
+        var dir = Directory.CreateTempSubdirectory("tallyburst-win-piggy");
+        try
+        {
+            using var host = BootWithGame(dir);
+            Skip.If(host == null, NoWindow);
+            GameFacade.Instance.UserProxy!.CurLevel = 12;
+            PiggyBankProxy.Instance!.Tick();
+            var game = GameManager.Instance;
+            foreach (var t in game.Targets) t.targetNum = 0;
+            game.Score = 3150;
+            game.GameWinHandler();
+            var ui = UIManager.Instance!;
+            for (int i = 0; i < 900 && ui.GetUI<GameWinView>() == null; i++) host.Step();
+            var win = ui.GetUI<GameWinView>()!;
+            var shot = Shot(host, "win-piggy-open");
+            // The pink piggy sits at the top right, clear of the title.
+            var pink = PixelAt(shot, Centre(win.piggy!) + new System.Numerics.Vector2(0, 5));
+            Assert.True(pink.R > 200 && pink.B > 120 && pink.G < pink.R - 40, $"piggy {pink}");
+            host.RunFor(0.55f);
+            Shot(host, "win-piggy-gain");
+            host.RunFor(1.6f);
+            Shot(host, "win-piggy-after");
+            Assert.Equal(PiggyBankProxy.Instance.GetCollectedCoinCount().ToString("N0"), win.piggy!.txtCoinNum!.Text);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [SkippableFact]
     public void Level_1_as_the_game_builds_it_played_pair_by_pair_to_the_win_window_and_home()
     {
         Skip.If(!RaylibHost.HasDisplay, NoDisplay);

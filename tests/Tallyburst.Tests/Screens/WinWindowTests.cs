@@ -163,3 +163,73 @@ public class WinWindowTests
         Assert.Null(f.UI.GetUI<GameWinView>());
     }
 }
+
+public class WinPiggyIconTests
+{
+    private static string N0(int n) => n.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+
+    public static IEnumerable<object[]> Fullness() => new[]
+    {
+        // coins short of the capacity before the win -> the gain's animation, then the idle loop
+        new object[] { 10_000, GameWinPiggyBankIcon.ANIM_NORMAL_GET, GameWinPiggyBankIcon.ANIM_NORMAL },
+        new object[] { 1, GameWinPiggyBankIcon.ANIM_NORMAL_GET, GameWinPiggyBankIcon.ANIM_FULL },
+        new object[] { 0, GameWinPiggyBankIcon.ANIM_FULL_GET, GameWinPiggyBankIcon.ANIM_FULL },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fullness))]
+    public void The_win_window_s_piggy_shows_the_coins_before_the_win_then_drops_the_gain_in(int shortBy, string gain, string idle)
+    {
+        using var f = new LevelWindowsFixture();
+        f.User.CurLevel = 12;
+        var bank = PiggyBankProxy.Instance!;
+        bank.Tick();
+        var config = TableManager.Instance.GetKeyValueGlobalconfig()!;
+        config.PiggyBankAddCoin1 = new List<int> { 40, 41 };
+        f.User.PiggyBankVo.coinNum = Math.Max(0, bank.GetCapacity() - Math.Min(shortBy, bank.GetCapacity()));
+        bank.ResetCoinNumRecord();
+        int before = bank.GetCollectedCoinCount();
+        f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 3));
+
+        var win = f.WinToWindow();
+        var icon = win.piggy!;
+        int after = bank.GetCollectedCoinCount();
+        Assert.Equal(Math.Min(bank.GetCapacity(), before + (before >= bank.GetCapacity() ? 0 : 40)), after);
+        Assert.True(icon.GameObject.ActiveInHierarchy);
+        Assert.Equal(N0(before), icon.txtCoinNum!.Text);
+        f.Host.RunFor(0.2f);
+        Assert.True(icon.spineHelper!.IsAnimPlaying(gain), "the gain plays 0.1 s after the opening");
+        Assert.Equal(N0(before), icon.txtCoinNum.Text);
+        f.Host.RunFor(1.2f);
+        Assert.True(icon.spineHelper.IsAnimPlaying(idle));
+        // The count rolls up once the coins are in.
+        f.Host.RunFor(GameWinPiggyBankIcon.COUNT_ROLL_SECONDS + 0.1f);
+        Assert.Equal(N0(after), icon.txtCoinNum.Text);
+        Assert.Equal(after, bank.CoinNumWhenEnterGameView);
+    }
+
+    [Fact]
+    public void A_tap_on_the_piggy_opens_the_piggy_bank_over_the_hidden_box_and_home_shows_the_same_icon()
+    {
+        using var f = new LevelWindowsFixture();
+        f.User.CurLevel = 12;
+        PiggyBankProxy.Instance!.Tick();
+        f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 3));
+        var win = f.WinToWindow();
+        f.Host.RunFor(1.5f);
+        Assert.Equal(0, f.UI.LockTouchCount);
+        f.Host.TapNode(win.piggy!.Transform.GetPath());
+        f.Host.RunFor(0.5f);
+        Assert.NotNull(f.UI.GetUI<PiggyView>());
+        Assert.False(win.boxHandler!.GameObject.ActiveSelf);
+        f.UI.CloseUIWindow(f.UI.GetUI<PiggyView>()!, false);
+        Assert.True(win.boxHandler.GameObject.ActiveSelf);
+
+        win.ReturnHomePage();
+        f.Host.RunFor(0.5f);
+        var home = f.UI.GetUI<HomePageUI>()!;
+        var homeIcon = GameWinPiggyBankIcon.On(home.piggyBankIcon)!;
+        Assert.True(homeIcon.GameObject.ActiveInHierarchy);
+        Assert.Equal(N0(PiggyBankProxy.Instance.GetCollectedCoinCount()), homeIcon.txtCoinNum!.Text);
+    }
+}

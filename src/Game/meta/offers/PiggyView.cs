@@ -92,22 +92,3 @@ public sealed class PiggyViewMediator : Mediator
         LevelWindows.Bind(v.btnPurchase, v, v.Purchase);
     }
 }
-
-/// <summary>The piggy icon of the home screen and the win window: shown while the piggy bank runs, with its coins.</summary>
-public static class GameWinPiggyBankIcon
-{
-    public static void Init(GameObject? icon, bool preIsFull, bool nowIsFull)
-    {
-        if (icon == null) return;
-        var piggy = PiggyBankProxy.Instance;
-        bool show = piggy?.IsShowIcon() ?? false;
-        icon.SetActive(show);
-        if (show && icon.FindPart<UIText>("Count") is { } count) count.Text = piggy!.CoinNumWhenEnterGameView.ToString("N0", CultureInfo.CurrentCulture);
-    }
-
-    public static void UpdateCoinNum(GameObject? icon)
-    {
-        if (icon?.FindPart<UIText>("Count") is { } count && PiggyBankProxy.Instance is { } piggy)
-            count.Text = piggy.GetCollectedCoinCount().ToString("N0", CultureInfo.CurrentCulture);
-    }
-}

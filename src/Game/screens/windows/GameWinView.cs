@@ -26,6 +26,7 @@ public enum WinFollowUp { None, RatePrompt, BoxFills, StageClear, PassWelcome, I
 /// </summary>
 public sealed class GameWinView : UIWindowBase
 {
+    public GameWinPiggyBankIcon? piggy;
     public UIText? boxProgressText;
     public UIText? title;
     public Image? middleBg, bg, topBg, bottomBg;
@@ -101,6 +102,8 @@ public sealed class GameWinView : UIWindowBase
         var type = game.GameType;
         if (user != null) user.LevelSpendTime += (int)game.GameTime;
         InitHandSpine();
+        // The coins before this win's gain, which plays once the level has advanced.
+        piggy?.Init(PiggyBankProxy.Instance?.PreFull ?? false, false);
         TaskManager.Instance.InitNewTasks();
         ChangeColor(type);
 
@@ -159,12 +162,13 @@ public sealed class GameWinView : UIWindowBase
         }
         curLevel = user?.CurLevel ?? curLevel;
         // The won level drops its coins into the piggy bank (which starts on the win that reaches level 6).
-        if (type is GameType.Normal or GameType.Hard && PiggyBankProxy.Instance is { } piggy)
+        if (PiggyBankProxy.Instance is { } bank)
         {
-            piggy.Tick();
-            piggy.CollectCoins(type == GameType.Hard);
+            bank.Tick();
+            bank.CollectCoins(type == GameType.Hard);
         }
         TaskManager.Instance.UpdatePassLevelTaskNum(1);
+        ShowPiggyGetCoinsAnim();
 
         game.ResetGridMatrix();
         UndoManager.Instance.ClearSave();
@@ -190,6 +194,20 @@ public sealed class GameWinView : UIWindowBase
 
         // The lock the win flow took before the banner.
         UI?.UnlockTouch();
+    }
+
+    public void ShowPiggyGetCoinsAnim() => Delay(PIGGY_DELAY, () =>
+    {
+        if (PiggyBankProxy.Instance is { } bank && bank.IsShowIcon()) piggy?.DoAnimation(bank.PreFull, bank.IsFull(), null);
+    });
+
+    /// <summary>The piggy bank was emptied and restarted: the icon shows its coins and idles as it now is.</summary>
+    public void RefreshPiggy()
+    {
+        piggy?.UpdateCoinNum();
+        if (PiggyBankProxy.Instance is not { } bank) return;
+        bank.RefreshPreFull();
+        piggy?.Init(bank.PreFull, false);
     }
 
     /// <summary>The first follow-up rule that applies after a win.</summary>
@@ -254,6 +272,7 @@ public sealed class GameWinView : UIWindowBase
     public override void OnClose()
     {
         base.OnClose();
+        piggy?.Reset();
         SendNotification(NotiName.REFRESH_BANNER);
         mSeq?.Kill();
         mTimerDisposal?.Dispose();
@@ -390,6 +409,7 @@ public sealed class GameWinViewMediator : Mediator
             case NotiName.CLOSE_LEVEL_BOX_BG: View.CloseLevelBoxBg(); break;
             case NotiName.HIDE_GAME_WIN_BOX: View.SetBoxVisible(false); break;
             case NotiName.SHOW_GAME_WIN_BOX: View.SetBoxVisible(true); break;
+            case NotiName.UPDATE_PIGGY_BANK_COIN: View.RefreshPiggy(); break;
         }
     }
 }

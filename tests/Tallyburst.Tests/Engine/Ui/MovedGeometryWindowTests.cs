@@ -72,8 +72,8 @@ public class MovedGeometryWindowTests
         var parts = new List<string> { m.Count.ToString() };
         foreach (var f in new[] { b.X, b.Y, b.Width, b.Height }) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
         for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Xy[i]).ToString());
-        for (int q = 0; q < m.Count / 4; q++)
-            parts.Add(m.Upright[q] ? $"up {m.Src[q].X},{m.Src[q].Y},{m.Src[q].Width},{m.Src[q].Height} {BitConverter.SingleToInt32Bits(m.Dst[q].X)},{BitConverter.SingleToInt32Bits(m.Dst[q].Y)},{BitConverter.SingleToInt32Bits(m.Dst[q].Width)},{BitConverter.SingleToInt32Bits(m.Dst[q].Height)}" : "quad");
+        for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Uv[i]).ToString());
+        for (int i = 0; i < m.Count; i++) parts.Add(m.Colors[i].ToString());
         return string.Join(" ", parts);
     }
 }
