@@ -49,7 +49,7 @@ public static class TableBuild
         var writer = new TableFileWriter();
         foreach (var data in result.Sheets)
             writer.Sheet(data.Sheet.Name, data.Rows.Select(r => TableFileWriter.Row(data.Sheet.Schema, r.Row)).ToList());
-        result.Bytes = writer.ToArray();
+        result.Bytes = TableChecksum.Append(writer.ToArray());
         return result;
     }
 

@@ -284,7 +284,7 @@ public class DefaultBoardServices : IBoardServices
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
     public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
     public virtual void UpdatePassScore(int score) => PassManager.Instance.UpdatePassScore(score);
-    public virtual void OnClearGame() { }
+    public virtual void OnClearGame() => PiggyBankProxy.Instance?.ResetCoinNumRecord();
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
     public virtual void LockTouch() => UIManager.Instance?.LockTouch();

@@ -134,12 +134,15 @@ public sealed class BoxHandler : Component
         if (user != null) user.BoxOpenCount = 0;
         if (rootTransform != null)
             foreach (var g in rootTransform.GameObject.GetComponentsInChildren<Graphic>(true)) g.TweenAlpha(0f, FADE_TIME).SetEase(Ease.Linear);
+        bg?.TweenAlpha(0f, FADE_TIME).SetEase(Ease.Linear);
         After(FADE_TIME, OnRewardFaded);
     }
 
     private void OnRewardFaded()
     {
         if (rootTransform != null) SetChildrenAlpha(rootTransform, 0f);
+        // The backdrop covers the win window's buttons: it goes with the box.
+        if (bg != null) { bg.KillTweens(); SetActive(bg, false); }
         parNode?.SetActive(false);
         mBusy = false;
         DataWindows.OpenReward(GetRandomReward(), REWARD_POS);

@@ -63,8 +63,10 @@ public sealed class TableManager : Singleton<TableManager>
             {
                 var file = AssetDatabase.ResolveFile(path);
                 if (file == null) return null;
+                var bytes = File.ReadAllBytes(file);
+                TableChecksum.Verify(bytes);
                 var table = new Table();
-                table.Deserialize(new TableFileReader(File.ReadAllBytes(file)));
+                table.Deserialize(new TableFileReader(bytes));
                 return table;
             }
             catch (Exception) { return (Table?)null; } // the normal path reads it again and says what is wrong
@@ -83,6 +85,7 @@ public sealed class TableManager : Singleton<TableManager>
         }
         try
         {
+            VerifyChecksum(bytes);
             InitTable(bytes);
         }
         catch (TableFormatException e)
@@ -91,6 +94,17 @@ public sealed class TableManager : Singleton<TableManager>
             throw;
         }
         tableLoaded?.Invoke();
+    }
+
+    // The shipped file must carry its checksum: a changed byte would otherwise load as a wrong value.
+    private static void VerifyChecksum(byte[] bytes)
+    {
+        try { TableChecksum.Verify(bytes); }
+        catch (TableFormatException e)
+        {
+            LogManager.LogError(LoadErrorPrefix, e.Message);
+            throw;
+        }
     }
 
     /// <summary>Parses a whole table file from a stream (read from its start).</summary>

@@ -96,13 +96,26 @@ public class TableManagerTests : IDisposable
         Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text.Contains(TablePath));
     }
 
+    public static IEnumerable<object[]> Damages() =>
+        from parsedAhead in new[] { false, true }
+        from d in new[]
+        {
+            // Cut short: the checksum at the end is gone.
+            new object[] { 200, -1, "no checksum at its end" },
+            // One byte of a value changed: the file still parses, the checksum does not match.
+            new object[] { int.MaxValue, 5000, "its checksum does not match its contents" },
+            new object[] { int.MaxValue, -TableChecksum.TrailerLength / 2, "its checksum does not match its contents" },
+        }
+        select new object[] { d[0], d[1], d[2], parsedAhead };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Damaged_file_is_logged_reported_and_raised_again(bool parsedAhead)
+    [MemberData(nameof(Damages))]
+    public void Damaged_file_is_logged_reported_and_raised_again(int keep, int flipAt, string reason, bool parsedAhead)
     {
         using var host = new HeadlessHost();
-        var damaged = System.IO.File.ReadAllBytes(ShippedFile)[..200];
+        var shipped = System.IO.File.ReadAllBytes(ShippedFile);
+        var damaged = shipped[..Math.Min(keep, shipped.Length)];
+        if (flipAt != -1) damaged[flipAt < 0 ? damaged.Length + flipAt : flipAt] ^= 0x01;
         UseAssetRoot(damaged);
         if (parsedAhead) TableManager.Instance.Prefetch(TablePath);
         var engineErrors = new List<string>();
@@ -116,8 +129,8 @@ public class TableManagerTests : IDisposable
             host.Step();
             Assert.False(loaded);
             Assert.False(TableManager.Instance.IsLoaded);
-            Assert.Contains("Out of struct bound", failure);
-            Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text == "加载表配置出错,检查表配置:Out of struct bound");
+            Assert.Contains(reason, failure);
+            Assert.Contains(mLog, l => l.level == LogLevel.Error && l.text == "加载表配置出错,检查表配置:" + reason);
             // Raised out of the completion: the engine's frame queue reports it.
             Assert.Contains(engineErrors, e => e.Contains(nameof(TableFormatException)));
         }

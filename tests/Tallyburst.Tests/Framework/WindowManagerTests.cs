@@ -225,6 +225,19 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void A_banner_over_the_screen_lets_the_back_key_pass_to_the_window_under_it()
+    {
+        using var kit = new WindowTestKit();
+        kit.UI.OpenUIWindow<ProbeNormal>(null, false);
+        var banner = kit.UI.OpenUIWindow<ProbeBanner>(null, false)!;
+        Assert.Same(banner, kit.UI.TopOpenWindow());
+        WindowLog.Entries.Clear();
+        kit.Host.PressBack();
+        Assert.Equal(new[] { "ProbeNormal.OnBackPressed:Open" }, WindowLog.Entries.Where(e => e.Contains("OnBackPressed")));
+        Assert.Same(banner, kit.UI.GetUI<ProbeBanner>());
+    }
+
+    [Fact]
     public void Toasts_follow_each_other_four_tenths_apart_and_go_back_to_the_pool()
     {
         using var kit = new WindowTestKit();

@@ -30,6 +30,11 @@ public abstract class ProbeWindow : UIWindowBase
 }
 
 public sealed class ProbeNormal : ProbeWindow { }
+/// <summary>A strip over the screens that lets the back key pass, as the advertisement banner does.</summary>
+public sealed class ProbeBanner : ProbeWindow
+{
+    public override bool TakesBackKey => false;
+}
 public sealed class ProbePopup : ProbeWindow { }
 public sealed class ProbeGame : ProbeWindow { }
 public sealed class ProbeA : ProbeWindow { }
@@ -65,6 +70,7 @@ internal sealed class WindowTestKit : IDisposable
         Directory.CreateDirectory(Path.Combine(AssetDatabase.Root, m_Folder));
         Register<ProbeNormal>(UIType.Normal);
         Register<ProbePopup>(UIType.PopUp);
+        Register<ProbeBanner>(UIType.Upper);
         Register<ProbeGame>(UIType.GameUI, order: 7);
         Register<ProbeA>(UIType.Normal);
         Register<ProbeB>(UIType.Normal);

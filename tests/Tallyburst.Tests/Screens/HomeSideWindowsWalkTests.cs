@@ -33,7 +33,7 @@ public class HomeSideWindowsWalkTests
         $"tap {Pop}/MoreGamesView(Clone)/Panel/Close", "wait 0.6",
         // The shop closes into the free-coins window; the task window closes by its button.
         $"tap {Home}/Top/TopBar/Coins/Add", "wait 0.6",
-        $"tap {Upper}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
+        $"tap {Pop}/ShopView(Clone)/Content/Top/Close", "wait 0.6",
         "key escape", "wait 0.6",
         $"tap {Home}/Top/Left/Task", "wait 0.6",
         $"tap {Pop}/TaskView(Clone)/Panel/Close", "wait 0.6",

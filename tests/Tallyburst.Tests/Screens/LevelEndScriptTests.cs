@@ -79,6 +79,22 @@ public class LevelEndScriptTests
     }
 
     [Fact]
+    public void A_revive_the_player_cannot_pay_opens_the_shop_over_the_offer()
+    {
+        using var run = new LevelScreenRun(3);
+        var user = GameFacade.Instance.UserProxy!;
+        user.CoinNum = 100;
+        user.LoseCount = 0;
+        run.Start(new[] { 1, 9, 3, 4 }, new[] { new TargetEntity(TargetType.Number, 3, 7) });
+        RunScript(run, "pair; wait 1; expect CoinRevive 8; wait 0.5; tap CoinRevive; wait 0.5");
+        Assert.Equal(100, user.CoinNum);
+        Assert.IsType<ShopView>(UIManager.Instance!.TopOpenWindow());
+        // The shop takes the taps, not the offer under it; closing it leads to the free coins, then back to the offer.
+        RunScript(run, "tap close; expect GetCoins 2; wait 0.5; key escape; wait 0.6; expect CoinRevive 1");
+        Assert.IsType<GameFailedReviveView>(UIManager.Instance.TopOpenWindow());
+    }
+
+    [Fact]
     public void Pause_restart_replays_the_level_and_pause_home_saves_it_for_later()
     {
         using var run = new LevelScreenRun(20);

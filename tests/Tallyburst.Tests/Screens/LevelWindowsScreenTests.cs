@@ -171,34 +171,25 @@ public class LevelWindowsScreenTests
     }
 
     [SkippableFact]
-    public void The_win_window_s_piggy_drops_the_level_s_coins_in()
+    public void A_level_won_by_mouse_drops_its_coins_into_the_win_window_s_piggy()
     {
         Skip.If(!RaylibHost.HasDisplay, NoDisplay);
-        var dir = Directory.CreateTempSubdirectory("tallyburst-win-piggy");
-        try
-        {
-            using var host = BootWithGame(dir);
-            Skip.If(host == null, NoWindow);
-            GameFacade.Instance.UserProxy!.CurLevel = 12;
-            PiggyBankProxy.Instance!.Tick();
-            var game = GameManager.Instance;
-            foreach (var t in game.Targets) t.targetNum = 0;
-            game.Score = 3150;
-            game.GameWinHandler();
-            var ui = UIManager.Instance!;
-            for (int i = 0; i < 900 && ui.GetUI<GameWinView>() == null; i++) host.Step();
-            var win = ui.GetUI<GameWinView>()!;
-            var shot = Shot(host, "win-piggy-open");
-            // The pink piggy sits at the top right, clear of the title.
-            var pink = PixelAt(shot, Centre(win.piggy!) + new System.Numerics.Vector2(0, 5));
-            Assert.True(pink.R > 200 && pink.B > 120 && pink.G < pink.R - 40, $"piggy {pink}");
-            host.RunFor(0.55f);
-            Shot(host, "win-piggy-gain");
-            host.RunFor(1.6f);
-            Shot(host, "win-piggy-after");
-            Assert.Equal(PiggyBankProxy.Instance.GetCollectedCoinCount().ToString("N0"), win.piggy!.txtCoinNum!.Text);
-        }
-        finally { dir.Delete(true); }
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-win-piggy").FullName });
+        Skip.If(!window.Open(), NoWindow);
+        using var run = new LevelScreenRun(20, window);
+        PiggyBankProxy.Instance!.Tick();
+        run.Start(new[] { 1, 9, 2, 8 }, new[] { new TargetEntity(TargetType.Number, 1, 1), new TargetEntity(TargetType.Number, 1, 2) });
+        Assert.True(run.Script("pair\nwait 0.6\npair\nexpect NewGame 8\n", out var error), error);
+        var win = UIManager.Instance!.GetUI<GameWinView>()!;
+        var shot = Shot(window, "win-piggy-open");
+        // The pink piggy sits at the top right, clear of the title.
+        var pink = PixelAt(shot, Centre(win.piggy!) + new System.Numerics.Vector2(0, 5));
+        Assert.True(pink.R > 200 && pink.B > 120 && pink.G < pink.R - 40, $"piggy {pink}");
+        window.RunFor(0.55f);
+        Shot(window, "win-piggy-gain");
+        window.RunFor(1.05f);
+        Shot(window, "win-piggy-after");
+        Assert.Equal(PiggyBankProxy.Instance.GetCollectedCoinCount().ToString("N0"), win.piggy!.txtCoinNum!.Text);
     }
 
     [SkippableFact]

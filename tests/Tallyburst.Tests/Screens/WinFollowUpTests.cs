@@ -95,7 +95,7 @@ public class WinFollowUpTests
     }
 
     [Fact]
-    public void A_win_that_fills_the_box_flies_it_open_grants_its_reward_and_releases_touch()
+    public void A_win_that_fills_the_box_flies_it_open_grants_its_reward_and_leaves_the_win_window_s_buttons_working()
     {
         using var f = new LevelWindowsFixture();
         f.User.CurLevel = 6;
@@ -115,6 +115,12 @@ public class WinFollowUpTests
         Assert.False(win.HoldsBoxLock);
         Assert.Equal(0, f.User.BoxOpenCount);
         Assert.Equal(coins + 80, f.User.CoinNum);
+
+        f.UI.GetUI<ChapRewardUI>()?.Collect();
+        f.Host.RunFor(2.5f);
+        // Nothing of the box is left over the buttons: home takes the tap.
+        f.Host.TapNode(win.home!.Transform.GetPath());
+        Assert.True(f.Host.RunUntil(() => f.UI.GetUI<HomePageUI>() != null, 3f), "home from the win window after the box's reward");
     }
 
     [Theory]

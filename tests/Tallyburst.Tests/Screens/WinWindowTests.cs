@@ -209,6 +209,19 @@ public class WinPiggyIconTests
     }
 
     [Fact]
+    public void A_game_s_start_records_the_piggy_s_coins_the_icon_shows_until_the_win_s_gain()
+    {
+        using var f = new LevelWindowsFixture();
+        f.User.CurLevel = 12;
+        var bank = PiggyBankProxy.Instance!;
+        bank.Tick();
+        f.User.PiggyBankVo.coinNum = 1234;
+        Assert.NotEqual(1234, bank.CoinNumWhenEnterGameView);
+        f.Game.ClearGame();
+        Assert.Equal(1234, bank.CoinNumWhenEnterGameView);
+    }
+
+    [Fact]
     public void A_tap_on_the_piggy_opens_the_piggy_bank_over_the_hidden_box_and_home_shows_the_same_icon()
     {
         using var f = new LevelWindowsFixture();

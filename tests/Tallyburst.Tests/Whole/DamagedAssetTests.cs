@@ -74,8 +74,7 @@ public class DamagedAssetTests : IClassFixture<DamagedAssetTests.AssetCopy>, IDi
         return files.Select(f => Path.GetRelativePath(mAssets.Root, f).Replace('\\', '/')).ToList();
     }
 
-    // No flipped byte here: the table carries no checksum, so a flipped byte can load unnoticed as a wrong value.
-    public static IEnumerable<object[]> TableCases() => new[] { "truncate", "garbage", "empty" }.Select(d => new object[] { d });
+    public static IEnumerable<object[]> TableCases() => new[] { "truncate", "flip", "garbage", "empty" }.Select(d => new object[] { d });
 
     [Theory]
     [MemberData(nameof(TableCases))]

@@ -8,9 +8,10 @@ namespace Tallyburst.Tests.Whole;
 
 /// <summary>
 /// Random play over the whole game from a returning player on the home screen: taps anywhere on the canvas, taps on
-/// a button that shows, and back keys, from a seeded generator. After every event the invariants hold; a quit is
-/// followed by a new start on the same folder, which must give back the coins. A failure prints the script that
-/// replays it.
+/// a button that shows, and back keys, from a seeded generator. After every event the invariants hold; every so
+/// often the window on top must let the player leave it (back key, its buttons, or its timer). A quit, and the end
+/// of the run, is followed by a new start on the same folder, which must give back level, coins, hearts, tools and
+/// the saved game. A failure prints the script that replays it.
 /// </summary>
 [Trait("Category", TestCategory.Slow)]
 public class MonkeyTests
@@ -18,8 +19,8 @@ public class MonkeyTests
     private readonly Xunit.Abstractions.ITestOutputHelper mOut;
     public MonkeyTests(Xunit.Abstractions.ITestOutputHelper output) => mOut = output;
 
-    private const int Events = 2000;
-    private const float Settle = 0.25f, LockPatience = 20f;
+    private const int Events = 2000, LeaveEvery = 40;
+    private const float Settle = 0.25f, LockPatience = 20f, TimerPatience = 8f;
 
     [Theory]
     [InlineData(1)]
@@ -38,27 +39,38 @@ public class MonkeyTests
             var pick = new Random(seed);
             GameRandom.InitState(seed);
             var reached = new SortedDictionary<string, int>();
-            int restarts = 0;
+            int restarts = 0, leaves = 0;
+            string? Restart(string why)
+            {
+                // What the quit saved, read back by a new start on the same folder.
+                string before = PlayThroughTests.Kept(SaveManager.Instance.DiagonalModeData);
+                fx.Run.Dispose();
+                fx = new HomeFixture(dataDir: dir, seedClock: false, quiet: false);
+                restarts++;
+                script.Append("# ").Append(why).Append("; started again on the same folder\n");
+                string after = PlayThroughTests.Kept(SaveManager.Instance.DiagonalModeData);
+                return before == after ? null : $"after the restart\n  before: {before}\n  after:  {after}";
+            }
             for (int n = 0; n < Events; n++)
             {
-                if (AutomationTargets.WindowRoots?.Invoke()?.FirstOrDefault() is { } top) reached[top.Name] = reached.GetValueOrDefault(top.Name) + 1;
+                if (UIManager.Instance?.TopOpenWindow(backKey: true) is { } top) reached[top.GetType().Name] = reached.GetValueOrDefault(top.GetType().Name) + 1;
                 string line = Act(fx, pick);
                 script.Append(line).Append('\n').Append("wait ").Append(Settle.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
                 fx.Host.RunFor(Settle);
-                if (Application.IsQuitting || UIManager.Instance == null)
+                string? fault = null;
+                if (!Application.IsQuitting && UIManager.Instance != null && n % LeaveEvery == LeaveEvery - 1)
                 {
-                    // The player left through the exit window: the next start on the same folder keeps the coins.
-                    int coins = fx.User.CoinNum;
-                    fx.Run.Dispose();
-                    fx = new HomeFixture(dataDir: dir, seedClock: false, quiet: false);
-                    restarts++;
-                    script.Append("# the game quit; started again on the same folder\n");
-                    if (fx.User.CoinNum != coins)
-                        Assert.Fail($"seed {seed}, event {n + 1}: {coins} coins before the quit, {fx.User.CoinNum} after\n{script}");
-                    continue;
+                    fault = LeaveTop(fx, script);
+                    leaves++;
                 }
-                string? fault = Check(fx, log);
-                if (fault == null && UIManager.Instance.LockTouchCount > 0)
+                if (fault == null && (Application.IsQuitting || UIManager.Instance == null))
+                {
+                    // The player left through the exit window.
+                    fault = Restart("the game quit");
+                    if (fault == null) continue;
+                }
+                fault ??= Check(fx, log);
+                if (fault == null && UIManager.Instance!.LockTouchCount > 0)
                 {
                     fx.Host.RunUntil(() => UIManager.Instance is not { LockTouchCount: > 0 }, LockPatience);
                     if (UIManager.Instance is { LockTouchCount: > 0 } ui)
@@ -67,7 +79,11 @@ public class MonkeyTests
                 if (fault != null)
                     Assert.Fail($"seed {seed}, event {n + 1}: {fault}\nReplay with --script:\n{script}");
             }
-            mOut.WriteLine($"seed {seed}: {Events} events, {restarts} starts after a quit, game time {Time.Seconds:F0} s since the last start; events per window on top: {string.Join(", ", reached.Select(r => r.Key.Replace("(Clone)", "") + " " + r.Value))}");
+            Application.Quit();
+            fx.Host.Step();
+            script.Append("quit\n");
+            if (Restart("the run ended") is { } lost) Assert.Fail($"seed {seed}, at the end: {lost}\nReplay with --script:\n{script}");
+            mOut.WriteLine($"seed {seed}: {Events} events, {leaves} windows left, {restarts} starts after a quit or the end, game time {Time.Seconds:F0} s since the last start; events per window on top: {string.Join(", ", reached.Select(r => r.Key + " " + r.Value))}");
         }
         finally
         {
@@ -85,25 +101,82 @@ public class MonkeyTests
             fx.Host.PressBack();
             return "key escape";
         }
-        float scale = AutomationTargets.CanvasToScreen(Vector2.One).X;
-        Vector2 canvas;
-        var buttons = roll < 45 ? ShownButtons() : null;
-        if (buttons is { Count: > 0 })
+        // On the level screen a best pair now and then, so levels end and their windows come.
+        if (roll < 25 && UIManager.Instance?.TopOpenWindow() is CoreGameView && GameManager.Instance.GameState == GameState.Running
+            && ScriptRunner.PairResolver is { } pair && pair(out var first, out var second, out _))
         {
-            var t = buttons[pick.Next(buttons.Count)].Transform;
-            canvas = t.TransformPoint(t.Rect.Center) / scale;
+            fx.Host.Tap(first);
+            fx.Host.Tap(second);
+            return "pair";
         }
-        else canvas = new Vector2(pick.NextSingle() * 1080f, pick.NextSingle() * Screen.Height / scale);
+        var buttons = roll < 50 ? ShownButtons() : null;
+        if (buttons is { Count: > 0 }) return TapAt(fx, buttons[pick.Next(buttons.Count)].Transform);
+        float scale = AutomationTargets.CanvasToScreen(Vector2.One).X;
+        var canvas = new Vector2(MathF.Round(pick.NextSingle() * 1080f), MathF.Round(pick.NextSingle() * Screen.Height / scale));
+        fx.Host.TapCanvas(canvas.X, canvas.Y);
+        return $"tapxy {canvas.X} {canvas.Y}";
+    }
+
+    /// <summary>
+    /// The top window must let the player go: the back key, else each of its buttons (a close button first), else
+    /// its timer. Leaving means another window on top, the window closing, or the game quitting.
+    /// </summary>
+    private static string? LeaveTop(HomeFixture fx, StringBuilder script)
+    {
+        fx.Host.RunUntil(() => UIManager.Instance is not { LockTouchCount: > 0 }, LockPatience);
+        var ui = UIManager.Instance!;
+        var top = ui.TopOpenWindow(backKey: true);
+        // Home and the level screen are left through their windows (the quit question, the pause), checked in turn.
+        if (top == null || top is HomePageUI or CoreGameView) return null;
+        bool Left() => Application.IsQuitting || UIManager.Instance?.TopOpenWindow(backKey: true) != top || top.windowStatus != UIWindowBase.WindowStatus.Open;
+        void Wait(float seconds)
+        {
+            script.Append("wait ").Append(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+            fx.Host.RunFor(seconds);
+        }
+        script.Append("# leave ").Append(top.GetType().Name).Append('\n');
+        var tapped = new HashSet<Button>();
+        bool TryLeave()
+        {
+            fx.Host.PressBack();
+            script.Append("key escape\n");
+            Wait(0.6f);
+            if (Left()) return true;
+            // Its buttons, a close button first, looked for again after each tap (a page may lead to the next).
+            tapped.Clear();
+            for (int i = 0; i < 8; i++)
+            {
+                var b = ShownButtons(top.GameObject).Where(x => !tapped.Contains(x))
+                    .OrderBy(x => x.Name.Contains("close", StringComparison.OrdinalIgnoreCase) ? 0 : 1).FirstOrDefault();
+                if (b == null) break;
+                tapped.Add(b);
+                script.Append(TapAt(fx, b.Transform)).Append('\n');
+                Wait(0.6f);
+                if (Left()) return true;
+            }
+            return false;
+        }
+        if (TryLeave()) return null;
+        // A window on a timer: it goes by itself, or its countdown lets a button take it away.
+        Wait(TimerPatience);
+        if (Left() || TryLeave()) return null;
+        return $"the window {top.GetType().Name} could not be left: not by the back key, its {tapped.Count} buttons or its timer ({TimerPatience} s)";
+    }
+
+    private static string TapAt(HomeFixture fx, RectTransform t)
+    {
+        float scale = AutomationTargets.CanvasToScreen(Vector2.One).X;
+        var canvas = t.TransformPoint(t.Rect.Center) / scale;
         canvas = new Vector2(MathF.Round(canvas.X), MathF.Round(canvas.Y));
         fx.Host.TapCanvas(canvas.X, canvas.Y);
         return $"tapxy {canvas.X} {canvas.Y}";
     }
 
-    /// <summary>The buttons of the top open window that a finger could press now.</summary>
-    private static List<Button> ShownButtons()
+    /// <summary>The buttons of a window (the top one by default) that a finger could press now.</summary>
+    private static List<Button> ShownButtons(GameObject? window = null)
     {
         var result = new List<Button>();
-        var roots = AutomationTargets.WindowRoots?.Invoke()?.FirstOrDefault();
+        var roots = window ?? UIManager.Instance?.TopOpenWindow(backKey: true)?.GameObject;
         if (roots == null) return result;
         foreach (var b in roots.GetComponentsInChildren<Button>())
             if (b.GameObject.ActiveInHierarchy && b.Interactable) result.Add(b);

@@ -39,7 +39,8 @@ public sealed class TableFileReader
     private int mBound;
     private Dictionary<(ulong, int), string>? mShortStrings;
 
-    public TableFileReader(byte[] data) : this(data, 0, data.Length) { }
+    /// <summary>The whole file, up to its checksum trailer when it has one.</summary>
+    public TableFileReader(byte[] data) : this(data, 0, TableChecksum.BodyLength(data)) { }
 
     public TableFileReader(byte[] data, int start, int length)
     {

@@ -106,19 +106,20 @@ public sealed class UIManager : MonoSingleton<UIManager>
     protected override void Update()
     {
         if (!Input.GetBackKeyUp()) return;
-        // One press, one window: the topmost open one (drawn last), not every window at once.
-        var top = TopOpenWindow();
+        // One press, one window: the topmost open one (drawn last) that takes the key, not every window at once.
+        var top = TopOpenWindow(backKey: true);
         if (top != null) Guard(top, "OnBackPressed", top.OnBackPressed);
     }
 
     /// <summary>The open, active window drawn above the others (sorting layer, then order, then the latest opened).</summary>
-    public UIWindowBase? TopOpenWindow()
+    /// <param name="backKey">Only windows that take the back key.</param>
+    public UIWindowBase? TopOpenWindow(bool backKey = false)
     {
         UIWindowBase? best = null;
         (int, int, long) bestKey = default;
         foreach (var w in mOpenedUIDict.Values)
         {
-            if (w.IsGone || !w.GameObject.ActiveInHierarchy) continue;
+            if (w.IsGone || !w.GameObject.ActiveInHierarchy || (backKey && !w.TakesBackKey)) continue;
             var c = w.WindowCanvas;
             var key = (c?.SortingLayerID ?? 0, c?.SortingOrder ?? 0, w.OpenSequence);
             if (best == null || key.CompareTo(bestKey) > 0) { best = w; bestKey = key; }

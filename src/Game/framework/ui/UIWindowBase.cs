@@ -110,6 +110,9 @@ public abstract class UIWindowBase : UIBase
     /// <summary>Applies the localisation marks of the window's texts (at every open).</summary>
     public virtual void UpdateI18NTextMeshPro() => I18N.ApplyTo(GameObject);
 
+    /// <summary>False for a window the back key passes by to the one under it (a banner strip over the screens).</summary>
+    public virtual bool TakesBackKey => true;
+
     /// <summary>The back key reached this window (only the topmost open window gets it). Default: close it.</summary>
     public virtual void OnBackPressed() => UIManager.Instance?.CloseUIWindow(this, true, null);
 

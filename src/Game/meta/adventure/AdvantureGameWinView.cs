@@ -109,17 +109,7 @@ public sealed class AdvantureGameWinView : UIWindowBase
         if (sprite != null && trophyImage != null) trophyImage.Sprite = AssetLoader.LoadSprite(sprite, Res.ATLAS_TROPHY) ?? trophyImage.Sprite;
     }
 
-    public void UpdateTargetItems()
-    {
-        foreach (var slot in targetItems) slot?.GameObject.SetActive(false);
-        var targets = Game.Targets;
-        for (int i = 0; i < targets.Count && i < targetItems.Count; i++)
-        {
-            if (targetItems[i] == null || targets[i] == null) continue;
-            targetItems[i].SetTargetItem(targets[i]);
-            targetItems[i].GameObject.SetActive(true);
-        }
-    }
+    public void UpdateTargetItems() => GameWinTargetItem.ShowTargets(targetItems, Game.Targets);
 
     public override void OnClose()
     {

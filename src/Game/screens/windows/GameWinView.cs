@@ -14,6 +14,19 @@ public sealed class GameWinTargetItem : Component
     {
         if (icon != null) icon.Sprite = UIHelper.GetTargetImage(target.type, target.extra) ?? icon.Sprite;
     }
+
+    /// <summary>One slot per target of the game, in order; the slots left over hide.</summary>
+    public static void ShowTargets(List<GameWinTargetItem> slots, List<TargetEntity> targets)
+    {
+        foreach (var slot in slots) slot?.GameObject.SetActive(false);
+        for (int i = 0; i < targets.Count && i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot == null || targets[i] == null) continue;
+            slot.SetTargetItem(targets[i]);
+            slot.GameObject.SetActive(true);
+        }
+    }
 }
 
 /// <summary>The window's follow-up after a win: at most one, the first rule that applies.</summary>
@@ -303,18 +316,7 @@ public sealed class GameWinView : UIWindowBase
         boxHandler.GameObject.SetActive(visible);
     }
 
-    public void UpdateTargetItems()
-    {
-        foreach (var slot in targetItems) slot?.GameObject.SetActive(false);
-        var targets = Game.Targets;
-        for (int i = 0; i < targets.Count && i < targetItems.Count; i++)
-        {
-            var slot = targetItems[i];
-            if (slot == null || targets[i] == null) continue;
-            slot.SetTargetItem(targets[i]);
-            slot.GameObject.SetActive(true);
-        }
-    }
+    public void UpdateTargetItems() => GameWinTargetItem.ShowTargets(targetItems, Game.Targets);
 
     private GameObject? BarParent => boxProgress?.Transform.Parent?.GameObject;
 

@@ -94,6 +94,6 @@ public sealed class AdBannerUI : UIWindowBase
         promoBtn?.OnClickAsObservable().Subscribe(this, static (_, me) => me.mCallbacks?.Clicked?.Invoke()).AddTo(GameObject);
     }
 
-    /// <summary>The banner never takes the back key.</summary>
-    public override void OnBackPressed() { }
+    /// <summary>The banner never takes the back key: it goes to the window under the strip.</summary>
+    public override bool TakesBackKey => false;
 }
