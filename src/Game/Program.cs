@@ -19,7 +19,9 @@ public static class Program
     internal static void Boot(HostOptions options)
     {
         if (options.Log) QuenlixLog.Enable(Path.Combine(Application.PersistentDataPath, "tallyburst.log"));
-        // The two big reads of start-up go to workers now; start-up takes their results where it loaded them itself.
+        // What start-up will need is begun on workers first (the stored files' keys, the records' JSON handling, the
+        // table, the template documents, the first screens' atlases); each step takes its result where it loaded it.
+        SaveSettings.Load();
         SaveStore.PrepareRecords(typeof(UserData), typeof(SensitiveData), typeof(SettingData), typeof(LogData), typeof(GoogleAdsTaichiData));
         TableManager.Instance.Prefetch(StartupCommand.TABLE_PATH);
         TemplateGenerator.PreloadDocuments();

@@ -30,6 +30,12 @@ public static class SaveSettings
         }
     }
 
+    /// <summary>Reads the settings now if not yet read (start-up does it first, so the stored files' keys are being derived meanwhile).</summary>
+    public static void Load()
+    {
+        lock (s_lock) s_passwords ??= Read();
+    }
+
     /// <summary>Reads the settings again at the next use (a host starting, or a test that changed them).</summary>
     public static void Forget()
     {
