@@ -263,7 +263,9 @@ public sealed partial class Designer
                 // Hand-made blocks carry their own elements; the board keeps the new row's size (and its layout's).
                 old.TemplateNumber = made;
                 old.StartNumberRow = n.StartNumberRow;
-                old.RowCount = n.RowCount;
+                // A layout level keeps its layout's rows; the others grow, if they must, to hold the blocks and a row below.
+                int needed = old.StartNumberRow + Enumerable.Range(1, made).Sum(b => TemplateGenerator.OldFixedBlockRows(level, b)) + made;
+                old.RowCount = level is 1 or 6 or 8 or 10 ? n.RowCount : Math.Max(n.RowCount, needed);
                 rows.Add(old);
                 continue;
             }

@@ -24,7 +24,9 @@ public static class CurvePlot
             int maxBand = results.Max(r => (r.Level - 1) / bandSize);
             float X(int band) => L + (W - L - R) * (band + 0.5f) / (maxBand + 1);
             float YRate(double v) => T + (H - T - B) * (1 - (float)v);
-            int maxMoves = Math.Max(50, results.Max(r => r.Moves));
+            // The moves axis spans the band medians, so one long level does not flatten the curve.
+            int maxMoves = Math.Max(50, (int)Math.Ceiling(results.GroupBy(r => (r.Mode, (r.Level - 1) / bandSize))
+                .Max(g => g.Select(r => r.Moves).OrderBy(x => x).ElementAt(g.Count() / 2)) * 1.3 / 10) * 10);
             float YMoves(double m) => T + (H - T - B) * (1 - (float)(m / maxMoves));
             using var rate = new SKPaint { Color = colour, StrokeWidth = 3, IsAntialias = true, Style = SKPaintStyle.Stroke };
             using var moves = new SKPaint { Color = colour.WithAlpha(150), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke, PathEffect = SKPathEffect.CreateDash(new[] { 8f, 6f }, 0) };

@@ -61,6 +61,9 @@ public sealed class LevelSolver : IDisposable
         return new SolveResult(mode, level, seed, won, moves, tried, ToolsUsed, clock.Elapsed.TotalSeconds);
     }
 
+    /// <summary>Plays normal levels on the older configuration (the developer switch) instead of the new one.</summary>
+    public bool OlderConfiguration { get; init; }
+
     private bool Playout(GameType mode, int level, int seed, int randomShare, bool useTools, out int moves)
     {
         moves = 0;
@@ -251,6 +254,7 @@ public sealed class LevelSolver : IDisposable
         }
         else user.CurLevel = level;
         user.Heart = 5;
+        user.IsUsingLevelNew = !OlderConfiguration;
         user.SwapItemNum = SwapStock;
         user.HammerItemNum = HammerStock;
         SaveManager.Instance.ClearLocalByMode(mode);

@@ -4,12 +4,12 @@ namespace Tallyburst.Solver;
 
 /// <summary>
 /// dotnet run -c Release --project tools/Solver -- [--from 1] [--to 3000] [--mode normal|hard|both|event] [--seeds 1]
-///   [--every 1] [--playouts 16] [--csv FILE] [--trace]
+///   [--every 1] [--playouts 16] [--csv FILE] [--trace] [--older]
 /// dotnet run -c Release --project tools/Solver -- --plot docs/difficulty-curve.png RESULTS.csv...
 /// Event levels go by id (event × 1000 + level: --mode event --from 1001 --to 5120).
 /// Plays each level (every N-th with --every) with the real game code and prints a line per level and seed, then a
 /// summary by band of 100 levels; exit code 1 when a level could not be won. --trace writes each start's board and
-/// each playout's outcome to the error stream.
+/// each playout's outcome to the error stream; --older plays normal levels on the older configuration.
 /// </summary>
 public static class Program
 {
@@ -30,7 +30,7 @@ public static class Program
         var modes = mode switch { "hard" => new[] { GameType.Hard }, "both" => new[] { GameType.Normal, GameType.Hard }, "event" => new[] { GameType.Event }, _ => new[] { GameType.Normal } };
 
         var results = new List<SolveResult>();
-        using (var solver = new LevelSolver { Trace = args.Contains("--trace") ? Console.Error : null })
+        using (var solver = new LevelSolver { Trace = args.Contains("--trace") ? Console.Error : null, OlderConfiguration = args.Contains("--older") })
         {
             foreach (var m in modes)
             {

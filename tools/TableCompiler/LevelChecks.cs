@@ -73,8 +73,14 @@ public static class LevelChecks
             foreach (var (field, count, kind) in new[] { ("BubbleTarget", l.BubbleTarget, TargetType.Bubble), ("LadybirdTarget", l.LadybirdTarget, TargetType.Ladybird), ("BlueLadybirdTarget", l.BlueLadybirdTarget, TargetType.LadybirdIce) })
                 if (count > 0 && !StartPutsCreature(GameType.Normal, l.Id, kind))
                     Add(field, $"level {l.Id} starts without a {kind} on the board: its target could never be collected");
-            // Hand-made levels bring their own blocks.
-            if (l.Id <= 10 || l.Id is 11 or 23 or 34) continue;
+            // Hand-made levels bring their own blocks; the board must hold them.
+            if (l.Id <= 10 || l.Id is 11 or 23 or 34)
+            {
+                int gaps = l.MiddleNumberRow switch { 0 => 2, 1 => 1, _ => 0 };
+                int used = l.StartNumberRow + Enumerable.Range(1, l.TemplateNumber).Sum(b => TemplateGenerator.OldFixedBlockRows(l.Id, b) + gaps) - gaps;
+                if (used > l.RowCount) Add("RowCount", $"{l.RowCount} rows; its hand-made blocks reach row {used}");
+                continue;
+            }
             int n = l.TemplateNumber;
             int middle = n <= 1 ? 0 : l.MiddleNumberRow switch { 0 => 2 * (n - 1), 1 => n - 1, 2 => (n + 1) / 2 - 1, _ => 0 };
             int e = l.RowCount - 2 * l.StartNumberRow - middle;

@@ -61,7 +61,10 @@ public sealed partial class TemplateGenerator
         return HardToNormal.TryGetValue(curLevel, out int normal) && NormalLayouts.TryGetValue(normal, out var mapped) ? mapped : new List<int>();
     }
 
-    public int FixTemplateRowCount(int levelId, int templateID) => levelId switch
+    public int FixTemplateRowCount(int levelId, int templateID) => OldFixedBlockRows(levelId, templateID);
+
+    /// <summary>The rows of block <paramref name="templateID"/> of a hand-made level on the older configuration.</summary>
+    public static int OldFixedBlockRows(int levelId, int templateID) => levelId switch
     {
         10 or 11 => 3,
         23 => 5,

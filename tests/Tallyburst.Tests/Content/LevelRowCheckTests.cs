@@ -68,6 +68,7 @@ public class LevelRowCheckTests : IDisposable
     // The older configuration's rows: a board its blocks cannot be split into, a mix no whole template carries.
     [InlineData("level", 40, "RowCount", "40", "no row split")]
     [InlineData("level", 40, "SunFlowerTarget", "1", "no whole template")]
+    [InlineData("level", 7, "RowCount", "6", "hand-made blocks reach row 7")]
     public void A_row_asking_for_what_generation_cannot_make_is_caught_with_its_line(string sheet, int level, string field, string value, string reported)
     {
         Edit(field, value, level, sheet);

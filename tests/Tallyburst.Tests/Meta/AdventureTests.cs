@@ -260,6 +260,28 @@ public sealed class AdventureTests : IDisposable
     }
 
     [Fact]
+    public void Fireworks_still_burning_go_back_to_their_pools_when_the_map_closes()
+    {
+        using var run = Started(Noon);
+        Events.IsEventRunning();
+        var ui = UIManager.Instance!;
+        var map = ui.OpenUIWindow<AdvantureMainView>(null, false)!;
+        map.Refresh();
+        map.PlayFireworks();
+        Assert.Equal(1, map.fireworksParent1!.ChildCount);
+        Assert.Equal(1, map.fireworksParent2!.ChildCount);
+        ui.CloseUIWindow(map, false);
+        Assert.Equal(0, map.fireworksParent1.ChildCount);
+        Assert.Equal(0, map.fireworksParent2.ChildCount);
+        // Their own five-second give-back then finds nothing left to return.
+        run.Host.RunFor(5.5f);
+        map = ui.OpenUIWindow<AdvantureMainView>(null, false)!;
+        map.Refresh();
+        map.PlayFireworks();
+        Assert.Equal(1, map.fireworksParent1!.ChildCount);
+    }
+
+    [Fact]
     public void Continue_after_the_event_ran_out_shows_the_event_over_dialog_over_home()
     {
         using var run = Started(Noon);

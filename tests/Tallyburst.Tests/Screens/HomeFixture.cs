@@ -32,25 +32,32 @@ internal sealed class HomeFixture : IDisposable
         mOwnsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallyburst-home-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        if (mOwnsDir || user != null || settings != null) Seed(user, settings, quiet);
+        if (mOwnsDir || user != null || settings != null) Seed(DataDir, user, settings, quiet);
         Run = new GameRun(dataDir: DataDir);
         if (seedClock) Clock.SetUnixSeconds(T0);
         if (quiet)
         {
             if (!Host.RunUntil(() => GameFacade.HasInstance && GameFacade.Instance.UserProxy != null, 5f)) throw new InvalidOperationException("no player data");
-            User.IsGetLevelChangeAward = true;
-            // This month's pass season already started, so its first check keeps the welcome marked seen.
-            var now = TimeTool.LocalNow;
-            User.UpdateHasFinishPassData(now.Year * 100 + now.Month);
-            User.HasShowPassWelcome = true;
-            User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
+            Quiet(User);
         }
         Run.RunToMainEntry();
         Host.RunFor(0.5f);
         GameFacade.Instance.RegisterMediator(new NotificationProbe(Sent));
     }
 
-    private void Seed(object? user, object? settings, bool quiet)
+    /// <summary>Marks the start popups of a returning player as seen: no level-change award, pass welcome or calendar today.</summary>
+    public static void Quiet(UserProxy user)
+    {
+        user.IsGetLevelChangeAward = true;
+        // This month's pass season already started, so its first check keeps the welcome marked seen.
+        var now = TimeTool.LocalNow;
+        user.UpdateHasFinishPassData(now.Year * 100 + now.Month);
+        user.HasShowPassWelcome = true;
+        user.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
+    }
+
+    /// <summary>Writes the saved player (and settings) records into a data folder, as a returning player's.</summary>
+    public static void Seed(string dataDir, object? user, object? settings, bool quiet)
     {
         var record = new Dictionary<string, object>();
         var u = user == null ? new Dictionary<string, object?>() : JsonSerializer.Deserialize<Dictionary<string, object?>>(JsonSerializer.Serialize(user))!;
@@ -65,7 +72,7 @@ internal sealed class HomeFixture : IDisposable
         }
         record["user.data.save.key"] = u;
         if (settings != null) record["setting.data.save.key"] = settings;
-        File.WriteAllText(Path.Combine(DataDir, "SaveFile"), JsonSerializer.Serialize(record));
+        File.WriteAllText(Path.Combine(dataDir, "SaveFile"), JsonSerializer.Serialize(record));
     }
 
     public T? Window<T>() where T : UIWindowBase => UI.GetUI<T>();

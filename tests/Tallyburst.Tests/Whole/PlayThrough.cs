@@ -40,7 +40,8 @@ internal sealed class PlayThrough
     {
         Script.Append("# screen: ").Append(name).Append('\n');
         Do($"expect {keyNode} {F(seconds)}");
-        Screens.Add(GameManager.Instance.GameState == GameState.Running ? $"{name} (Lv.{GameManager.Instance.Services.CurLevel})" : name);
+        var game = GameManager.Instance;
+        Screens.Add(game.GameState == GameState.Running && game.GameType == GameType.Normal ? $"{name} (Lv.{game.Services.CurLevel})" : name);
         OnScreen?.Invoke(name, AutomationTargets.Find(keyNode)!);
     }
 

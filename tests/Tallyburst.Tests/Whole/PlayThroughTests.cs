@@ -129,6 +129,87 @@ public class PlayThroughTests
         p.Do("pair; wait 0.7; pair; wait 0.7; pair; wait 0.7");
     }
 
+    /// <summary>A returning player at level 51, where the tasks, the pass and the adventure are open.</summary>
+    internal static readonly object Returning = new { curLevel = 51, coinNum = 1000, heart = 5, level1GuidePassed = true };
+
+    /// <summary>
+    /// The returning player: a level won, then what a few more levels would have earned (a finished task, the week's
+    /// first box, the pass's first stage) collected through their windows, and an adventure level won.
+    /// </summary>
+    internal static void ReturningWalk(PlayThrough p)
+    {
+        p.Screen("home at level 51", "newPlayGame");
+        p.Do("wait 0.5; tap newPlayGame; wait 3");
+        p.Screen("level 51", "targetItemNode");
+        p.WinLevel();
+        p.Screen("level 51 won", "NewGame", 15);
+        p.Do("wait 3; tap Home; wait 3");
+        p.Screen("home at level 52", "newPlayGame");
+        p.Check(User.CurLevel == 52, "the win moved the player on: level " + User.CurLevel);
+
+        var tasks = TaskManager.Instance;
+        tasks.InitNewTasks();
+        var task = tasks.GetTasks[0];
+        task.completedNum = task.taskCount;
+        int points = tasks.GetTaskReward(task.taskId)[0].itemNum;
+        int firstBox = tasks.TaskPointRewards[0].needTaskPoints;
+        tasks.TotalTaskPoints = Math.Max(tasks.TotalTaskPoints, firstBox - points);
+        // Two stages: the pass scrolls the next stage to the middle, which leaves the row above it in view.
+        int passNeed = TableManager.Instance.GetPassByID(0)!.NeedScore + TableManager.Instance.GetPassByID(1)!.NeedScore;
+        if (User.CurPassScore < passNeed) PassManager.Instance.UpdatePassScore(passNeed - User.CurPassScore);
+
+        p.Do("tap taskEntry");
+        p.Screen("tasks", "TaskView");
+        var taskView = UIManager.Instance!.GetUI<TaskView>()!;
+        p.Do("wait 0.8; tap " + taskView.taskItems[0].collectBtn!.Transform.GetPath() + "; wait 1.5");
+        p.Check(tasks.TaskPointRewardBoxCanbeOpen(0), $"the task's {points} points open the first box: {tasks.TotalTaskPoints} of {firstBox}");
+        p.Do("tap " + taskView.boxes[0].Transform.GetPath());
+        p.CollectReward("task box");
+        p.Do("tap close; wait 0.8");
+
+        p.Do("tap passEntryBtn");
+        p.Screen("pass", "PassMainView");
+        p.Do("wait 0.8");
+        var row = UIManager.Instance!.GetUI<PassMainView>()!.passItems.FirstOrDefault(r => r.leftCollect is { } b && b.GameObject.ActiveInHierarchy && InView(b));
+        p.Check(row != null, $"a free stage to collect at {User.CurPassScore} points (stage {PassManager.Instance.CurPassStage})");
+        p.Do("tap " + row!.leftCollect!.Transform.GetPath());
+        p.CollectReward("pass stage");
+        p.Check(User.GetHasFreeCollectedPassIndex().Count == 1, "a stage of the pass collected");
+        p.Do("tap close; wait 0.8");
+
+        int eventLevel = User.CurEventLevel;
+        p.Do("tap adventureEntry");
+        p.Screen("adventure map", "AdvantureMainView");
+        p.Do("wait 0.8; tap level; wait 3");
+        p.Screen("adventure level", "targetItemNode");
+        p.WinLevel();
+        p.Screen("adventure level won", "AdvantureGameWinView", 15);
+        p.Check(User.CurEventLevel == eventLevel + 1, $"the adventure moved on from {eventLevel} to {User.CurEventLevel}");
+        p.Do("wait 2; key escape; wait 1.5");
+        p.Screen("adventure map again", "AdvantureMainView");
+        p.Do("tap close; wait 1.5");
+        p.Screen("home again", "newPlayGame");
+    }
+
+    [Fact]
+    public void A_returning_player_wins_a_level_collects_a_task_box_and_a_pass_stage_and_wins_an_adventure_level()
+    {
+        using var fx = new HomeFixture(user: Returning);
+        GameRandom.InitState(51);
+        var p = new PlayThrough(fx.Host);
+        try { ReturningWalk(p); }
+        finally { mOut.WriteLine("screens: " + string.Join(", ", p.Screens)); }
+    }
+
+    // A button a tap can reach: the topmost thing under its centre is the button or a part of it.
+    private static bool InView(Component c)
+    {
+        var t = c.Transform;
+        var hit = EventSystem.Current?.Raycast(t.TransformPoint(t.Rect.Center));
+        for (var h = hit?.Transform; h != null; h = h.Parent) if (h == t) return true;
+        return false;
+    }
+
     /// <summary>What a restart must give back: level, coins, hearts, tools and the game under way.</summary>
     internal static string Kept(DiagonalModeData game)
     {

@@ -20,18 +20,32 @@ public class PlayThroughWindowTests
     public static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "tallyburst-play-through");
 
     [SkippableFact]
-    public void Every_screen_of_the_play_through_is_drawn_with_its_key_element()
+    public void Every_screen_of_the_play_through_is_drawn_with_its_key_element() =>
+        PlayInWindow("new", _ => { }, PlayThroughTests.Walk);
+
+    [SkippableFact]
+    public void Every_screen_of_the_returning_player_s_way_is_drawn_with_its_key_element() =>
+        PlayInWindow("returning", dir => HomeFixture.Seed(dir, PlayThroughTests.Returning, null, quiet: true), PlayThroughTests.ReturningWalk, quiet: true);
+
+    private void PlayInWindow(string run, Action<string> seed, Action<PlayThrough> walk, bool quiet = false)
     {
         Skip.If(!RaylibHost.HasDisplay, "No display: run ./test.sh (it uses xvfb-run) or set DISPLAY to see the windows.");
         var dir = Directory.CreateTempSubdirectory("tallyburst-play-through-window");
-        if (Directory.Exists(ShotDir)) Directory.Delete(ShotDir, true);
-        Directory.CreateDirectory(ShotDir);
+        string shots = Path.Combine(ShotDir, run);
+        if (Directory.Exists(shots)) Directory.Delete(shots, true);
+        Directory.CreateDirectory(shots);
         try
         {
+            seed(dir.FullName);
             using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
             Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
             Program.Boot(new HostOptions());
             Clock.SetUnixSeconds(HomeFixture.T0);
+            if (quiet)
+            {
+                for (int i = 0; i < 600 && !(GameFacade.HasInstance && GameFacade.Instance.UserProxy != null); i++) host.Step();
+                HomeFixture.Quiet(GameFacade.Instance.UserProxy!);
+            }
             GameRandom.InitState(27);
             var p = new PlayThrough(host);
             var faults = new List<string>();
@@ -39,12 +53,12 @@ public class PlayThroughWindowTests
             {
                 // Let the opening animation end before the picture.
                 host.RunFor(0.5f);
-                string shot = Path.Combine(ShotDir, $"{p.Screens.Count:D2}-{string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
+                string shot = Path.Combine(shots, $"{p.Screens.Count:D2}-{string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
                 host.Screenshot(shot);
                 if (Judge(shot, key) is { } fault) faults.Add($"{name}: {fault} ({shot})");
             };
-            try { PlayThroughTests.Walk(p); }
-            finally { mOut.WriteLine($"{p.Screens.Count} screens, pictures in {ShotDir}: {string.Join(", ", p.Screens)}"); }
+            try { walk(p); }
+            finally { mOut.WriteLine($"{p.Screens.Count} screens, pictures in {shots}: {string.Join(", ", p.Screens)}"); }
             p.Do("quit");
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }

@@ -10,8 +10,8 @@ namespace Tallyburst.Tests.Whole;
 /// <summary>
 /// The real game (its command line, headless) killed at random moments, again and again on one data folder, while
 /// it plays one of three scripts in turn: a level started and left through the pause window, then quit (saves on
-/// pause, home and quit); a coin pack bought in the shop, then quit (a purchase); a level played to its end (the
-/// level end). Every start after a kill reads whole records: nothing set aside as damaged, the level reached and
+/// pause, home and quit); a pack bought in the shop, then quit (a purchase); a saved game one step from its win
+/// resumed, won and left for home (the level end: banner, win window, the level advanced). Every start after a kill reads whole records: nothing set aside as damaged, the level reached and
 /// the coins (never spent here) never go back, a completed purchase is kept, and a run that quit leaves its game
 /// to resume.
 /// </summary>
@@ -32,8 +32,17 @@ public class WholeKillTests
     private static readonly string Purchase = Home + "tap UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add\nexpect moreBtn 3\nwait 0.5\n"
         + "tap moreBtn\nexpect pack1Btn 3\nwait 1\ntap pack1Btn\nexpect buyBtn 3\nwait 0.5\ntap buyBtn\nexpect ChapRewardUI 5\nwait 1\ntap GotItMid\nwait 2.5\nquit\n";
 
-    // Best pairs until the level ends: the next pair line fails once it is won or lost (exit code 3).
-    private static readonly string LevelEnd = Home + "tap newPlayGame\nwait 4\n" + string.Concat(Enumerable.Repeat("pair\nwait 0.7\n", 80)) + "quit\n";
+    // The saved game left ready to win resumes and wins at once: the win window, then home.
+    private static readonly string LevelEnd = Home + "tap newPlayGame\nexpect NewGame 15\nwait 3\ntap Home\nexpect newPlayGame 5\nquit\n";
+
+    /// <summary>Leaves a saved game of the current level whose targets are all met, for the level-end script.</summary>
+    private static void SaveAGameReadyToWin(GameRun run)
+    {
+        EventManager.Send(new GameEvents.NormalLevelGameStart());
+        run.Host.RunFor(3.5f);
+        foreach (var t in GameManager.Instance.Targets) t.targetNum = 0;
+        SaveManager.Instance.SaveGame();
+    }
 
     private static readonly (string name, string script)[] Scripts = { ("pause and quit", PauseAndQuit), ("purchase", Purchase), ("level end", LevelEnd) };
 
@@ -66,7 +75,7 @@ public class WholeKillTests
                 };
                 int which = kill % Scripts.Length;
                 foreach (var a in new[] { "exec", game, "--headless", "--data-dir", dir, "--script", files[which] }) psi.ArgumentList.Add(a);
-                int delay = random.Next(300, 2500), finishedBefore = finished;
+                int delay = random.Next(200, 1800), finishedBefore = finished;
                 bool quitByScript = false;
                 string? stopped = null;
                 using (var child = Process.Start(psi)!)
@@ -100,10 +109,13 @@ public class WholeKillTests
                 Assert.True(u.CoinNum >= coins, $"the coins went back from {coins} to {u.CoinNum}\n" + string.Join("\n", notes));
                 if (quitByScript && Scripts[which].script == Purchase)
                     Assert.True(u.CoinNum > coins, "a purchase that completed was not kept\n" + string.Join("\n", notes));
+                if (quitByScript && Scripts[which].script == LevelEnd)
+                    Assert.True(u.CurLevel == level + 1, $"a level won and left for home did not move the player on from {level}\n" + string.Join("\n", notes));
                 if (quitByScript && Scripts[which].script == PauseAndQuit)
                     Assert.True(SaveManager.Instance.IsGridsValid(GameType.Normal), "a run that quit left no saved game\n" + string.Join("\n", notes));
                 Assert.InRange((int)u.Heart, 0, 8);
                 (level, coins) = (u.CurLevel, u.CoinNum);
+                if (Scripts[(kill + 1) % Scripts.Length].script == LevelEnd) SaveAGameReadyToWin(run);
             }
             foreach (var note in notes) mOut.WriteLine(note);
             Assert.True(finished < Kills, "every run ended before its kill: " + string.Join("\n", notes));
