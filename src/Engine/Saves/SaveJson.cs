@@ -10,20 +10,32 @@ namespace Tallyburst.Engine;
 /// How save entries are turned into JSON: a record is its public instance fields by exact name (the field names
 /// are the save format), nested records, lists, maps and enums (as numbers) inside; properties are not stored.
 /// </summary>
-internal static class SaveJson
+public static class SaveJson
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    /// <summary>Every type's handling built by reflection on its first use.</summary>
+    internal static readonly JsonSerializerOptions ReflectionOptions = CreateOptions(null);
+
+    private static volatile JsonSerializerOptions s_options = ReflectionOptions;
+
+    internal static JsonSerializerOptions Options => s_options;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>
+    /// Handling generated at build time for the game's records (their first use costs no reflection); any type
+    /// it does not know goes on through reflection. Called once, before the first save is read.
+    /// </summary>
+    public static void UseGenerated(IJsonTypeInfoResolver generated) => s_options = CreateOptions(generated);
+
+    private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? generated)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(FieldsOnly);
+        var reflection = new DefaultJsonTypeInfoResolver();
+        reflection.Modifiers.Add(FieldsOnly);
         var o = new JsonSerializerOptions
         {
             IncludeFields = true,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = generated == null ? reflection
+                : JsonTypeInfoResolver.Combine(generated.WithAddedModifier(FieldsOnly), reflection),
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             // Names and texts in any language stay readable in the file (it is never embedded in a web page).
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -50,11 +62,11 @@ internal static class SaveJson
     }
 
     /// <summary>The value as it is at run time: a derived record passed as its base keeps all its fields.</summary>
-    public static byte[] Serialize<T>(T value) =>
+    internal static byte[] Serialize<T>(T value) =>
         value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
 
     /// <summary>Deserializes a stored value; false (with a reason) when it is not a <typeparamref name="T"/>.</summary>
-    public static bool TryDeserialize<T>(byte[] json, out T? value, out string reason)
+    internal static bool TryDeserialize<T>(byte[] json, out T? value, out string reason)
     {
         try
         {
@@ -80,7 +92,9 @@ internal static class SaveJson
     /// current value, and a field whose stored value does not fit its type is skipped (named in the list).
     /// False when the stored value is not a record at all, or none of its fields are the record's.
     /// </summary>
-    public static bool Populate(byte[] json, object target, List<string> skipped)
+    internal static bool Populate(byte[] json, object target, List<string> skipped) => Populate(json, target, skipped, Options);
+
+    internal static bool Populate(byte[] json, object target, List<string> skipped, JsonSerializerOptions options)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
@@ -100,7 +114,7 @@ internal static class SaveJson
                 known++;
                 try
                 {
-                    var v = prop.Value.Deserialize(field.FieldType, Options);
+                    var v = prop.Value.Deserialize(field.FieldType, options);
                     if (v == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null)
                     {
                         skipped.Add(field.Name);
@@ -118,7 +132,7 @@ internal static class SaveJson
         }
     }
 
-    public static bool CanPopulate(Type t) =>
+    internal static bool CanPopulate(Type t) =>
         !t.IsValueType && !t.IsAbstract && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) &&
         t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
 
