@@ -223,10 +223,13 @@ public sealed class TaskWindowTests : IDisposable
         var tasks = TaskManager.Instance;
         tasks.InitNewTasks();
         tasks.GetTasks[0].completedNum = tasks.GetTasks[0].taskCount;
+        using var log = new Whole.LogWatch();
         var view = UIManager.Instance!.OpenUIWindow(TaskManager.TASK_VIEW, true, null) as TaskView;
         LayoutLoader.TryBuild("t", AssetDatabase.ReadBytes(UIHelper.GetAssetPathByUIName(TaskManager.TASK_VIEW)!)!, out var error);
         Assert.True(view != null, error);
         run.Host.RunFor(1f);
+        // The box glows turn without a tween failing on them.
+        Assert.Empty(log.AtLeast(LogLevel.Error));
         var row = view!.taskItems[0];
         Assert.Equal($"{row.Task!.taskCount}/{row.Task.taskCount}", row.taskProgressText!.Text);
         Assert.False(view.taskItems[2].collectBtn!.GameObject.ActiveSelf);

@@ -167,7 +167,7 @@ public sealed class TaskView : UIWindowBase
         if (curTaskPointText != null) curTaskPointText.Text = tasks.TotalTaskPoints.ToString(CultureInfo.InvariantCulture);
         UpdateTaskPointRewardBoxes();
         foreach (var glow in boxParticles)
-            glow.Transform.TweenLocalRotate(new Vector3(0, 0, 360), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetTarget(glow);
+            glow.Transform.TweenLocalRotate(new Vector3(0, 0, 360), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
     }
 
     protected override void Update()
