@@ -36,6 +36,18 @@ internal sealed class GameRun : IDisposable
         if (!Host.RunUntil(() => MainEntryDone, 5f)) throw new InvalidOperationException("start-up did not finish: " + string.Join(", ", Steps));
     }
 
+    /// <summary>A game booted on the fixed UTC clock at <paramref name="unixSeconds"/>, past its main entry, the player at <paramref name="level"/> when given.</summary>
+    public static GameRun StartedAt(long unixSeconds, int? level = null, string? dataDir = null)
+    {
+        Clock.LocalZone = TimeZoneInfo.Utc;
+        Clock.SetUnixSeconds(unixSeconds);
+        var run = new GameRun(dataDir: dataDir);
+        run.RunToMainEntry();
+        run.Host.Step(3);
+        if (level is { } l) GameFacade.Instance.UserProxy!.CurLevel = l;
+        return run;
+    }
+
     public void Dispose()
     {
         QuenlixLog.Written -= OnWritten;

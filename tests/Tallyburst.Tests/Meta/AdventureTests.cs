@@ -13,14 +13,8 @@ public sealed class AdventureTests : IDisposable
 
     private static GameRun Started(long now, int level = 60)
     {
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.SetUnixSeconds(now);
-        var run = new GameRun();
-        run.RunToMainEntry();
-        run.Host.Step(3);
-        var user = GameFacade.Instance.UserProxy!;
-        user.Level1GuidePassed = true;
-        user.CurLevel = level;
+        var run = GameRun.StartedAt(now, level);
+        GameFacade.Instance.UserProxy!.Level1GuidePassed = true;
         if (UIManager.Instance!.GetUI("Tallyburst.GameGuide") is { } guide) UIManager.Instance.CloseUIWindow(guide, false);
         return run;
     }

@@ -12,15 +12,7 @@ public sealed class DayLoginTests : IDisposable
     private static long At(int day, int h = 0, int m = 0, int s = 0) =>
         new DateTimeOffset(2027, 1, day, h, m, s, TimeSpan.Zero).ToUnixTimeSeconds();
 
-    private static GameRun Started(long now)
-    {
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.SetUnixSeconds(now);
-        var run = new GameRun();
-        run.RunToMainEntry();
-        run.Host.Step(3);
-        return run;
-    }
+    private static GameRun Started(long now) => GameRun.StartedAt(now);
 
     private static UserProxy User => GameFacade.Instance.UserProxy!;
 

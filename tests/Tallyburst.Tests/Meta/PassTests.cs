@@ -12,16 +12,7 @@ public sealed class PassTests : IDisposable
     private static long At(int month, int day, int h = 0, int m = 0, int s = 0, int year = 2027) =>
         new DateTimeOffset(year, month, day, h, m, s, TimeSpan.Zero).ToUnixTimeSeconds();
 
-    private static GameRun Started(long now, int level = 30)
-    {
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.SetUnixSeconds(now);
-        var run = new GameRun();
-        run.RunToMainEntry();
-        run.Host.Step(3);
-        User.CurLevel = level;
-        return run;
-    }
+    private static GameRun Started(long now, int level = 30) => GameRun.StartedAt(now, level);
 
     private static UserProxy User => GameFacade.Instance.UserProxy!;
 

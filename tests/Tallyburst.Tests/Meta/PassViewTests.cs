@@ -11,16 +11,7 @@ public sealed class PassViewTests : IDisposable
 
     private static readonly long MidMonth = new DateTimeOffset(2027, 3, 10, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
 
-    private static GameRun Started(int level = 40)
-    {
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.SetUnixSeconds(MidMonth);
-        var run = new GameRun();
-        run.RunToMainEntry();
-        run.Host.Step(3);
-        User.CurLevel = level;
-        return run;
-    }
+    private static GameRun Started(int level = 40) => GameRun.StartedAt(MidMonth, level);
 
     private static UserProxy User => GameFacade.Instance.UserProxy!;
     private static PassManager Pass => PassManager.Instance;

@@ -15,12 +15,7 @@ public sealed class TaskTests : IDisposable
 
     private static GameRun Started(long now, int level = 20, string? dataDir = null)
     {
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.SetUnixSeconds(now);
-        var run = new GameRun(dataDir: dataDir);
-        run.RunToMainEntry();
-        run.Host.Step(3);
-        GameFacade.Instance.UserProxy!.CurLevel = level;
+        var run = GameRun.StartedAt(now, level, dataDir);
         TaskManager.Instance.InitNewTasks();
         return run;
     }
