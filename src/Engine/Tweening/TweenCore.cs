@@ -49,6 +49,8 @@ internal sealed class TweenCore
     public float Position;
     public int CreatedFrame;
     public object? Target;
+    // What a property tween reads and writes; SetTarget only changes Target (who owns it, what kills it).
+    public object? Subject;
     public Action? OnStart, OnUpdate, OnComplete, OnStepComplete;
 
     // Tweener
@@ -105,7 +107,7 @@ internal sealed class TweenCore
         AutoKill = true; IgnoreTimeScale = Relative = Paused = Backwards = false;
         Started = Completed = OnStartFired = false;
         Position = 0f;
-        Target = null;
+        Target = Subject = null;
         OnStart = OnUpdate = OnComplete = OnStepComplete = null;
         Getter = Setter = null;
         RotateMode = RotateMode.Fast;
@@ -118,7 +120,7 @@ internal sealed class TweenCore
         LastLoop = 0;
     }
 
-    private bool TargetGone => Target is EngineObject eo && eo.IsDestroyed;
+    private bool TargetGone => (Target is EngineObject eo && eo.IsDestroyed) || (Subject is EngineObject so && so.IsDestroyed);
 
     private void Invoke(Action? a)
     {
@@ -420,14 +422,14 @@ internal sealed class TweenCore
             case TweenProp.ScaleX: return new Vector4(Rt.LocalScale.X, 0f, 0f, 0f);
             case TweenProp.ScaleY: return new Vector4(Rt.LocalScale.Y, 0f, 0f, 0f);
             case TweenProp.LocalEuler: return V(Rt.LocalEulerAngles);
-            case TweenProp.GraphicColor: return V(((Graphic)Target!).Color);
-            case TweenProp.GraphicAlpha: return new Vector4(((Graphic)Target!).Color.A, 0f, 0f, 0f);
-            case TweenProp.GroupAlpha: return new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
+            case TweenProp.GraphicColor: return V(((Graphic)Subject!).Color);
+            case TweenProp.GraphicAlpha: return new Vector4(((Graphic)Subject!).Color.A, 0f, 0f, 0f);
+            case TweenProp.GroupAlpha: return new Vector4(((CanvasGroup)Subject!).Alpha, 0f, 0f, 0f);
             default: return default;
         }
     }
 
-    private RectTransform Rt => (RectTransform)Target!;
+    private RectTransform Rt => (RectTransform)Subject!;
 
     private void Apply(Vector4 v)
     {
@@ -451,9 +453,9 @@ internal sealed class TweenCore
             case TweenProp.ScaleX: { var s = Rt.LocalScale; s.X = v.X; Rt.LocalScale = s; break; }
             case TweenProp.ScaleY: { var s = Rt.LocalScale; s.Y = v.X; Rt.LocalScale = s; break; }
             case TweenProp.LocalEuler: Rt.LocalEulerAngles = ToVector3(v); break;
-            case TweenProp.GraphicColor: ((Graphic)Target!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
-            case TweenProp.GraphicAlpha: { var g = (Graphic)Target!; g.Color = g.Color.WithAlpha(v.X); break; }
-            case TweenProp.GroupAlpha: ((CanvasGroup)Target!).Alpha = v.X; break;
+            case TweenProp.GraphicColor: ((Graphic)Subject!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenProp.GraphicAlpha: { var g = (Graphic)Subject!; g.Color = g.Color.WithAlpha(v.X); break; }
+            case TweenProp.GroupAlpha: ((CanvasGroup)Subject!).Alpha = v.X; break;
         }
     }
 }

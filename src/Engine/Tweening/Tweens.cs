@@ -184,7 +184,7 @@ public static class Tweens
         var c = Take(false);
         c.Prop = prop;
         c.Shape = shape;
-        c.Target = target;
+        c.Target = c.Subject = target;
         c.Duration = MathF.Max(0f, duration);
         return new Tween(c);
     }

@@ -278,6 +278,21 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_shortcut_tween_given_another_owner_still_animates_its_node_and_dies_with_the_owner()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        using var log = new Whole.LogWatch();
+        var owner = new GameObject("glow");
+        var t = owner.Transform;
+        var spin = t.TweenLocalRotate(new Vector3(0, 0, 90), 1f).SetEase(Ease.Linear).SetTarget(owner);
+        host.Step(5);
+        Assert.Equal(45f, t.LocalEulerAngles.Z, 2);
+        Assert.Empty(log.AtLeast(LogLevel.Error));
+        Assert.Equal(1, Tweens.Kill(owner));
+        Assert.False(spin.IsActive());
+    }
+
+    [Fact]
     public void A_destroyed_target_stops_its_tween_without_setting_or_completing_while_its_sequence_plays_on()
     {
         using var host = new HeadlessHost();
