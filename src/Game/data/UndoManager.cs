@@ -49,7 +49,9 @@ public sealed class UndoManager : Singleton<UndoManager>
         _ => null,
     };
 
-    private static long Key(int oriX, int oriY) => ((long)oriX << 32) | (uint)oriY;
+    // A long hashes as its two halves xor'ed: with the column left as it is, the cells of a board (columns 0-8,
+    // rows from 0) would share a few dozen hash codes. Multiplying by an odd number keeps the key one-to-one.
+    private static long Key(int oriX, int oriY) => ((long)((uint)oriX * 0x9E3779B9u) << 32) | (uint)oriY;
 
     private List<NumGridData> RecordsOf(int oriX, int oriY) =>
         CurrentIndex is { } index && index.TryGetValue(Key(oriX, oriY), out var list) ? list : s_none;
