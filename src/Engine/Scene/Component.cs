@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tallyburst.Engine;
 
 /// <summary>
@@ -96,6 +97,7 @@ internal static class HookTable
 {
     private static readonly Dictionary<Type, (bool update, bool late)> s_cache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     public static (bool update, bool late) For(Type t)
     {
         lock (s_cache)

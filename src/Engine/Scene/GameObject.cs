@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tallyburst.Engine;
 
 /// <summary>
@@ -75,6 +76,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.OwnTypesKept)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
