@@ -73,7 +73,10 @@ public static class AutomationTargets
         nodeName == name || (nodeName.Length == name.Length + 7 && nodeName.StartsWith(name, StringComparison.Ordinal)
             && nodeName.EndsWith("(Clone)", StringComparison.Ordinal));
 
-    /// <summary>The screen point at the centre of the active node at a path from the scene root (or of that name).</summary>
+    /// <summary>
+    /// The screen point at the centre of the active node at a path from the scene root (or of that name); an error
+    /// when that point is off the screen or outside a mask above the node (a scroll list's hidden rows).
+    /// </summary>
     public static bool TryNodeCentre(string path, out Vector2 screenPoint, out string error)
     {
         screenPoint = default;
@@ -82,6 +85,25 @@ public static class AutomationTargets
         if (!go.ActiveInHierarchy) { error = $"the node '{path}' is not active"; return false; }
         var t = go.Transform;
         screenPoint = t.TransformPoint(t.Rect.Center);
+        // A press there would reach nothing of the node, so the line fails instead of tapping empty space.
+        var at = screenPoint;
+        string where = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({at.X:0}, {at.Y:0})");
+        if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
+        {
+            error = $"the node '{path}' is off the screen: its centre is at {where}";
+            return false;
+        }
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            foreach (var clipper in p.GameObject.GetComponents<IClipper>())
+            {
+                if (clipper is Component { Enabled: true } && clipper.GetClipWorldRect() is { } clip && !clip.Contains(at))
+                {
+                    error = $"the node '{path}' is clipped away by '{p.GameObject.Name}' at {where} (scroll it into view first)";
+                    return false;
+                }
+            }
+        }
         error = "";
         return true;
     }

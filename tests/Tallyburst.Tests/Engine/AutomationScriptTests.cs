@@ -49,11 +49,18 @@ public class AutomationScriptTests
     [InlineData("tap Canvas/Nope\n", "s.txt:1: tap Canvas/Nope: no node at 'Canvas/Nope'")]
     [InlineData("wait 0.1\ntap Canvas/Hidden\n", "s.txt:2: tap Canvas/Hidden: the node 'Canvas/Hidden' is not active")]
     [InlineData("wait 0.1\n\nshot a.png\n", "s.txt:3: shot a.png: the headless host has no window")]
+    // A tap that could reach nothing of its node: below the screen, or a list row scrolled out of its viewport.
+    [InlineData("tap Canvas/Below\n", "s.txt:1: tap Canvas/Below: the node 'Canvas/Below' is off the screen: its centre is at (50, -100)")]
+    [InlineData("tap Canvas/Viewport/Row\n", "s.txt:1: tap Canvas/Viewport/Row: the node 'Canvas/Viewport/Row' is clipped away by 'Viewport' at (100, 450)")]
     public void A_failing_step_stops_the_run_and_names_its_line(string text, string expected)
     {
         using var host = new HeadlessHost(FullHd);
         var canvas = RootCanvas("Canvas");
         Box(canvas, "Hidden", 0, 0, 10, 10).GameObject.SetActive(false);
+        Box(canvas, "Below", 0, -150, 100, 100);
+        var viewport = Box(canvas, "Viewport", 0, 0, 200, 400).GameObject;
+        viewport.AddComponent<RectMask2D>();
+        Box(viewport, "Row", 0, 400, 200, 100);
         Assert.False(ScriptRunner.Run(AutomationScript.Parse(text + "quit\n", "s.txt"), host, out var error));
         Assert.StartsWith(expected, error);
         Assert.False(Application.IsQuitting); // the quit after the bad line never ran

@@ -145,11 +145,19 @@ public sealed class PassViewTests : IDisposable
         using var run = Started();
         ReachStage(3);
         var view = OpenPass(run);
+        // The list opens on the current stage; a row is scrolled into view before a finger can reach it.
+        void IntoView(int row)
+        {
+            view.scrollRect!.VerticalNormalizedPosition = 1f - view.ScrollPos(row);
+            run.Host.RunFor(0.2f);
+        }
+        IntoView(1);
         Tap(run, view.passItems[1].leftBg!);
         Assert.False(Shown(view.passItems[1].leftItemRewardNode));
 
         // Row 4 holds a box on the free side and a pack on the premium side.
         var row = view.passItems[4];
+        IntoView(4);
         Tap(run, row.leftBg!);
         Assert.True(Shown(row.leftItemListNode) && !Shown(row.leftUnlockTips));
         int free = Pass.BuildPassItemInfo(4)!.containsItems!.Count;
