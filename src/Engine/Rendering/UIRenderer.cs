@@ -8,7 +8,8 @@ namespace Tallyburst.Engine;
 /// Draws the canvases: every graphic of the draw order, in order. Geometry is cached per graphic in screen space
 /// until its mesh or transform changes; a frame's quads go to the GPU in one upload (<see cref="QuadBatch"/>) and
 /// consecutive graphics with the same texture go out as one draw call; clip rects become scissor rects (nested
-/// clips were intersected by the draw order already).
+/// clips were intersected by the draw order already). When a frame submits what the last one did, the upload is
+/// kept and drawn again, with the positions of graphics that only moved written over their old ones.
 /// </summary>
 public sealed class UIRenderer : ISceneRenderer
 {
@@ -35,6 +36,7 @@ public sealed class UIRenderer : ISceneRenderer
     internal sealed class MeshCache
     {
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
+        public int ContentVersion, XyVersion; // bumped when the quads are rebuilt, and when their screen positions change
         public Texture2D? Texture;
         public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
         public float[] Linear = new float[12]; // the same under the world matrix without its translation
@@ -62,6 +64,59 @@ public sealed class UIRenderer : ISceneRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (!Resubmit()) Submit();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>What went into the batch k-th last time, to tell whether this frame submits the same.</summary>
+    private struct Slot
+    {
+        public MeshCache Mesh;
+        public int Content, Xy, Quad;
+        public float Alpha;
+        public Color Tint;
+        public BatchKey Key;
+    }
+
+    private Slot[] m_Slots = new Slot[256];
+    private int m_SlotCount = -1, m_LastDrawCalls;
+
+    /// <summary>
+    /// Draws the last upload again when the same meshes, with the same colours, go out in the same order and batches;
+    /// meshes that moved have their positions rewritten in place. False when the frame must be submitted afresh.
+    /// </summary>
+    private bool Resubmit()
+    {
+        if (!m_Batch.CanRedraw || m_SlotCount != m_VisibleCount) return false;
+        var items = m_Order.Items;
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            ref readonly var v = ref m_Visible[m_BatchOrder[k]];
+            ref readonly var slot = ref m_Slots[k];
+            ref readonly var it = ref items[v.Item];
+            if (slot.Mesh != v.Mesh || slot.Content != v.Mesh.ContentVersion || slot.Alpha != it.Alpha ||
+                slot.Tint != it.Graphic.Tint || !SameKey(slot.Key, m_Batches[v.Batch])) return false;
+        }
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            ref var slot = ref m_Slots[k];
+            if (slot.Xy == slot.Mesh.XyVersion) continue;
+            m_Batch.RewriteXy(slot.Quad, slot.Mesh);
+            slot.Xy = slot.Mesh.XyVersion;
+        }
+        m_Batch.Redraw();
+        DrawCalls = m_LastDrawCalls;
+        GraphicsDrawn = m_VisibleCount;
+        return true;
+    }
+
+    private static bool SameKey(in BatchKey a, in BatchKey b) =>
+        a.Texture == b.Texture && a.HasClip == b.HasClip && (!a.HasClip || a.Clip == b.Clip);
+
+    private void Submit()
+    {
+        if (m_Slots.Length < m_VisibleCount) m_Slots = new Slot[m_Visible.Length];
+        m_Batch.Begin();
         int currentBatch = -1;
         uint currentTex = uint.MaxValue;
         bool clipping = false;
@@ -88,11 +143,18 @@ public sealed class UIRenderer : ISceneRenderer
                 int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
                 m_Batch.SetState(key.Texture, key.HasClip, x0, y0, x1 - x0, y1 - y0);
             }
-            m_Batch.Add(mesh, it.Alpha, it.Graphic.Tint);
+            var tint = it.Graphic.Tint;
+            int quad = m_Batch.Add(mesh, it.Alpha, tint);
+            m_Slots[k] = new Slot
+            {
+                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Quad = quad, Alpha = it.Alpha, Tint = tint,
+                Key = m_Batches[batch],
+            };
             GraphicsDrawn++;
         }
         m_Batch.Flush();
-        Rlgl.EnableBackfaceCulling();
+        m_SlotCount = m_VisibleCount;
+        m_LastDrawCalls = DrawCalls;
     }
 
     private struct Visible
@@ -131,6 +193,8 @@ public sealed class UIRenderer : ISceneRenderer
         uint white = Rlgl.GetTextureIdDefault();
         var items = m_Order.Items;
         int lastBatch = -1;
+        Texture2D? lastTex = null;
+        uint lastTexId = white;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -143,7 +207,9 @@ public sealed class UIRenderer : ISceneRenderer
                 if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(bounds)) continue;
                 bounds = bounds.Intersect(it.Clip);
             }
-            uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
+            // Neighbours mostly share a texture: look its GPU side up once per run.
+            if (mesh.Texture != lastTex) { lastTex = mesh.Texture; lastTexId = lastTex != null ? Upload(lastTex) : white; }
+            uint tex = lastTexId;
             // Neighbours in the order mostly share their batch: try the last one first.
             int batch = lastBatch >= 0 && Matches(m_Batches[lastBatch], tex, it) ? lastBatch : -1;
             for (int b = 0; batch < 0 && b < m_Batches.Count; b++)
@@ -203,6 +269,7 @@ public sealed class UIRenderer : ISceneRenderer
         else if (cache.TransformVersion == t.Version && cache.TargetHeight == m_TargetHeight) return cache;
         // Moved (or rebuilt): only the transform to screen space runs again.
         m_MeshRebuilt = true;
+        cache.XyVersion++;
         cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
         var m = t.LocalToWorld;
         if (!cache.LinearValid || m.M11 != cache.M11 || m.M12 != cache.M12 || m.M21 != cache.M21 || m.M22 != cache.M22)
@@ -273,6 +340,7 @@ public sealed class UIRenderer : ISceneRenderer
             }
         }
         cache.Count = count;
+        cache.ContentVersion++;
         cache.LinearValid = false;
     }
 
@@ -309,6 +377,9 @@ public sealed class UIRenderer : ISceneRenderer
         for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
         return list;
     }
+
+    /// <summary>The quads the last frame drew, as uploaded.</summary>
+    internal string DescribeDrawn() => m_Batch.DescribeDrawn();
 
     /// <summary>The GPU texture a texture was uploaded as (benchmarks compare against raw Raylib with it).</summary>
     internal static RlTexture GpuTextureOf(Texture2D tex) => tex.NativeHandle is GpuTexture g ? g.Texture : default;
