@@ -57,7 +57,23 @@ public sealed class UIRenderer : ISceneRenderer
     public void DrawTo(Scene scene, int targetHeight)
     {
         m_TargetHeight = targetHeight;
-        m_Order.Build(scene);
+        // Read before anything is built: a change made while drawing (a font atlas that grows) shows next frame.
+        int changes = Graphic.DrawChanges;
+        bool orderChanged = m_Order.Build(scene);
+        if (!orderChanged && changes == m_SeenChanges && targetHeight == m_SeenHeight && Screen.Width == m_SeenWidth &&
+            m_SlotCount >= 0 && m_Batch.CanRedraw)
+        {
+            // Nothing that is drawn changed: the kept upload is this frame, with any new pixels of its textures.
+            for (int i = 0; i < m_FrameTextures.Count; i++) Upload(m_FrameTextures[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            m_Batch.Redraw();
+            Rlgl.EnableBackfaceCulling();
+            DrawCalls = m_LastDrawCalls;
+            GraphicsDrawn = m_VisibleCount;
+            return;
+        }
+        m_SeenChanges = changes; m_SeenHeight = targetHeight; m_SeenWidth = Screen.Width;
         DrawCalls = 0; GraphicsDrawn = 0;
         Collect();
         if (m_ListChanged) Reorder();
@@ -80,6 +96,8 @@ public sealed class UIRenderer : ISceneRenderer
 
     private Slot[] m_Slots = new Slot[256];
     private int m_SlotCount = -1, m_LastDrawCalls;
+    private int m_SeenChanges, m_SeenHeight = -1, m_SeenWidth = -1;
+    private readonly List<Texture2D> m_FrameTextures = new(); // the textures the kept frame samples
 
     /// <summary>
     /// Draws the last upload again when the same meshes, with the same colours, go out in the same order and batches;
@@ -195,6 +213,7 @@ public sealed class UIRenderer : ISceneRenderer
         int lastBatch = -1;
         Texture2D? lastTex = null;
         uint lastTexId = white;
+        m_FrameTextures.Clear();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -208,7 +227,12 @@ public sealed class UIRenderer : ISceneRenderer
                 bounds = bounds.Intersect(it.Clip);
             }
             // Neighbours mostly share a texture: look its GPU side up once per run.
-            if (mesh.Texture != lastTex) { lastTex = mesh.Texture; lastTexId = lastTex != null ? Upload(lastTex) : white; }
+            if (mesh.Texture != lastTex)
+            {
+                lastTex = mesh.Texture;
+                lastTexId = lastTex != null ? Upload(lastTex) : white;
+                if (lastTex != null && !m_FrameTextures.Contains(lastTex)) m_FrameTextures.Add(lastTex);
+            }
             uint tex = lastTexId;
             // Neighbours in the order mostly share their batch: try the last one first.
             int batch = lastBatch >= 0 && Matches(m_Batches[lastBatch], tex, it) ? lastBatch : -1;

@@ -117,6 +117,7 @@ public sealed class FontAsset
         }
         Texture = tex;
         Generation++;
+        Graphic.MarkDrawChanged();
     }
 
     private unsafe void Rasterise(FontFile face, List<int> codePoints)

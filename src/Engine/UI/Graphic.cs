@@ -86,14 +86,27 @@ public abstract class Graphic : Component
         return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
+    private bool m_SkipDraw;
+    private Color m_Tint = Color.White;
+
     /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
-    public bool SkipDraw { get; set; }
+    public bool SkipDraw { get => m_SkipDraw; set { if (m_SkipDraw != value) { m_SkipDraw = value; MarkDrawChanged(); } } }
 
     /// <summary>
     /// A tint multiplied over the colour when drawn, without changing it (pressed and disabled feedback of buttons,
     /// so a button keeps the colour its layout gave it).
     /// </summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get => m_Tint; set { if (m_Tint != value) { m_Tint = value; MarkDrawChanged(); } } }
+
+    private static int s_DrawChanges;
+
+    /// <summary>
+    /// Bumped by anything that changes what some graphic draws or where: a mesh made dirty, a transform moved, a tint,
+    /// a font atlas grown. While it stands (and the draw order stands), the last frame's drawing is this frame's.
+    /// </summary>
+    internal static int DrawChanges => Volatile.Read(ref s_DrawChanges);
+
+    internal static void MarkDrawChanged() => Interlocked.Increment(ref s_DrawChanges);
 
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
@@ -101,7 +114,7 @@ public abstract class Graphic : Component
     /// <summary>Bumped whenever the geometry must be rebuilt.</summary>
     public int MeshVersion { get; private set; }
 
-    public void SetVerticesDirty() => MeshVersion++;
+    public void SetVerticesDirty() { MeshVersion++; MarkDrawChanged(); }
 
     /// <summary>Something besides the mesh version that changes the geometry (a font atlas that grew); the renderer rebuilds when it changes.</summary>
     public virtual int MeshStamp => 0;
