@@ -57,6 +57,7 @@ public class MovedGeometryWindowTests
                 renderer.Draw(Scene.Current);
                 var moved = graphics.Select(Snapshot).ToArray();
                 foreach (var g in graphics) g.RenderCache = null;
+                Graphic.MarkDrawChanged(); // the caches went behind the renderer's back: no quiet frame
                 renderer.Draw(Scene.Current);
                 for (int i = 0; i < graphics.Length; i++)
                     Assert.True(moved[i] == Snapshot(graphics[i]), $"{what}, move {step}: {graphics[i].Transform.GetPath()} differs from a fresh build");
