@@ -304,8 +304,13 @@ public sealed class UIRenderer : ISceneRenderer
         {
             if (gpu.Version != tex.PixelsVersion && tex.Pixels != null)
             {
-                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                int y0 = 0, y1 = tex.Height;
+                if (tex.TryGetChangedRows(gpu.Version, out int r0, out int r1)) { y0 = r0; y1 = r1; }
+                if (y1 > y0)
+                    fixed (byte* p = tex.Pixels)
+                        Raylib.UpdateTextureRec(gpu.Texture, new Rectangle(0, y0, tex.Width, y1 - y0), p + (long)y0 * tex.Width * 4);
                 gpu.Version = tex.PixelsVersion;
+                tex.ClearChangedRows();
             }
             return gpu.Texture.Id;
         }
@@ -319,6 +324,7 @@ public sealed class UIRenderer : ISceneRenderer
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
+        tex.ClearChangedRows();
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;
