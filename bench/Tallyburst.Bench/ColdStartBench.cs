@@ -8,8 +8,8 @@ namespace Tallyburst.Bench;
 /// Process start to the first screen (the home screen of a player who has played before), headless and in the
 /// window, each next to its floor: a bare `dotnet` console program (this bench doing nothing) and a bare Raylib
 /// window that opens and closes. Medians of several runs; each figure is printed with its ratio to its floor.
-/// Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs]`; with the
-/// ReadyToRun build of ./play.sh in build/play it is timed too.
+/// Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs]`; the native build
+/// of ./play.sh in build/play (and a ReadyToRun one in build/play-r2r) are timed too, to the home screen each.
 /// </summary>
 internal static class ColdStartBench
 {
@@ -28,24 +28,25 @@ internal static class ColdStartBench
             // The first run of a fresh folder is the tutorial; the runs measured start as a returning player.
             Time("dotnet", game, "--headless", "--data-dir", saves, "--script", WriteScript(data, "first.txt", "wait 3\nquit\n"));
 
-            // ./play.sh's ReadyToRun build, when it has been made.
-            string aheadOfTime = Path.Combine(repo, "build", "play", "Tallyburst.dll");
-            bool r2r = File.Exists(aheadOfTime);
+            // The builds besides the JIT one, where they have been made: ./play.sh's native build (build/play), and
+            // the ReadyToRun one scripts/build-play.sh makes without clang (build/play-r2r).
+            var builds = new List<(string name, string file, string[] first)> { ("JIT", "dotnet", new[] { game }) };
+            string native = Path.Combine(repo, "build", "play", "Tallyburst");
+            string r2r = Path.Combine(repo, "build", "play-r2r", "Tallyburst.dll");
+            if (File.Exists(native)) builds.Add(("native (play.sh)", native, Array.Empty<string>()));
+            else Console.WriteLine("no native build: ./play.sh makes one in build/play");
+            if (File.Exists(r2r)) builds.Add(("ReadyToRun", "dotnet", new[] { r2r }));
+
             double floor = Median(runs, () => Time("dotnet", self, "noop"));
-            double headless = Median(runs, () => Time("dotnet", game, "--headless", "--data-dir", saves, "--script", script));
             Report("bare dotnet program", floor, floor);
-            Report("headless, to the home screen", headless, floor);
-            if (r2r)
-                Report("headless, ReadyToRun (play.sh)", Median(runs, () => Time("dotnet", aheadOfTime, "--headless", "--data-dir", saves, "--script", script)), floor);
-            else Console.WriteLine("no ReadyToRun build: ./play.sh makes one in build/play");
+            foreach (var (name, file, first) in builds)
+                Report("headless, " + name, Median(runs, () => Time(file, [.. first, "--headless", "--data-dir", saves, "--script", script])), floor);
             if (RaylibHost.HasDisplay)
             {
                 double bareWindow = Median(runs, () => Time("dotnet", self, "bare-window"));
-                double window = Median(runs, () => Time("dotnet", game, "--data-dir", saves, "--script", script));
                 Report("bare Raylib window", bareWindow, floor);
-                Report("window, to the home screen", window, bareWindow);
-                if (r2r)
-                    Report("window, ReadyToRun (play.sh)", Median(runs, () => Time("dotnet", aheadOfTime, "--data-dir", saves, "--script", script)), bareWindow);
+                foreach (var (name, file, first) in builds)
+                    Report("window, " + name, Median(runs, () => Time(file, [.. first, "--data-dir", saves, "--script", script])), bareWindow);
             }
             else Console.WriteLine("no display: the window figures need xvfb-run or a desktop");
             return 0;
@@ -73,7 +74,7 @@ internal static class ColdStartBench
     }
 
     private static void Report(string what, double seconds, double floor) =>
-        Console.WriteLine($"{what,-32} {seconds:0.000} s   {seconds / floor:0.00}x its floor");
+        Console.WriteLine($"{what,-36} {seconds:0.000} s   {seconds / floor:0.00}x its floor");
 
     private static double Median(int runs, Func<double> run)
     {

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tallyburst.Engine;
 
@@ -12,14 +14,10 @@ public static partial class AssetDatabase
     private static readonly PendingLoads s_system = new();
     private static bool s_registered;
 
-    private static readonly JsonSerializerOptions s_configOptions = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    // Made on the first reflection-based config load: the native build has none.
+    private static JsonSerializerOptions? s_configOptions;
+
+    private const string ReflectionConfig = "Reads the record by reflection; the native build needs the overload with generated metadata.";
 
     /// <summary>
     /// Starts loading an asset as <paramref name="type"/>. The request completes at the start of a later frame
@@ -70,12 +68,26 @@ public static partial class AssetDatabase
     }
 
     /// <summary>A configuration record: a JSON document read into a new <typeparamref name="T"/> (public fields and properties by name).</summary>
+    [RequiresUnreferencedCode(ReflectionConfig), RequiresDynamicCode(ReflectionConfig)]
     public static T? LoadConfig<T>(string projectPath) where T : class
     {
         EnsureJsonDecoder(typeof(T));
         return Load<T>(projectPath);
     }
 
+    /// <summary>
+    /// A configuration record read with metadata generated at build time (its context's options apply): no
+    /// reflection on first use, and the way the native build reads it.
+    /// </summary>
+    public static T? LoadConfig<T>(string projectPath, JsonTypeInfo<T> info) where T : class
+    {
+        lock (s_decoders)
+            if (!s_decoders.ContainsKey(typeof(T)))
+                s_decoders[typeof(T)] = (path, bytes) => JsonSerializer.Deserialize(WithoutBom(bytes), info);
+        return Load<T>(projectPath);
+    }
+
+    [RequiresUnreferencedCode(ReflectionConfig), RequiresDynamicCode(ReflectionConfig)]
     public static AssetRequest<T> LoadConfigAsync<T>(string projectPath) where T : class
     {
         EnsureJsonDecoder(typeof(T));
@@ -85,12 +97,25 @@ public static partial class AssetDatabase
     /// <summary>Loads in flight (tests and the loading screen read it).</summary>
     public static int PendingCount => s_pending.Count;
 
+    [RequiresUnreferencedCode(ReflectionConfig), RequiresDynamicCode(ReflectionConfig)]
     private static void EnsureJsonDecoder(Type type)
     {
         lock (s_decoders)
+        {
+            var options = s_configOptions ??= new()
+            {
+                IncludeFields = true,
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+                Converters = { new JsonStringEnumConverter() },
+            };
             if (!s_decoders.ContainsKey(type))
-                s_decoders[type] = (path, bytes) => JsonSerializer.Deserialize(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes, type, s_configOptions);
+                s_decoders[type] = (path, bytes) => JsonSerializer.Deserialize(WithoutBom(bytes), type, options);
+        }
     }
+
+    private static ReadOnlySpan<byte> WithoutBom(byte[] bytes) => bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
 
     private static bool IsCached(string path, Type type)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -245,6 +246,7 @@ public class Animator : Component
         if (!handled) Debug.LogWarning($"Animation event '{ev.Name}' of state '{m_State?.Name}' on '{Name}' has no receiver");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     private static MethodInfo? MethodFor(Type type, string name)
     {
         lock (s_methods)
@@ -266,6 +268,7 @@ public class Animator : Component
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     private void Bind(AnimatorState state)
     {
         m_Bindings = new Binding[state.Curves.Count];

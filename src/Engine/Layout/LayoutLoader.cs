@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -178,6 +179,9 @@ public static class LayoutLoader
             }
         }
 
+        [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.OwnTypesKept)]
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
         private object? Convert(JsonElement v, Type t, string nodePath)
         {
             var under = Nullable.GetUnderlyingType(t);
@@ -215,7 +219,7 @@ public static class LayoutLoader
             {
                 if (v.ValueKind != JsonValueKind.Array) throw Bad("an array");
                 var et = t.GetElementType()!;
-                var arr = Array.CreateInstance(et, v.GetArrayLength());
+                var arr = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
                 int k = 0;
                 foreach (var item in v.EnumerateArray()) arr.SetValue(Convert(item, et, nodePath), k++);
                 return arr;
@@ -331,6 +335,9 @@ public static class ComponentRegistry
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     private static void Scan(Assembly[] asms)
     {
         var engine = typeof(Component).Assembly;
@@ -371,6 +378,8 @@ public static class ComponentRegistry
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     private static Member? Find(Type type, string name)
     {
         const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
@@ -406,6 +415,7 @@ public static class UIBinding
     /// Fills the view's empty object fields (public or [SerializeField]) from the nodes below it named like the
     /// field (ignoring case, searched depth-first). Returns the names of fields left empty.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     public static List<string> BindByName(Component view)
     {
         var missing = new List<string>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Runtime.CompilerServices;
 
@@ -143,6 +144,7 @@ public static class RoutineRunner
     private static readonly Dictionary<Type, Func<object, bool>?> s_isDoneProbes = new();
 
     /// <summary>Reads a public bool IsDone of any other kind of operation (found once per type).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     private static Func<object, bool>? IsDoneProbe(Type t)
     {
         if (s_isDoneProbes.TryGetValue(t, out var probe)) return probe;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
@@ -27,6 +28,8 @@ public static class SaveJson
     /// </summary>
     public static void UseGenerated(IJsonTypeInfoResolver generated) => s_options = CreateOptions(generated);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.SaveRecordsGenerated)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NativeBuild.SaveRecordsGenerated)]
     private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? generated)
     {
         var reflection = new DefaultJsonTypeInfoResolver();
@@ -46,6 +49,7 @@ public static class SaveJson
         return o;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
@@ -62,10 +66,14 @@ public static class SaveJson
     }
 
     /// <summary>The value as it is at run time: a derived record passed as its base keeps all its fields.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.SaveRecordsGenerated)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NativeBuild.SaveRecordsGenerated)]
     internal static byte[] Serialize<T>(T value) =>
         value is null ? "null"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
 
     /// <summary>Deserializes a stored value; false (with a reason) when it is not a <typeparamref name="T"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.SaveRecordsGenerated)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NativeBuild.SaveRecordsGenerated)]
     internal static bool TryDeserialize<T>(byte[] json, out T? value, out string reason)
     {
         try
@@ -94,6 +102,8 @@ public static class SaveJson
     /// </summary>
     internal static bool Populate(byte[] json, object target, List<string> skipped) => Populate(json, target, skipped, Options);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.SaveRecordsGenerated)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NativeBuild.SaveRecordsGenerated)]
     internal static bool Populate(byte[] json, object target, List<string> skipped, JsonSerializerOptions options)
     {
         JsonDocument doc;
@@ -132,10 +142,12 @@ public static class SaveJson
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     internal static bool CanPopulate(Type t) =>
         !t.IsValueType && !t.IsAbstract && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) &&
         t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     private static FieldInfo[] FieldsOf(Type t) =>
         s_fields.GetOrAdd(t, static type => type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());
 }

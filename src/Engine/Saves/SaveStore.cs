@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Buffers;
 using System.Text.Json;
 
@@ -38,6 +39,8 @@ public static class SaveStore
     /// Builds the JSON handling of these record types on a worker (a type's first use is slow), so the loads of
     /// start-up find it made. It works on fresh instances in memory only: nothing is read, written or logged.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.OwnTypesKept)]
     public static Task PrepareRecords(params Type[] recordTypes) => Task.Run(() =>
     {
         foreach (var type in recordTypes)
@@ -69,6 +72,7 @@ public static class SaveStore
     }
 
     /// <summary>The stored value of a key, or <paramref name="defaultValue"/> when the key, file or value is missing or unreadable.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2087", Justification = NativeBuild.OwnTypesKept)]
     public static T Load<T>(string key, T defaultValue, SaveFile? file = null)
     {
         file ??= SaveFile.Default;

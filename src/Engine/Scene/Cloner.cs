@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tallyburst.Engine;
@@ -66,6 +67,8 @@ internal static class Cloner
         c.DestroyPending = false;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (s_fields)
@@ -89,6 +92,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.OwnTypesKept)]
     private static void RemapFields(Component c, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var fi in FieldsOf(c.GetType()))
@@ -106,6 +110,8 @@ internal static class Cloner
         }
     }
 
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.OwnTypesKept)]
     private static object? RemapValue(object v, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tallyburst.Engine;
 
 /// <summary>
@@ -9,7 +10,7 @@ public abstract class Component : EngineObject
 {
     private bool m_Enabled = true;
 
-    /// <summary>What the draw order does with this component, known from its type once (the order is built every frame).</summary>
+    /// <summary>What the draw order does with this component, known from its type once.</summary>
     [Flags]
     internal enum DrawRoles : byte { None = 0, Canvas = 1, Group = 2, Graphic = 4, Clipper = 8 }
 
@@ -42,6 +43,7 @@ public abstract class Component : EngineObject
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            if (DrawRole != DrawRoles.None) UIOrder.MarkChanged();
             GameObject?.Scene?.RefreshEnabledState(this);
         }
     }
@@ -96,6 +98,7 @@ internal static class HookTable
 {
     private static readonly Dictionary<Type, (bool update, bool late)> s_cache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     public static (bool update, bool late) For(Type t)
     {
         lock (s_cache)

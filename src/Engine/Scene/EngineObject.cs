@@ -15,7 +15,13 @@ public abstract class EngineObject
     public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed (immediately or at the end of its frame).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => m_Destroyed;
+        internal set { if (value && !m_Destroyed) UIOrder.MarkChanged(); m_Destroyed = value; }
+    }
+
+    private bool m_Destroyed;
 
     /// <summary>True while a deferred destroy is pending for this frame.</summary>
     internal bool DestroyPending { get; set; }

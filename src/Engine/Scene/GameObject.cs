@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tallyburst.Engine;
 
 /// <summary>
@@ -61,6 +62,7 @@ public sealed class GameObject : EngineObject
         if (m_ActiveSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         m_ActiveSelf = value;
+        UIOrder.MarkChanged();
         if (Scene != null && wasActive != ActiveInHierarchy) Scene.OnActivationChanged(this, !wasActive);
     }
 
@@ -75,6 +77,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.OwnTypesKept)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -86,9 +89,13 @@ public sealed class GameObject : EngineObject
     {
         component.GameObject = this;
         m_Components.Add(component);
+        if (component.DrawRole != Component.DrawRoles.None) UIOrder.MarkChanged();
     }
 
-    internal void DetachComponent(Component component) => m_Components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (m_Components.Remove(component) && component.DrawRole != Component.DrawRoles.None) UIOrder.MarkChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

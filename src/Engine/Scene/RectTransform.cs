@@ -53,6 +53,7 @@ public sealed class RectTransform : Component
         var list = m_Parent.m_Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UIOrder.MarkChanged();
         MarkDirty();
     }
 
@@ -78,6 +79,7 @@ public sealed class RectTransform : Component
         if (parent != null) parent.m_Children.Add(this);
         else newScene?.AddRoot(go);
         SetSceneRecursive(go, newScene);
+        UIOrder.MarkChanged();
         MarkDirty();
 
         if (worldPositionStays) Position2 = worldPos;
@@ -105,6 +107,7 @@ public sealed class RectTransform : Component
     {
         if (m_Parent != null) m_Parent.m_Children.Remove(this);
         m_Parent = null;
+        UIOrder.MarkChanged();
     }
 
     /// <summary>Finds a direct child by name.</summary>
@@ -389,5 +392,6 @@ public sealed class RectTransform : Component
         child.m_Parent = this;
         m_Children.Add(child);
         child.m_WorldDirty = true;
+        UIOrder.MarkChanged();
     }
 }

@@ -35,10 +35,13 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!m_Roots.Contains(go)) m_Roots.Add(go);
+        if (!m_Roots.Contains(go)) { m_Roots.Add(go); UIOrder.MarkChanged(); }
     }
 
-    internal void RemoveRoot(GameObject go) => m_Roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (m_Roots.Remove(go)) UIOrder.MarkChanged();
+    }
 
     internal int RootIndexOf(GameObject go) => m_Roots.IndexOf(go);
 
@@ -46,6 +49,7 @@ public sealed class Scene
     {
         m_Roots.Remove(go);
         m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), go);
+        UIOrder.MarkChanged();
     }
 
     /// <summary>Finds a root by name.</summary>

@@ -27,20 +27,17 @@ public class Canvas : Component
     private string m_SortingLayerName = "Default";
     private int m_SortingOrder;
 
-    public bool OverrideSorting { get => m_OverrideSorting; set { m_OverrideSorting = value; SortingVersion++; } }
+    public bool OverrideSorting { get => m_OverrideSorting; set { m_OverrideSorting = value; UIOrder.MarkChanged(); } }
 
     public string SortingLayerName
     {
         get => m_SortingLayerName;
-        set { m_SortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value; SortingVersion++; }
+        set { m_SortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value; UIOrder.MarkChanged(); }
     }
 
     public int SortingLayerID => SortingLayers.IndexOf(m_SortingLayerName);
 
-    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; SortingVersion++; } }
-
-    /// <summary>Bumped whenever sorting changes (the draw-order cache watches it).</summary>
-    public static int SortingVersion { get; internal set; }
+    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; UIOrder.MarkChanged(); } }
 
     /// <summary>A canvas with no canvas above it.</summary>
     public bool IsRootCanvas
@@ -76,8 +73,6 @@ public class Canvas : Component
     /// <summary>Does this canvas start a draw group of its own (root, or nested with override sorting)?</summary>
     internal bool SortsItself => m_OverrideSorting || IsRootCanvas;
 
-    protected override void OnEnable() => SortingVersion++;
-    protected override void OnDisable() => SortingVersion++;
 }
 
 /// <summary>
@@ -130,15 +125,24 @@ public class CanvasScaler : Component
 public class CanvasGroup : Component
 {
     private float m_Alpha = 1f;
+    private bool m_Interactable = true, m_BlocksRaycasts = true, m_IgnoreParentGroups;
 
-    public float Alpha { get => m_Alpha; set => m_Alpha = Math.Clamp(value, 0f, 1f); }
+    // The draw order carries what the groups say, so every change tells it.
+    public float Alpha { get => m_Alpha; set => Set(ref m_Alpha, Math.Clamp(value, 0f, 1f)); }
 
-    public bool Interactable = true;
+    public bool Interactable { get => m_Interactable; set => Set(ref m_Interactable, value); }
 
-    public bool BlocksRaycasts = true;
+    public bool BlocksRaycasts { get => m_BlocksRaycasts; set => Set(ref m_BlocksRaycasts, value); }
 
     /// <summary>Start afresh instead of multiplying with the groups above.</summary>
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups { get => m_IgnoreParentGroups; set => Set(ref m_IgnoreParentGroups, value); }
+
+    private static void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        UIOrder.MarkChanged();
+    }
 }
 
 /// <summary>A component that clips its subtree to a world rectangle (masks, scroll viewports).</summary>

@@ -72,9 +72,9 @@ public abstract class Graphic : Component
     /// <summary>A clip of this graphic alone, in the root canvas's local space (one graphic clipped to another's rect).</summary>
     public Rect? RectClipping { get; private set; }
 
-    public void EnableRectClipping(Rect rootCanvasRect) => RectClipping = rootCanvasRect;
+    public void EnableRectClipping(Rect rootCanvasRect) { RectClipping = rootCanvasRect; UIOrder.MarkChanged(); }
 
-    public void DisableRectClipping() => RectClipping = null;
+    public void DisableRectClipping() { RectClipping = null; UIOrder.MarkChanged(); }
 
     /// <summary>The own clip in world space, or null.</summary>
     internal Rect? WorldRectClipping(Canvas canvas)

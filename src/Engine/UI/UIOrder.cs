@@ -18,10 +18,17 @@ public struct DrawItem
 
 /// <summary>
 /// Walks the scene's canvases and lists every visible graphic in draw order: sorting layer, then order, then
-/// hierarchy. The renderer draws the list front to back in order; raycasts walk it backwards.
+/// hierarchy. The renderer draws the list front to back in order; raycasts walk it backwards. The list is kept
+/// between frames and walked again only when something it depends on changed: the hierarchy, an active or enabled
+/// flag, a component added or removed, a canvas's sorting, a canvas group, or a clip rectangle.
 /// </summary>
 public sealed class UIOrder
 {
+    private static int s_Version;
+
+    /// <summary>Says that the draw order may have changed (hierarchy, activation, sorting, groups, clipping).</summary>
+    internal static void MarkChanged() => Interlocked.Increment(ref s_Version);
+
     private DrawItem[] m_Items = new DrawItem[256];
     private DrawItem[] m_Sorted = new DrawItem[256];
     private ulong[] m_Keys = new ulong[256];
@@ -30,16 +37,38 @@ public sealed class UIOrder
     private int m_Seq, m_GroupSeq;
     private readonly List<Component> m_Scratch = new(8);
 
+    // What the last walk was made from: the scene, the change version, and the clip rectangles it read (a clipper
+    // that moves changes its children's clip without changing the hierarchy).
+    private Scene? m_BuiltScene;
+    private int m_BuiltVersion;
+    private struct ClipSource
+    {
+        public IClipper? Clipper;
+        public Graphic? Graphic; // a graphic's own rect clipping, in its canvas's space
+        public Canvas? Canvas;
+        public Rect? Rect;
+    }
+    private ClipSource[] m_Clips = new ClipSource[16];
+    private int m_ClipCount;
+
     public int Count => m_Count;
 
     public ReadOnlySpan<DrawItem> Items => m_Items.AsSpan(0, m_Count);
 
     public ref DrawItem this[int i] => ref m_Items[i];
 
-    /// <summary>Rebuilds the list from the scene (no allocation once the buffers have grown).</summary>
-    public void Build(Scene scene)
+    /// <summary>Bumped each time the list is walked afresh (the renderer keeps what it derived until then).</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Brings the list up to date with the scene; true when it was walked afresh (no allocation once the buffers have grown).</summary>
+    public bool Build(Scene scene)
     {
+        int version = Volatile.Read(ref s_Version);
+        if (scene == m_BuiltScene && version == m_BuiltVersion && ClipsUnchanged()) return false;
+        m_BuiltScene = scene; m_BuiltVersion = version;
         m_Count = 0; m_Seq = 0; m_GroupSeq = 0;
+        for (int i = 0; i < m_ClipCount; i++) m_Clips[i] = default;
+        m_ClipCount = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -48,6 +77,25 @@ public sealed class UIOrder
             Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
         }
         SortByKey();
+        Generation++;
+        return true;
+    }
+
+    private bool ClipsUnchanged()
+    {
+        for (int i = 0; i < m_ClipCount; i++)
+        {
+            ref readonly var c = ref m_Clips[i];
+            var now = c.Clipper != null ? c.Clipper.GetClipWorldRect() : c.Graphic!.WorldRectClipping(c.Canvas!);
+            if (now != c.Rect) return false;
+        }
+        return true;
+    }
+
+    private void AddClip(in ClipSource source)
+    {
+        if (m_ClipCount == m_Clips.Length) Array.Resize(ref m_Clips, m_Clips.Length * 2);
+        m_Clips[m_ClipCount++] = source;
     }
 
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
@@ -89,7 +137,9 @@ public sealed class UIOrder
         {
             bool gClip = hasClip;
             Rect gRect = clip;
-            if (graphic.WorldRectClipping(canvas) is { } own)
+            var ownClip = graphic.WorldRectClipping(canvas);
+            if (graphic.RectClipping.HasValue) AddClip(new ClipSource { Graphic = graphic, Canvas = canvas, Rect = ownClip });
+            if (ownClip is { } own)
             {
                 gRect = gClip ? gRect.Intersect(own) : own;
                 gClip = true;
@@ -109,6 +159,7 @@ public sealed class UIOrder
             if (comps[i] is IClipper clipper && comps[i].Enabled && !comps[i].IsDestroyed)
             {
                 var r = clipper.GetClipWorldRect();
+                AddClip(new ClipSource { Clipper = clipper, Rect = r });
                 if (r.HasValue)
                 {
                     clip = hasClip ? clip.Intersect(r.Value) : r.Value;

@@ -19,6 +19,7 @@ public sealed partial class GameManager
     private readonly List<ClearableGridPair> mVisiblePairs = new(64);
     private int[] mPartners = new int[NumGridRow.X_NUM * 32 * 4];
     private int[] mCandidatePlace = new int[NumGridRow.X_NUM * 32];
+    private int[] mNumberAt = new int[NumGridRow.X_NUM * 32];
     private readonly int[] mLastInColumn = new int[NumGridRow.X_NUM];
     private int[] mLastOnDiagonal = new int[(32 + NumGridRow.X_NUM) * 2];
 
@@ -457,12 +458,17 @@ public sealed partial class GameManager
         var flat = mFlatCells;
         int n = flat.Count;
         if (mPartners.Length < n * 4) mPartners = new int[Math.Max(n * 4, mPartners.Length * 2)];
-        if (mCandidatePlace.Length < n) mCandidatePlace = new int[Math.Max(n, mCandidatePlace.Length * 2)];
+        if (mCandidatePlace.Length < n)
+        {
+            mCandidatePlace = new int[Math.Max(n, mCandidatePlace.Length * 2)];
+            mNumberAt = new int[mCandidatePlace.Length];
+        }
         int rows = (n + NumGridRow.X_NUM - 1) / NumGridRow.X_NUM;
         int diagonals = rows + NumGridRow.X_NUM;
         if (mLastOnDiagonal.Length < diagonals * 2) mLastOnDiagonal = new int[Math.Max(diagonals * 2, mLastOnDiagonal.Length * 2)];
         var partners = mPartners;
         var places = mCandidatePlace;
+        var numbers = mNumberAt;
         var lastInColumn = mLastInColumn;
         var lastOnDiagonal = mLastOnDiagonal;
         Array.Fill(lastInColumn, -1);
@@ -474,14 +480,16 @@ public sealed partial class GameManager
             var c = flat[k];
             int row = k / NumGridRow.X_NUM, col = k % NumGridRow.X_NUM;
             int upLeft = col - row + rows, upRight = diagonals + col + row;
-            if (c != null && c.IsLive && c.Value > 0 && IsClearable(c))
+            // Each cell is judged once: its partners are read back from what it held.
+            int v = c != null && c.IsLive && c.Value > 0 && IsClearable(c) ? c.Value : 0;
+            numbers[k] = v;
+            if (v > 0)
             {
-                int v = c.Value;
                 int o = count * 4;
-                partners[o] = Partner(flat, lastClosed, v);
-                partners[o + 1] = Partner(flat, lastInColumn[col], v);
-                partners[o + 2] = diagonal ? Partner(flat, lastOnDiagonal[upLeft], v) : -1;
-                partners[o + 3] = diagonal ? Partner(flat, lastOnDiagonal[upRight], v) : -1;
+                partners[o] = Partner(numbers, lastClosed, v);
+                partners[o + 1] = Partner(numbers, lastInColumn[col], v);
+                partners[o + 2] = diagonal ? Partner(numbers, lastOnDiagonal[upLeft], v) : -1;
+                partners[o + 3] = diagonal ? Partner(numbers, lastOnDiagonal[upRight], v) : -1;
                 places[count++] = k;
             }
             if (c == null || !c.IsOpen())
@@ -514,13 +522,12 @@ public sealed partial class GameManager
         mClearablePairsCount = result.Count;
     }
 
-    // The place of a closed cell that pairs with a number v, or -1: it must be a live number the search may offer.
-    private static int Partner(List<NumGrid> flat, int place, int v)
+    // The place of a closed cell that pairs with a number v, or -1: it must hold a number the search may offer.
+    private static int Partner(int[] numbers, int place, int v)
     {
         if (place < 0) return -1;
-        var b = flat[place];
-        if (b == null || !b.IsLive || b.Value <= 0 || !IsClearable(b)) return -1;
-        return b.Value == v || b.Value + v == 10 ? place : -1;
+        int w = numbers[place];
+        return w > 0 && (w == v || w + v == 10) ? place : -1;
     }
 
     // ---- hints ----

@@ -34,14 +34,14 @@ public sealed class UndoManager : Singleton<UndoManager>
 
     // Every stored record of a cell, by the cell's identity, oldest step first, one index per stack: the passes that
     // rewrite stored steps visit a cell's records only, not every cell of every step.
-    private readonly Dictionary<long, List<NumGridData>> mDiagonalIndex = new();
-    private readonly Dictionary<long, List<NumGridData>> mHardDiagonalIndex = new();
-    private readonly Dictionary<long, List<NumGridData>> mAdventureDiagonalIndex = new();
+    private readonly CellRecordIndex mDiagonalIndex = new();
+    private readonly CellRecordIndex mHardDiagonalIndex = new();
+    private readonly CellRecordIndex mAdventureDiagonalIndex = new();
     private static readonly List<NumGridData> s_none = new();
 
     private UndoManager() { }
 
-    private Dictionary<long, List<NumGridData>>? CurrentIndex => RunningGame.Current.GameType switch
+    private CellRecordIndex? CurrentIndex => RunningGame.Current.GameType switch
     {
         GameType.Normal => mDiagonalIndex,
         GameType.Hard => mHardDiagonalIndex,
@@ -49,33 +49,70 @@ public sealed class UndoManager : Singleton<UndoManager>
         _ => null,
     };
 
-    private static long Key(int oriX, int oriY) => ((long)oriX << 32) | (uint)oriY;
+    private List<NumGridData> RecordsOf(int oriX, int oriY) => CurrentIndex?.Find(oriX, oriY) ?? s_none;
 
-    private List<NumGridData> RecordsOf(int oriX, int oriY) =>
-        CurrentIndex is { } index && index.TryGetValue(Key(oriX, oriY), out var list) ? list : s_none;
-
-    private static void AddToIndex(Dictionary<long, List<NumGridData>> index, DiagonalModeSnapshot dms)
+    private static void AddToIndex(CellRecordIndex index, DiagonalModeSnapshot dms)
     {
         foreach (var row in dms.step)
             foreach (var cell in row)
-            {
-                if (cell == null) continue;
-                long key = Key(cell.oriX, cell.oriY);
-                if (!index.TryGetValue(key, out var list)) index[key] = list = new List<NumGridData>(4);
-                list.Add(cell);
-            }
+                if (cell != null) index.FindOrAdd(cell.oriX, cell.oriY).Add(cell);
     }
 
     // The newest step's records are the last of their lists.
-    private static void RemoveFromIndex(Dictionary<long, List<NumGridData>> index, DiagonalModeSnapshot dms)
+    private static void RemoveFromIndex(CellRecordIndex index, DiagonalModeSnapshot dms)
     {
         foreach (var row in dms.step)
             foreach (var cell in row)
             {
-                if (cell == null || !index.TryGetValue(Key(cell.oriX, cell.oriY), out var list)) continue;
+                if (cell == null || index.Find(cell.oriX, cell.oriY) is not { } list) continue;
                 for (int i = list.Count - 1; i >= 0; i--)
                     if (ReferenceEquals(list[i], cell)) { list.RemoveAt(i); break; }
             }
+    }
+
+    /// <summary>
+    /// Lists of records by cell identity. Every step stores the whole board, so each push and pop looks up every
+    /// cell: identities as boards make them (column and row from 0) are found by place, any other by hash.
+    /// </summary>
+    private sealed class CellRecordIndex
+    {
+        private const int PLACED_ROWS = 1 << 14;
+        private const int PLACED_COLUMNS = 64;
+
+        private List<NumGridData>?[]?[] mByRow = new List<NumGridData>?[]?[64];
+        private readonly Dictionary<long, List<NumGridData>> mOthers = new();
+
+        private static bool IsPlaced(int oriX, int oriY) => (uint)oriX < PLACED_COLUMNS && (uint)oriY < PLACED_ROWS;
+
+        // A long hashes as its two halves xor'ed: the column is spread first, so small identities do not collide.
+        private static long Key(int oriX, int oriY) => ((long)((uint)oriX * 0x9E3779B9u) << 32) | (uint)oriY;
+
+        public List<NumGridData>? Find(int oriX, int oriY)
+        {
+            if (!IsPlaced(oriX, oriY)) return mOthers.GetValueOrDefault(Key(oriX, oriY));
+            if (oriY >= mByRow.Length || mByRow[oriY] is not { } row || oriX >= row.Length) return null;
+            return row[oriX];
+        }
+
+        public List<NumGridData> FindOrAdd(int oriX, int oriY)
+        {
+            if (!IsPlaced(oriX, oriY))
+            {
+                long key = Key(oriX, oriY);
+                if (!mOthers.TryGetValue(key, out var other)) mOthers[key] = other = new List<NumGridData>(4);
+                return other;
+            }
+            if (oriY >= mByRow.Length) Array.Resize(ref mByRow, Math.Min(PLACED_ROWS, Math.Max(oriY + 1, mByRow.Length * 2)));
+            ref var row = ref mByRow[oriY];
+            if (row == null || oriX >= row.Length) Array.Resize(ref row, Math.Max(oriX + 1, 16));
+            return row[oriX] ??= new List<NumGridData>(4);
+        }
+
+        public void Clear()
+        {
+            Array.Clear(mByRow);
+            mOthers.Clear();
+        }
     }
 
     internal event Action? Saved;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Tallyburst.Engine;
 
@@ -35,6 +36,7 @@ public abstract class Singleton<T> : ISingleton where T : Singleton<T>
     /// <summary>Has the instance been created (without creating it)?</summary>
     public static bool HasInstance { get { lock (mLock) return mInstance != null; } }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2090", Justification = NativeBuild.OwnTypesKept)]
     public static T CreateSingleton()
     {
         var ctor = typeof(T).GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic)

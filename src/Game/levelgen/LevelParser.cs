@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -19,7 +20,7 @@ public sealed class LevelParser : Singleton<LevelParser>
     public const string FIX_TEMPLATE_FORMAT = "{0}/LevelTemplate/Guide/{1}/{2}/template{3}-{4}.json";
     public const string KEYS_PATH = "Assets/Game/GameRes/Configs/level-template-keys.json";
 
-    /// <summary>Fields by name, enums as numbers: the documents' format.</summary>
+    /// <summary>Fields by name, enums as numbers: the documents' format (the tools read their sources with it; the game reads through <see cref="LevelJson"/>, which has the same settings).</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -32,7 +33,7 @@ public sealed class LevelParser : Singleton<LevelParser>
 
     private LevelParser()
     {
-        var keys = AssetDatabase.LoadConfig<LevelTemplateKeys>(KEYS_PATH);
+        var keys = AssetDatabase.LoadConfig(KEYS_PATH, LevelJson.Default.LevelTemplateKeys);
         if (keys == null || keys.preKey.Length == 0 || keys.backKey.Length == 0)
             LogManager.LogError("Level template key settings missing: ", KEYS_PATH);
         else
@@ -64,7 +65,7 @@ public sealed class LevelParser : Singleton<LevelParser>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}{4}{5}{6}{7}", rows, templateID, preKey, rows, templateID, backKey, rows, templateID);
 
     public static string Encipher(LevelTemplate template, int rows, int templateID, string preKey, string backKey) =>
-        RC4.Encrypt(CipherKey(rows, templateID, preKey, backKey), JsonSerializer.Serialize(template, JsonOptions));
+        RC4.Encrypt(CipherKey(rows, templateID, preKey, backKey), JsonSerializer.Serialize(template, LevelJson.Default.LevelTemplate));
 
     // ---- documents ----
 
@@ -122,7 +123,7 @@ public sealed class LevelParser : Singleton<LevelParser>
     {
         try
         {
-            var t = JsonSerializer.Deserialize<LevelTemplate>(json, JsonOptions);
+            var t = JsonSerializer.Deserialize(json, LevelJson.Default.LevelTemplate);
             if (t == null) { LogManager.LogError("Level template empty: ", path); return null; }
             t.PlacementEntities ??= new List<InitPlacementEntity>();
             return t;
@@ -138,7 +139,7 @@ public sealed class LevelParser : Singleton<LevelParser>
     {
         var text = AssetLoader.LoadAsset<string>(path);
         if (text == null) { LogManager.LogError("Level index missing: ", path); return null; }
-        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        try { return JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)LevelJson.Default.GetTypeInfo(typeof(T))!); }
         catch (JsonException) { LogManager.LogError("Level index unreadable: ", path); return null; }
     }
 }

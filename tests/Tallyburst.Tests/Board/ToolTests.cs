@@ -41,6 +41,63 @@ public class ToolTests
         Assert.Equal(new[] { "consume:Undo" }, run.Services.Calls);
     }
 
+    // What an undo gives back, cell by cell; an empty layer's place does not count.
+    private sealed record CellState(int OriX, int OriY, int X, int Y, int Value, bool Cleared,
+        string Main, string Attach, string Addition, string Cover);
+
+    private static (int score, List<CellState> cells) BoardState(CreatureRun run)
+    {
+        static string Layer(InitPlacementEntity p) => p.type == TargetType.None ? "-" : p.ToString();
+        return (run.Game.Score, run.Cells.Select(c => new CellState(c.OriX, c.OriY, c.X, c.Y, c.Value, c.Cleared,
+            Layer(c.Placement), Layer(c.AttachPlacement), Layer(c.AdditionPlacement), Layer(c.CoverPlacement))).ToList());
+    }
+
+    [Theory]
+    [InlineData(0)]      // identities as levels deal them
+    [InlineData(-40)]    // and ones only a saved game could hold
+    [InlineData(40000)]
+    public void Undoing_many_clears_one_by_one_gives_back_each_earlier_board_less_the_grass_cleared_since(int identityShift)
+    {
+        using var run = new CreatureRun();
+        run.Draw(
+            "1G3456789",
+            "9G7654321",
+            "12345678G",
+            "5xxxxxxx5",
+            "246813579",
+            "G97531864",
+            "314159265",
+            "271828182",
+            "xxxx37xxx"); // the first pair found completes the last row
+        foreach (var c in run.Cells) c.OriY += identityShift;
+        var before = new List<(int score, List<CellState> cells)>();
+        var clearedBy = new List<(int, int)[]>();
+        while (before.Count < 30 && run.Game.FindDiagonalClearGrids() is { Count: > 0 } pairs)
+        {
+            var (a, b) = (pairs[0].grid1, pairs[0].grid2);
+            before.Add(BoardState(run));
+            clearedBy.Add(new[] { (a.OriX, a.OriY), (b.OriX, b.OriY) });
+            run.Game.Clear2Grids(a, b);
+            run.RunFor(2f); // every effect of the pair over before the next
+        }
+        Assert.True(before.Count >= 20, $"only {before.Count} pairs played");
+        Assert.NotEmpty(run.Screen.RelaidRows); // some pairs removed a row
+
+        // A clear's grass is consumed in every earlier step: it never comes back, the number does.
+        var grassGone = new HashSet<(int, int)>();
+        for (int k = before.Count - 1; k >= 0; k--)
+        {
+            grassGone.UnionWith(clearedBy[k]);
+            Undo(false);
+            var expected = before[k].cells
+                .Select(c => grassGone.Contains((c.OriX, c.OriY)) && c.Main.StartsWith("Grass") ? c with { Main = "-" } : c);
+            var (score, cells) = BoardState(run);
+            Assert.Equal(before[k].score, score);
+            Assert.Equal(expected, cells);
+        }
+        Assert.Equal(0, UndoManager.Instance.Count);
+    }
+
     [Fact]
     public void Undo_of_a_plain_pair_restores_its_numbers_and_leaves_a_creature_cell_alone()
     {

@@ -57,9 +57,9 @@ public class FrameAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(300);
         long withTaps = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The renderer rebuilds the draw order every frame.
+        // The draw order walked afresh every frame (as after any change to the hierarchy).
         before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 300; f++) { host.Step(); order.Build(Scene.Current); }
+        for (int f = 0; f < 300; f++) { host.Step(); UIOrder.MarkChanged(); order.Build(Scene.Current); }
         long withDrawOrder = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(35, counter.Count);

@@ -89,7 +89,7 @@ public class PlayThroughWindowTests
     }
 
     // Distinct colours (to 4 bits a channel) over a grid of pixels.
-    private static int Colours(Raylib_cs.Image img, int x0, int y0, int x1, int y1, int step)
+    internal static int Colours(Raylib_cs.Image img, int x0, int y0, int x1, int y1, int step)
     {
         var seen = new HashSet<int>();
         for (int y = y0; y < y1; y += step)

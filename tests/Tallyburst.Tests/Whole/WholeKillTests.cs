@@ -22,7 +22,7 @@ public class WholeKillTests
     private readonly Xunit.Abstractions.ITestOutputHelper mOut;
     public WholeKillTests(Xunit.Abstractions.ITestOutputHelper output) => mOut = output;
 
-    private const string Home = "expect newPlayGame 10\n";
+    internal const string Home = "expect newPlayGame 10\n";
 
     // Pairs then the pause window's home, then quit: the game is saved on pause, on going home and on quit.
     private static readonly string PauseAndQuit = Home + "tap newPlayGame\nwait 4\n" + string.Concat(Enumerable.Repeat("pair\nwait 0.7\n", 4))
@@ -33,10 +33,10 @@ public class WholeKillTests
         + "tap moreBtn\nexpect pack1Btn 3\nwait 1\ntap pack1Btn\nexpect buyBtn 3\nwait 0.5\ntap buyBtn\nexpect ChapRewardUI 5\nwait 1\ntap GotItMid\nwait 2.5\nquit\n";
 
     // The saved game left ready to win resumes and wins at once: the win window, then home.
-    private static readonly string LevelEnd = Home + "tap newPlayGame\nexpect NewGame 15\nwait 3\ntap Home\nexpect newPlayGame 5\nquit\n";
+    internal static readonly string LevelEnd = Home + "tap newPlayGame\nexpect NewGame 15\nwait 3\ntap Home\nexpect newPlayGame 5\nquit\n";
 
     /// <summary>Leaves a saved game of the current level whose targets are all met, for the level-end script.</summary>
-    private static void SaveAGameReadyToWin(GameRun run)
+    internal static void SaveAGameReadyToWin(GameRun run)
     {
         EventManager.Send(new GameEvents.NormalLevelGameStart());
         run.Host.RunFor(3.5f);

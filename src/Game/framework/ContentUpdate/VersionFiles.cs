@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -7,12 +8,6 @@ namespace Tallyburst;
 /// <summary>Reading the version text and the bundle lists, from a file or an address.</summary>
 internal static class VersionFiles
 {
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     public static bool IsAddress(string path) => path.Contains("://");
 
@@ -65,7 +60,7 @@ internal static class VersionFiles
     /// <summary>A JSON array of bundle families; a JSON null is an empty list, entries that are null are dropped.</summary>
     public static List<BundleFamily> ParseFamilies(string text)
     {
-        var list = JsonSerializer.Deserialize<List<BundleFamily?>>(text, s_json) ?? new List<BundleFamily?>();
+        var list = JsonSerializer.Deserialize(text, BundleListJson.Default.ListBundleFamily) ?? new List<BundleFamily?>();
         var result = new List<BundleFamily>(list.Count);
         foreach (var f in list)
         {
@@ -85,3 +80,8 @@ internal static class VersionFiles
         return doc.RootElement.ValueKind == JsonValueKind.String ? doc.RootElement.GetString()! : doc.RootElement.GetRawText();
     }
 }
+
+/// <summary>The bundle lists' JSON handling, generated at build time (fields by name; comments and trailing commas allowed).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(List<BundleFamily?>))]
+internal sealed partial class BundleListJson : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using R3;
 using System.Numerics;
 using Tallyburst.Engine;
@@ -364,6 +365,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // ---- mediators ----
 
     /// <summary>Creates the mediator class named after the window (key + "Mediator") with the window, and registers it.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.OwnTypesKept)]
     public void RegisterUIMediator(UIWindowBase window)
     {
         var type = window.GetType().Assembly.GetType(KeyOf(window.GetType()) + "Mediator");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tallyburst.Engine;
 
@@ -35,6 +36,7 @@ public static class LevelScreenAutomation
     }
 
     /// <summary>The part an open window holds in a field of that name, the top window first (active parts first).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     public static GameObject? PartOfWindow(string fieldName)
     {
         GameObject? inactive = null;

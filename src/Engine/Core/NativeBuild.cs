@@ -1,0 +1,17 @@
+namespace Tallyburst.Engine;
+
+/// <summary>
+/// Why the trimming analysis warnings of the native (ahead-of-time) build are safe where they are suppressed.
+/// </summary>
+public static class NativeBuild
+{
+    /// <summary>Reflection over our own types: components, views, singletons, records, operations.</summary>
+    public const string OwnTypesKept =
+        "The native build roots the game and engine assemblies whole (TrimmerRootAssembly in src/Game/Tallyburst.csproj), " +
+        "so every type and member of theirs is kept with its metadata; the native play-through test exercises these paths.";
+
+    /// <summary>The save records' JSON: generated metadata first, reflection only for what it does not list.</summary>
+    public const string SaveRecordsGenerated =
+        "The game's save records have metadata generated at build time (SaveRecordsJson); any other type is read by " +
+        "reflection over rooted assemblies, which the native build supports without generating code.";
+}
