@@ -87,7 +87,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             if (m_Quads == MaxQuads) { Flush(); StartRun(); }
             int n = Math.Min(quads - done, MaxQuads - m_Quads);
             int v0 = done * 4, at = m_Quads * 4;
-            m.Xy.AsSpan(v0 * 2, n * 8).CopyTo(m_Xy.AsSpan(at * 2));
+            m.ScreenPositions(v0, n * 4, m_Xy.AsSpan(at * 2, n * 8));
             m.Uv.AsSpan(v0 * 2, n * 8).CopyTo(m_Uv.AsSpan(at * 2));
             var colors = m.Colors.AsSpan(v0, n * 4);
             if (plain) colors.CopyTo(m_Colors.AsSpan(at));

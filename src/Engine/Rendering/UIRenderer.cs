@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -40,15 +41,41 @@ public sealed class UIRenderer : ISceneRenderer
         public Texture2D? Texture;
         public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
         public float[] Linear = new float[12]; // the same under the world matrix without its translation
-        public float[] Xy = new float[12];   // the same in screen space (y down)
-        // The linear part the Linear array was made with: a graphic that only moves keeps it and adds the translation.
-        public float M11, M12, M21, M22;
+        // The linear part the Linear array was made with: a graphic that only moves keeps it, and its translation
+        // is added as the quads are copied out (ScreenPositions), so moving touches no vertex.
+        public float M11, M12, M21, M22, Tx, Ty;
         public bool LinearValid;
         public float LinearMinX, LinearMinY, LinearMaxX, LinearMaxY;
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
         public Rect Bounds;                  // world-space (y up) bounds
+
+        /// <summary>Vertex positions first..first+count in screen space (y down), as they are drawn.</summary>
+        public void ScreenPositions(int first, int count, Span<float> xy) =>
+            ToScreen(Linear.AsSpan(first * 2, count * 2), Tx, Ty, TargetHeight, xy);
+    }
+
+    /// <summary>
+    /// Adds the translation to positions under the linear part and flips y for a target of the given height. Adding
+    /// the translation last gives the very floats Vector2.Transform gives, and rounding keeps min and max.
+    /// </summary>
+    internal static void ToScreen(ReadOnlySpan<float> linear, float tx, float ty, float height, Span<float> xy)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Two vertices at a time; negating is exact, so h + -(p + t) is h - (p + t).
+            var t = Vector128.Create(tx, ty, tx, ty);
+            var flip = Vector128.Create(1f, -1f, 1f, -1f);
+            var h = Vector128.Create(0f, height, 0f, height);
+            for (; i + 4 <= linear.Length; i += 4)
+                ((Vector128.Create(linear.Slice(i, 4)) + t) * flip + h).CopyTo(xy.Slice(i, 4));
+        }
+        for (; i + 1 < linear.Length; i += 2)
+        {
+            xy[i] = linear[i] + tx; xy[i + 1] = height - (linear[i + 1] + ty);
+        }
     }
 
     public void Draw(Scene scene) => DrawTo(scene, Screen.Height);
@@ -291,20 +318,15 @@ public sealed class UIRenderer : ISceneRenderer
         bool meshStale = cache.MeshVersion != g.MeshVersion || cache.Stamp != g.MeshStamp || cache.Texture != g.MainTexture;
         if (meshStale) BuildLocal(g, cache);
         else if (cache.TransformVersion == t.Version && cache.TargetHeight == m_TargetHeight) return cache;
-        // Moved (or rebuilt): only the transform to screen space runs again.
+        // Moved (or rebuilt): the vertices change only when the rotation or scale did.
         m_MeshRebuilt = true;
         cache.XyVersion++;
         cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
         var m = t.LocalToWorld;
         if (!cache.LinearValid || m.M11 != cache.M11 || m.M12 != cache.M12 || m.M21 != cache.M21 || m.M22 != cache.M22)
             TransformLinear(cache, m);
-        // Adding the translation last gives the very floats Vector2.Transform gives, and rounding keeps min and max.
-        float tx = m.M31, ty = m.M32, h = m_TargetHeight;
-        var lin = cache.Linear; var xy = cache.Xy;
-        for (int i = 0, n = cache.Count * 2; i < n; i += 2)
-        {
-            xy[i] = lin[i] + tx; xy[i + 1] = h - (lin[i + 1] + ty);
-        }
+        float tx = m.M31, ty = m.M32;
+        cache.Tx = tx; cache.Ty = ty;
         cache.Bounds = cache.Count > 0
             ? Rect.MinMax(cache.LinearMinX + tx, cache.LinearMinY + ty, cache.LinearMaxX + tx, cache.LinearMaxY + ty) : default;
         return cache;
@@ -340,7 +362,7 @@ public sealed class UIRenderer : ISceneRenderer
         if (cache.Colors.Length < n)
         {
             int cap = Math.Max(n, cache.Colors.Length * 2);
-            cache.Local = new float[cap * 2]; cache.Linear = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+            cache.Local = new float[cap * 2]; cache.Linear = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
         }
         int count = 0;
         Span<int> corner = stackalloc int[4];
@@ -374,8 +396,13 @@ public sealed class UIRenderer : ISceneRenderer
         {
             if (gpu.Version != tex.PixelsVersion && tex.Pixels != null)
             {
-                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                int y0 = 0, y1 = tex.Height;
+                if (tex.TryGetChangedRows(gpu.Version, out int r0, out int r1)) { y0 = r0; y1 = r1; }
+                if (y1 > y0)
+                    fixed (byte* p = tex.Pixels)
+                        Raylib.UpdateTextureRec(gpu.Texture, new Rectangle(0, y0, tex.Width, y1 - y0), p + (long)y0 * tex.Width * 4);
                 gpu.Version = tex.PixelsVersion;
+                tex.ClearChangedRows();
             }
             return gpu.Texture.Id;
         }
@@ -389,6 +416,7 @@ public sealed class UIRenderer : ISceneRenderer
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
+        tex.ClearChangedRows();
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;

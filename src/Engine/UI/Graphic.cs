@@ -186,5 +186,34 @@ public sealed class Texture2D
     /// <summary>Bumped when the pixels change so the renderer uploads again.</summary>
     public int PixelsVersion { get; set; }
 
+    // Rows [m_RowsMin, m_RowsMax) changed since version m_RowsFrom; trusted while no other change came after them.
+    private int m_RowsMin, m_RowsMax, m_RowsFrom = -1, m_RowsAt = -1;
+
+    /// <summary>Records that only rows yMin..yMax-1 changed, so the renderer can upload just those.</summary>
+    public void MarkRowsChanged(int yMin, int yMax)
+    {
+        if (m_RowsAt != PixelsVersion) { m_RowsFrom = PixelsVersion; m_RowsMin = yMin; m_RowsMax = yMax; }
+        else { m_RowsMin = Math.Min(m_RowsMin, yMin); m_RowsMax = Math.Max(m_RowsMax, yMax); }
+        PixelsVersion++;
+        m_RowsAt = PixelsVersion;
+    }
+
+    /// <summary>
+    /// The rows changed since version <paramref name="since"/>, when those are all that changed; false when any
+    /// change since was not marked by rows (all of it must go).
+    /// </summary>
+    internal bool TryGetChangedRows(int since, out int yMin, out int yMax)
+    {
+        yMin = Math.Clamp(m_RowsMin, 0, Height); yMax = Math.Clamp(m_RowsMax, yMin, Height);
+        return m_RowsAt == PixelsVersion && m_RowsFrom == since;
+    }
+
+    /// <summary>The uploader has the pixels as they are: rows marked from now on are counted afresh.</summary>
+    internal void ClearChangedRows()
+    {
+        m_RowsFrom = m_RowsAt = PixelsVersion;
+        m_RowsMin = Height; m_RowsMax = 0;
+    }
+
     public static readonly Texture2D WhitePixel = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 }

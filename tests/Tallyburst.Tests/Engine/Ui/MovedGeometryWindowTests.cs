@@ -72,7 +72,9 @@ public class MovedGeometryWindowTests
         var b = m.Bounds;
         var parts = new List<string> { m.Count.ToString() };
         foreach (var f in new[] { b.X, b.Y, b.Width, b.Height }) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
-        for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Xy[i]).ToString());
+        var xy = new float[m.Count * 2];
+        m.ScreenPositions(0, m.Count, xy);
+        foreach (var f in xy) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
         for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Uv[i]).ToString());
         for (int i = 0; i < m.Count; i++) parts.Add(m.Colors[i].ToString());
         return string.Join(" ", parts);
