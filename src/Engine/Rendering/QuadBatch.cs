@@ -108,7 +108,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void RewriteXy(int quad, UIRenderer.MeshCache m)
     {
         int quads = m.Count / 4;
-        m.Xy.AsSpan(0, quads * 8).CopyTo(m_Xy.AsSpan(quad * 8));
+        m.ScreenPositions(0, quads * 4, m_Xy.AsSpan(quad * 8, quads * 8));
         m_XyDirtyFrom = Math.Min(m_XyDirtyFrom, quad);
         m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
     }
