@@ -57,6 +57,7 @@ public class MovedGeometryWindowTests
                 renderer.Draw(Scene.Current);
                 var moved = graphics.Select(Snapshot).ToArray();
                 foreach (var g in graphics) g.RenderCache = null;
+                Graphic.MarkDrawChanged(); // the caches went behind the renderer's back: no quiet frame
                 renderer.Draw(Scene.Current);
                 for (int i = 0; i < graphics.Length; i++)
                     Assert.True(moved[i] == Snapshot(graphics[i]), $"{what}, move {step}: {graphics[i].Transform.GetPath()} differs from a fresh build");
@@ -71,7 +72,9 @@ public class MovedGeometryWindowTests
         var b = m.Bounds;
         var parts = new List<string> { m.Count.ToString() };
         foreach (var f in new[] { b.X, b.Y, b.Width, b.Height }) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
-        for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Xy[i]).ToString());
+        var xy = new float[m.Count * 2];
+        m.ScreenPositions(0, m.Count, xy);
+        foreach (var f in xy) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
         for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Uv[i]).ToString());
         for (int i = 0; i < m.Count; i++) parts.Add(m.Colors[i].ToString());
         return string.Join(" ", parts);
