@@ -12,9 +12,6 @@ namespace Tallyburst.Tests.Engine.Ui;
 [Trait("Category", TestCategory.Window)]
 public class KeptDrawWindowTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                                      !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public static TheoryData<string> Changes => new()
     {
         "nothing", "colour", "sprite", "fill amount", "text", "size", "scroll", "scroll out of the mask", "star turned",
@@ -26,16 +23,15 @@ public class KeptDrawWindowTests
     [MemberData(nameof(Changes))]
     public void The_next_frame_draws_what_a_fresh_renderer_draws(string change)
     {
-        Skip.If(!HasDisplay, "No display: run under xvfb-run (./test.sh does) to draw the UI in a real window.");
+        Skip.If(!UiWindowTests.HasDisplay, "No display: run under xvfb-run (./test.sh does) to draw the UI in a real window.");
         using var assets = new UiAssetFolder();
-        UiWindowTests.PaintTestAtlas(assets);
-        assets.WriteText("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab", UiWindowTests.LayoutWithRows());
+        UiWindowTests.WriteLayoutWithRows(assets);
         using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "kept draw test" });
         Skip.If(!host.Open(), "The window could not be opened.");
         UIText.DefaultFont = LoadFont();
         try
         {
-            var template = AssetDatabase.Load<GameObject>("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab");
+            var template = AssetDatabase.Load<GameObject>(UiWindowTests.RowsLayoutPath);
             var window = EngineObject.Instantiate(template!);
             var hidden = UiBuild.Node<ColorRect>(window, "Hidden", new Vector2(300, 300), new Vector2(80, 80));
             hidden.GameObject.SetActive(false);

@@ -32,14 +32,13 @@ public class MovedGeometryWindowTests
     {
         Skip.If(!HasDisplay, "No display: run under xvfb-run (./test.sh does) to draw the UI in a real window.");
         using var assets = new UiAssetFolder();
-        UiWindowTests.PaintTestAtlas(assets);
-        assets.WriteText("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab", UiWindowTests.LayoutWithRows());
+        UiWindowTests.WriteLayoutWithRows(assets);
         using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "moved geometry test" });
         Skip.If(!host.Open(), "The window could not be opened.");
         UIText.DefaultFont = LoadFont();
         try
         {
-            var template = AssetDatabase.Load<GameObject>("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab");
+            var template = AssetDatabase.Load<GameObject>(UiWindowTests.RowsLayoutPath);
             var window = EngineObject.Instantiate(template!);
             for (int i = 0; i < 3; i++) host.Frame();
             var renderer = (UIRenderer)host.Renderer!;
