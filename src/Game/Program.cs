@@ -12,21 +12,32 @@ public static class Program
             Console.Error.WriteLine(error);
             return HostRunner.ExitBadArguments;
         }
-        return HostRunner.Run(args, Boot);
+        return HostRunner.Run(args, Start, Prepare);
     }
 
-    /// <summary>Runs once the host is up: switches logging on when asked and opens the loading screen, which starts the game.</summary>
+    /// <summary>Prepares and starts the game on a host that is up (tests boot it this way).</summary>
     internal static void Boot(HostOptions options)
     {
+        Prepare(options);
+        Start(options);
+    }
+
+    /// <summary>
+    /// Begins on workers what start-up will need (the stored files' keys, the records' JSON handling, the table, the
+    /// template documents, the first screens' atlases); each step takes its result where it loaded it. The command
+    /// line runs this before the window opens, so the work goes on while it does.
+    /// </summary>
+    private static void Prepare(HostOptions options)
+    {
         if (options.Log) QuenlixLog.Enable(Path.Combine(Application.PersistentDataPath, "tallyburst.log"));
-        // What start-up will need is begun on workers first (the stored files' keys, the records' JSON handling, the
-        // table, the template documents, the first screens' atlases); each step takes its result where it loaded it.
         SaveSettings.Load();
         SaveStore.PrepareRecords(typeof(UserData), typeof(SensitiveData), typeof(SettingData), typeof(LogData), typeof(GoogleAdsTaichiData));
         TableManager.Instance.Prefetch(StartupCommand.TABLE_PATH);
         TemplateGenerator.PreloadDocuments();
         foreach (var atlas in AssetLoader.CommonSprites) AssetDatabase.Preload(atlas, typeof(SpriteAtlas));
         AssetDatabase.Preload(Res.ATLAS_HOME, typeof(SpriteAtlas)); // the first screen of a returning player
-        LoadingPage.Create();
     }
+
+    /// <summary>Opens the loading screen, which starts the game.</summary>
+    private static void Start(HostOptions options) => LoadingPage.Create();
 }

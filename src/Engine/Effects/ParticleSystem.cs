@@ -91,7 +91,8 @@ public class ParticleSystem : Graphic
     /// <summary>Multiplies the start size over each particle's life (time 0..1); null leaves it.</summary>
     public AnimationCurve? SizeOverLifetime;
 
-    public Sprite? Sprite;
+    public Sprite? Sprite { get => m_Sprite; set { if (m_Sprite != value) { m_Sprite = value; SetVerticesDirty(); } } }
+    private Sprite? m_Sprite;
 
     // ---- state ----
     [NonCopied] private Particle[]? m_Particles;

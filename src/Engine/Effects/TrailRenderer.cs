@@ -18,7 +18,8 @@ public class TrailRenderer : Graphic
     public float MinVertexDistance = 4f;
     public Gradient? ColorGradient;
     public bool Emitting = true;
-    public Sprite? Sprite;
+    public Sprite? Sprite { get => m_Sprite; set { if (m_Sprite != value) { m_Sprite = value; SetVerticesDirty(); } } }
+    private Sprite? m_Sprite;
 
     [NonCopied] private Vector2[]? m_Points;
     [NonCopied] private float[]? m_Times;

@@ -2,7 +2,7 @@ namespace Tallyburst.Engine;
 
 /// <summary>
 /// Starts the game from the command line: parses the host switches, makes the headless host or the window,
-/// calls the game's boot, and runs (an automation script when one is given) until the game quits.
+/// calls the game's preparation and boot, and runs (an automation script when one is given) until the game quits.
 /// Exit codes: 0 fine, 1 the window could not be opened or the boot failed, 2 a bad switch or an unreadable
 /// script, 3 a script line failed, 4 no folder to keep the saves in.
 /// </summary>
@@ -19,8 +19,11 @@ public static class HostRunner
     /// <summary>Without a script the headless host stops after this many game seconds if the game has not quit.</summary>
     public const float HeadlessTimeLimitSeconds = 60f;
 
-    /// <summary>Returns the process exit code.</summary>
-    public static int Run(string[] args, Action<HostOptions> boot)
+    /// <summary>
+    /// Returns the process exit code. <paramref name="prepare"/> runs once the host exists but before the window
+    /// opens (opening it takes a good part of start-up): work begun there on workers runs meanwhile.
+    /// </summary>
+    public static int Run(string[] args, Action<HostOptions> boot, Action<HostOptions>? prepare = null)
     {
         HostOptions options;
         AutomationScript? script = null;
@@ -54,6 +57,7 @@ public static class HostRunner
         if (options.Headless)
         {
             using var host = new HeadlessHost(options);
+            if (prepare != null && !Boot(prepare, options)) return ExitNoWindow;
             if (!Boot(boot, options)) return ExitNoWindow;
             if (script != null) return RunScript(script, host);
             host.RunUntil(static () => Application.IsQuitting, HeadlessTimeLimitSeconds);
@@ -61,6 +65,7 @@ public static class HostRunner
         }
 
         using var window = new RaylibHost(options);
+        if (prepare != null && !Boot(prepare, options)) return ExitNoWindow;
         if (!window.Open()) return ExitNoWindow;
         if (!Boot(boot, options)) return ExitNoWindow;
         if (script != null)

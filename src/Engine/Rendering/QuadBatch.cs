@@ -16,6 +16,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private readonly float[] m_Xy = new float[MaxQuads * 8];
+    // The positions before translation, in upload order: moving the kept upload reads them in one sweep rather
+    // than from each graphic's cache.
+    private readonly float[] m_Linear = new float[MaxQuads * 8];
     private readonly float[] m_Uv = new float[MaxQuads * 8];
     private readonly Color32[] m_Colors = new Color32[MaxQuads * 4];
     private uint m_Vao, m_XyBuffer, m_UvBuffer, m_ColorBuffer, m_IndexBuffer;
@@ -32,6 +35,22 @@ internal sealed unsafe class QuadBatch : IDisposable
     private Run[] m_Runs = new Run[64];
     private int m_RunCount;
     private Run m_State;
+
+    // The last frame's upload, kept on the GPU for a frame that submits the same quads.
+    private int m_DrawnRuns, m_Uploads;
+    private int m_XyDirtyFrom = int.MaxValue, m_XyDirtyTo;
+
+    /// <summary>The last frame went out in one upload that can be drawn again.</summary>
+    public bool CanRedraw => m_Uploads == 1;
+
+    /// <summary>Starts a frame's quads afresh.</summary>
+    public void Begin()
+    {
+        m_Quads = 0;
+        m_RunCount = 0;
+        m_Uploads = 0;
+        m_XyDirtyFrom = int.MaxValue; m_XyDirtyTo = 0;
+    }
 
     /// <summary>The texture and scissor rect (framebuffer pixels from the bottom-left) of the quads added next.</summary>
     public void SetState(uint texture, bool hasClip, int x, int y, int w, int h)
@@ -57,10 +76,13 @@ internal sealed unsafe class QuadBatch : IDisposable
         m_Runs[m_RunCount++] = run;
     }
 
-    /// <summary>Adds a graphic's cached quads, its colours multiplied by the tint and the canvas-group alpha.</summary>
-    public void Add(UIRenderer.MeshCache m, float alpha, Color tint)
+    /// <summary>
+    /// Adds a graphic's cached quads, its colours multiplied by the tint and the canvas-group alpha; returns where its
+    /// first quad went in the upload.
+    /// </summary>
+    public int Add(UIRenderer.MeshCache m, float alpha, Color tint)
     {
-        int quads = m.Count / 4, done = 0;
+        int quads = m.Count / 4, done = 0, first = m_Quads;
         bool plain = alpha >= 0.999f && tint == Color.White;
         float tr = tint.R, tg = tint.G, tb = tint.B, ta = tint.A * alpha;
         while (done < quads)
@@ -68,7 +90,8 @@ internal sealed unsafe class QuadBatch : IDisposable
             if (m_Quads == MaxQuads) { Flush(); StartRun(); }
             int n = Math.Min(quads - done, MaxQuads - m_Quads);
             int v0 = done * 4, at = m_Quads * 4;
-            m.Xy.AsSpan(v0 * 2, n * 8).CopyTo(m_Xy.AsSpan(at * 2));
+            m.Linear.AsSpan(v0 * 2, n * 8).CopyTo(m_Linear.AsSpan(at * 2));
+            m.ScreenPositions(v0, n * 4, m_Xy.AsSpan(at * 2, n * 8));
             m.Uv.AsSpan(v0 * 2, n * 8).CopyTo(m_Uv.AsSpan(at * 2));
             var colors = m.Colors.AsSpan(v0, n * 4);
             if (plain) colors.CopyTo(m_Colors.AsSpan(at));
@@ -82,6 +105,33 @@ internal sealed unsafe class QuadBatch : IDisposable
             m_Runs[m_RunCount - 1].Count += n;
             done += n;
         }
+        return first;
+    }
+
+    /// <summary>
+    /// Writes a graphic's moved positions over its quads of the kept upload (sent by <see cref="Redraw"/>), from the
+    /// copy of its untranslated positions the upload keeps in order, unless those changed too (turned or scaled).
+    /// </summary>
+    public void RewriteXy(int quad, UIRenderer.MeshCache m, bool linearChanged)
+    {
+        int quads = m.Count / 4;
+        var linear = m_Linear.AsSpan(quad * 8, quads * 8);
+        if (linearChanged) m.Linear.AsSpan(0, quads * 8).CopyTo(linear);
+        UIRenderer.ToScreen(linear, m.Tx, m.Ty, m.TargetHeight, m_Xy.AsSpan(quad * 8, quads * 8));
+        m_XyDirtyFrom = Math.Min(m_XyDirtyFrom, quad);
+        m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
+    }
+
+    /// <summary>Draws the kept upload again, sending only the positions rewritten since.</summary>
+    public void Redraw()
+    {
+        if (m_XyDirtyTo > m_XyDirtyFrom)
+        {
+            fixed (float* xy = m_Xy)
+                Rlgl.UpdateVertexBuffer(m_XyBuffer, xy + m_XyDirtyFrom * 8, (m_XyDirtyTo - m_XyDirtyFrom) * 8 * sizeof(float), m_XyDirtyFrom * 8 * sizeof(float));
+        }
+        m_XyDirtyFrom = int.MaxValue; m_XyDirtyTo = 0;
+        DrawRuns(m_DrawnRuns);
     }
 
     /// <summary>Uploads what was added and draws it; the batch is empty afterwards.</summary>
@@ -93,7 +143,18 @@ internal sealed unsafe class QuadBatch : IDisposable
             fixed (float* xy = m_Xy) Rlgl.UpdateVertexBuffer(m_XyBuffer, xy, m_Quads * 4 * 2 * sizeof(float), 0);
             fixed (float* uv = m_Uv) Rlgl.UpdateVertexBuffer(m_UvBuffer, uv, m_Quads * 4 * 2 * sizeof(float), 0);
             fixed (Color32* col = m_Colors) Rlgl.UpdateVertexBuffer(m_ColorBuffer, col, m_Quads * 4 * 4, 0);
+            DrawRuns(m_RunCount);
+        }
+        m_Uploads++;
+        m_DrawnRuns = m_RunCount;
+        m_Quads = 0;
+        m_RunCount = 0;
+    }
 
+    private void DrawRuns(int runCount)
+    {
+        if (runCount == 0 || m_Vao == 0) return;
+        {
             uint shader = Rlgl.GetShaderIdDefault();
             int* locs = Rlgl.GetShaderLocsDefault();
             Rlgl.EnableShader(shader);
@@ -107,7 +168,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             Rlgl.ActiveTextureSlot(0);
             bool clipping = false;
             int cx = 0, cy = 0, cw = 0, ch = 0;
-            for (int r = 0; r < m_RunCount; r++)
+            for (int r = 0; r < runCount; r++)
             {
                 ref readonly var run = ref m_Runs[r];
                 if (run.Count == 0) continue;
@@ -129,8 +190,6 @@ internal sealed unsafe class QuadBatch : IDisposable
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
         }
-        m_Quads = 0;
-        m_RunCount = 0;
     }
 
     private void EnsureBuffers()
@@ -161,6 +220,23 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>What the last upload draws, run by run and quad by quad (tests compare a kept upload with a fresh one).</summary>
+    internal string DescribeDrawn()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int r = 0; r < m_DrawnRuns; r++)
+        {
+            ref readonly var run = ref m_Runs[r];
+            if (run.Count == 0) continue;
+            sb.Append("run tex ").Append(run.Texture).Append(" clip ").Append(run.HasClip ? $"{run.X},{run.Y},{run.W},{run.H}" : "-").Append('\n');
+            for (int v = run.Start * 4; v < (run.Start + run.Count) * 4; v++)
+                sb.Append(BitConverter.SingleToInt32Bits(m_Xy[v * 2])).Append(' ').Append(BitConverter.SingleToInt32Bits(m_Xy[v * 2 + 1])).Append(' ')
+                  .Append(BitConverter.SingleToInt32Bits(m_Uv[v * 2])).Append(' ').Append(BitConverter.SingleToInt32Bits(m_Uv[v * 2 + 1])).Append(' ')
+                  .Append(m_Colors[v].ToString()).Append('\n');
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The GPU objects go with the window.</summary>
     public void Dispose()
     {
@@ -171,5 +247,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.UnloadVertexBuffer(m_ColorBuffer);
         Rlgl.UnloadVertexBuffer(m_IndexBuffer);
         m_Vao = 0;
+        m_Uploads = 0;
     }
 }

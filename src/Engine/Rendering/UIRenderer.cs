@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -8,7 +9,8 @@ namespace Tallyburst.Engine;
 /// Draws the canvases: every graphic of the draw order, in order. Geometry is cached per graphic in screen space
 /// until its mesh or transform changes; a frame's quads go to the GPU in one upload (<see cref="QuadBatch"/>) and
 /// consecutive graphics with the same texture go out as one draw call; clip rects become scissor rects (nested
-/// clips were intersected by the draw order already).
+/// clips were intersected by the draw order already). When a frame submits what the last one did, the upload is
+/// kept and drawn again, with the positions of graphics that only moved written over their old ones.
 /// </summary>
 public sealed class UIRenderer : ISceneRenderer
 {
@@ -35,18 +37,46 @@ public sealed class UIRenderer : ISceneRenderer
     internal sealed class MeshCache
     {
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
+        public int ContentVersion, XyVersion; // bumped when the quads are rebuilt, and when their screen positions change
+        public int LinearVersion;             // bumped when the positions under the linear part change
         public Texture2D? Texture;
         public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
         public float[] Linear = new float[12]; // the same under the world matrix without its translation
-        public float[] Xy = new float[12];   // the same in screen space (y down)
-        // The linear part the Linear array was made with: a graphic that only moves keeps it and adds the translation.
-        public float M11, M12, M21, M22;
+        // The linear part the Linear array was made with: a graphic that only moves keeps it, and its translation
+        // is added as the quads are copied out (ScreenPositions), so moving touches no vertex.
+        public float M11, M12, M21, M22, Tx, Ty;
         public bool LinearValid;
         public float LinearMinX, LinearMinY, LinearMaxX, LinearMaxY;
         public float[] Uv = new float[12];   // GL texture coordinates (t down)
         public Color32[] Colors = new Color32[6];
         public int Count;
         public Rect Bounds;                  // world-space (y up) bounds
+
+        /// <summary>Vertex positions first..first+count in screen space (y down), as they are drawn.</summary>
+        public void ScreenPositions(int first, int count, Span<float> xy) =>
+            ToScreen(Linear.AsSpan(first * 2, count * 2), Tx, Ty, TargetHeight, xy);
+    }
+
+    /// <summary>
+    /// Adds the translation to positions under the linear part and flips y for a target of the given height. Adding
+    /// the translation last gives the very floats Vector2.Transform gives, and rounding keeps min and max.
+    /// </summary>
+    internal static void ToScreen(ReadOnlySpan<float> linear, float tx, float ty, float height, Span<float> xy)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Two vertices at a time; negating is exact, so h + -(p + t) is h - (p + t).
+            var t = Vector128.Create(tx, ty, tx, ty);
+            var flip = Vector128.Create(1f, -1f, 1f, -1f);
+            var h = Vector128.Create(0f, height, 0f, height);
+            for (; i + 4 <= linear.Length; i += 4)
+                ((Vector128.Create(linear.Slice(i, 4)) + t) * flip + h).CopyTo(xy.Slice(i, 4));
+        }
+        for (; i + 1 < linear.Length; i += 2)
+        {
+            xy[i] = linear[i] + tx; xy[i + 1] = height - (linear[i + 1] + ty);
+        }
     }
 
     public void Draw(Scene scene) => DrawTo(scene, Screen.Height);
@@ -55,13 +85,84 @@ public sealed class UIRenderer : ISceneRenderer
     public void DrawTo(Scene scene, int targetHeight)
     {
         m_TargetHeight = targetHeight;
-        m_Order.Build(scene);
+        // Read before anything is built: a change made while drawing (a font atlas that grows) shows next frame.
+        int changes = Graphic.DrawChanges;
+        bool orderChanged = m_Order.Build(scene);
+        if (!orderChanged && changes == m_SeenChanges && targetHeight == m_SeenHeight && Screen.Width == m_SeenWidth &&
+            m_SlotCount >= 0 && m_Batch.CanRedraw)
+        {
+            // Nothing that is drawn changed: the kept upload is this frame, with any new pixels of its textures.
+            for (int i = 0; i < m_FrameTextures.Count; i++) Upload(m_FrameTextures[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            m_Batch.Redraw();
+            Rlgl.EnableBackfaceCulling();
+            DrawCalls = m_LastDrawCalls;
+            GraphicsDrawn = m_VisibleCount;
+            return;
+        }
+        m_SeenChanges = changes; m_SeenHeight = targetHeight; m_SeenWidth = Screen.Width;
         DrawCalls = 0; GraphicsDrawn = 0;
         Collect();
         if (m_ListChanged) Reorder();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (!Resubmit()) Submit();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>What went into the batch k-th last time, to tell whether this frame submits the same.</summary>
+    private struct Slot
+    {
+        public MeshCache Mesh;
+        public int Content, Xy, Linear, Quad;
+        public float Alpha;
+        public Color Tint;
+        public BatchKey Key;
+    }
+
+    private Slot[] m_Slots = new Slot[256];
+    private int m_SlotCount = -1, m_LastDrawCalls;
+    private int m_SeenChanges, m_SeenHeight = -1, m_SeenWidth = -1;
+    private readonly List<Texture2D> m_FrameTextures = new(); // the textures the kept frame samples
+
+    /// <summary>
+    /// Draws the last upload again when the same meshes, with the same colours, go out in the same order and batches;
+    /// meshes that moved have their positions rewritten in place. False when the frame must be submitted afresh.
+    /// </summary>
+    private bool Resubmit()
+    {
+        if (!m_Batch.CanRedraw || m_SlotCount != m_VisibleCount) return false;
+        var items = m_Order.Items;
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            ref readonly var v = ref m_Visible[m_BatchOrder[k]];
+            ref readonly var slot = ref m_Slots[k];
+            ref readonly var it = ref items[v.Item];
+            if (slot.Mesh != v.Mesh || slot.Content != v.Mesh.ContentVersion || slot.Alpha != it.Alpha ||
+                slot.Tint != it.Graphic.Tint || !SameKey(slot.Key, m_Batches[v.Batch])) return false;
+        }
+        for (int k = 0; k < m_VisibleCount; k++)
+        {
+            ref var slot = ref m_Slots[k];
+            if (slot.Xy == slot.Mesh.XyVersion) continue;
+            m_Batch.RewriteXy(slot.Quad, slot.Mesh, slot.Linear != slot.Mesh.LinearVersion);
+            slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
+        }
+        m_Batch.Redraw();
+        DrawCalls = m_LastDrawCalls;
+        GraphicsDrawn = m_VisibleCount;
+        return true;
+    }
+
+    private static bool SameKey(in BatchKey a, in BatchKey b) =>
+        a.Texture == b.Texture && a.HasClip == b.HasClip && (!a.HasClip || a.Clip == b.Clip);
+
+    private void Submit()
+    {
+        if (m_Slots.Length < m_VisibleCount) m_Slots = new Slot[m_Visible.Length];
+        m_Batch.Begin();
         int currentBatch = -1;
         uint currentTex = uint.MaxValue;
         bool clipping = false;
@@ -88,11 +189,18 @@ public sealed class UIRenderer : ISceneRenderer
                 int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
                 m_Batch.SetState(key.Texture, key.HasClip, x0, y0, x1 - x0, y1 - y0);
             }
-            m_Batch.Add(mesh, it.Alpha, it.Graphic.Tint);
+            var tint = it.Graphic.Tint;
+            int quad = m_Batch.Add(mesh, it.Alpha, tint);
+            m_Slots[k] = new Slot
+            {
+                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Alpha = it.Alpha, Tint = tint,
+                Key = m_Batches[batch],
+            };
             GraphicsDrawn++;
         }
         m_Batch.Flush();
-        Rlgl.EnableBackfaceCulling();
+        m_SlotCount = m_VisibleCount;
+        m_LastDrawCalls = DrawCalls;
     }
 
     private struct Visible
@@ -131,6 +239,9 @@ public sealed class UIRenderer : ISceneRenderer
         uint white = Rlgl.GetTextureIdDefault();
         var items = m_Order.Items;
         int lastBatch = -1;
+        Texture2D? lastTex = null;
+        uint lastTexId = white;
+        m_FrameTextures.Clear();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -143,7 +254,14 @@ public sealed class UIRenderer : ISceneRenderer
                 if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(bounds)) continue;
                 bounds = bounds.Intersect(it.Clip);
             }
-            uint tex = mesh.Texture != null ? Upload(mesh.Texture) : white;
+            // Neighbours mostly share a texture: look its GPU side up once per run.
+            if (mesh.Texture != lastTex)
+            {
+                lastTex = mesh.Texture;
+                lastTexId = lastTex != null ? Upload(lastTex) : white;
+                if (lastTex != null && !m_FrameTextures.Contains(lastTex)) m_FrameTextures.Add(lastTex);
+            }
+            uint tex = lastTexId;
             // Neighbours in the order mostly share their batch: try the last one first.
             int batch = lastBatch >= 0 && Matches(m_Batches[lastBatch], tex, it) ? lastBatch : -1;
             for (int b = 0; batch < 0 && b < m_Batches.Count; b++)
@@ -201,19 +319,15 @@ public sealed class UIRenderer : ISceneRenderer
         bool meshStale = cache.MeshVersion != g.MeshVersion || cache.Stamp != g.MeshStamp || cache.Texture != g.MainTexture;
         if (meshStale) BuildLocal(g, cache);
         else if (cache.TransformVersion == t.Version && cache.TargetHeight == m_TargetHeight) return cache;
-        // Moved (or rebuilt): only the transform to screen space runs again.
+        // Moved (or rebuilt): the vertices change only when the rotation or scale did.
         m_MeshRebuilt = true;
+        cache.XyVersion++;
         cache.TransformVersion = t.Version; cache.TargetHeight = m_TargetHeight;
         var m = t.LocalToWorld;
         if (!cache.LinearValid || m.M11 != cache.M11 || m.M12 != cache.M12 || m.M21 != cache.M21 || m.M22 != cache.M22)
             TransformLinear(cache, m);
-        // Adding the translation last gives the very floats Vector2.Transform gives, and rounding keeps min and max.
-        float tx = m.M31, ty = m.M32, h = m_TargetHeight;
-        var lin = cache.Linear; var xy = cache.Xy;
-        for (int i = 0, n = cache.Count * 2; i < n; i += 2)
-        {
-            xy[i] = lin[i] + tx; xy[i + 1] = h - (lin[i + 1] + ty);
-        }
+        float tx = m.M31, ty = m.M32;
+        cache.Tx = tx; cache.Ty = ty;
         cache.Bounds = cache.Count > 0
             ? Rect.MinMax(cache.LinearMinX + tx, cache.LinearMinY + ty, cache.LinearMaxX + tx, cache.LinearMaxY + ty) : default;
         return cache;
@@ -225,6 +339,7 @@ public sealed class UIRenderer : ISceneRenderer
         var linear = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0f, 0f);
         cache.M11 = m.M11; cache.M12 = m.M12; cache.M21 = m.M21; cache.M22 = m.M22;
         cache.LinearValid = true;
+        cache.LinearVersion++;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var local = cache.Local; var lin = cache.Linear;
         for (int i = 0, n = cache.Count * 2; i < n; i += 2)
@@ -249,7 +364,7 @@ public sealed class UIRenderer : ISceneRenderer
         if (cache.Colors.Length < n)
         {
             int cap = Math.Max(n, cache.Colors.Length * 2);
-            cache.Local = new float[cap * 2]; cache.Linear = new float[cap * 2]; cache.Xy = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
+            cache.Local = new float[cap * 2]; cache.Linear = new float[cap * 2]; cache.Uv = new float[cap * 2]; cache.Colors = new Color32[cap];
         }
         int count = 0;
         Span<int> corner = stackalloc int[4];
@@ -273,6 +388,7 @@ public sealed class UIRenderer : ISceneRenderer
             }
         }
         cache.Count = count;
+        cache.ContentVersion++;
         cache.LinearValid = false;
     }
 
@@ -282,8 +398,13 @@ public sealed class UIRenderer : ISceneRenderer
         {
             if (gpu.Version != tex.PixelsVersion && tex.Pixels != null)
             {
-                fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+                int y0 = 0, y1 = tex.Height;
+                if (tex.TryGetChangedRows(gpu.Version, out int r0, out int r1)) { y0 = r0; y1 = r1; }
+                if (y1 > y0)
+                    fixed (byte* p = tex.Pixels)
+                        Raylib.UpdateTextureRec(gpu.Texture, new Rectangle(0, y0, tex.Width, y1 - y0), p + (long)y0 * tex.Width * 4);
                 gpu.Version = tex.PixelsVersion;
+                tex.ClearChangedRows();
             }
             return gpu.Texture.Id;
         }
@@ -297,6 +418,7 @@ public sealed class UIRenderer : ISceneRenderer
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
+        tex.ClearChangedRows();
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;
@@ -309,6 +431,9 @@ public sealed class UIRenderer : ISceneRenderer
         for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
         return list;
     }
+
+    /// <summary>The quads the last frame drew, as uploaded.</summary>
+    internal string DescribeDrawn() => m_Batch.DescribeDrawn();
 
     /// <summary>The GPU texture a texture was uploaded as (benchmarks compare against raw Raylib with it).</summary>
     internal static RlTexture GpuTextureOf(Texture2D tex) => tex.NativeHandle is GpuTexture g ? g.Texture : default;

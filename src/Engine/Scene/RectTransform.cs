@@ -17,9 +17,10 @@ public sealed class RectTransform : Component
     private Vector3 m_LocalScale = Vector3.One;
     private Vector3 m_LocalEuler;
 
-    // Cached world matrix, rebuilt when this or an ancestor changed.
-    private Matrix3x2 m_LocalToWorld = Matrix3x2.Identity;
-    private bool m_WorldDirty = true;
+    // Cached world matrix, rebuilt when this or an ancestor changed; the local part only when this node's settings or
+    // its parent's rectangle changed, so a node whose ancestor only moved costs one multiplication.
+    private Matrix3x2 m_LocalToWorld = Matrix3x2.Identity, m_Local = Matrix3x2.Identity;
+    private bool m_WorldDirty = true, m_LocalDirty = true;
     private int m_Version;
 
     /// <summary>Bumped whenever anything that moves this node on screen changes (renderers cache on it).</summary>
@@ -80,7 +81,10 @@ public sealed class RectTransform : Component
         else newScene?.AddRoot(go);
         SetSceneRecursive(go, newScene);
         UIOrder.MarkChanged();
-        MarkDirty();
+        // A new parent gives a stretched node a new size, and so its children new places.
+        Graphic.MarkDrawChanged();
+        m_LocalDirty = true;
+        MarkWorldDirty(this, sizeChanged: false, relayout: true);
 
         if (worldPositionStays) Position2 = worldPos;
 
@@ -267,10 +271,14 @@ public sealed class RectTransform : Component
         {
             if (m_WorldDirty)
             {
-                var local = Matrix3x2.CreateScale(m_LocalScale.X, m_LocalScale.Y) *
-                            Matrix3x2.CreateRotation(m_LocalEuler.Z * MathfExt.Deg2Rad) *
-                            Matrix3x2.CreateTranslation(LocalPosition2);
-                m_LocalToWorld = m_Parent != null ? local * m_Parent.LocalToWorld : local;
+                if (m_LocalDirty)
+                {
+                    m_Local = Matrix3x2.CreateScale(m_LocalScale.X, m_LocalScale.Y) *
+                              Matrix3x2.CreateRotation(m_LocalEuler.Z * MathfExt.Deg2Rad) *
+                              Matrix3x2.CreateTranslation(LocalPosition2);
+                    m_LocalDirty = false;
+                }
+                m_LocalToWorld = m_Parent != null ? m_Local * m_Parent.LocalToWorld : m_Local;
                 m_WorldDirty = false;
             }
             return m_LocalToWorld;
@@ -363,12 +371,16 @@ public sealed class RectTransform : Component
 
     private void MarkDirty(bool sizeChanged = false)
     {
-        MarkWorldDirty(this, sizeChanged);
+        Graphic.MarkDrawChanged();
+        m_LocalDirty = true;
+        MarkWorldDirty(this, sizeChanged, sizeChanged);
     }
 
-    private static void MarkWorldDirty(RectTransform t, bool sizeChanged)
+    /// <param name="relayout">The rectangle changed, so the children's local places (relative to it) change too.</param>
+    private static void MarkWorldDirty(RectTransform t, bool sizeChanged, bool relayout)
     {
         t.m_WorldDirty = true;
+        if (relayout) t.m_LocalDirty = true;
         t.m_Version++;
         if (sizeChanged && t.GameObject != null)
         {
@@ -376,7 +388,7 @@ public sealed class RectTransform : Component
             for (int i = 0; i < comps.Count; i++) comps[i].InvokeOnRectTransformDimensionsChange();
         }
         // A parent's size change resizes stretched children and moves anchored ones.
-        for (int i = 0; i < t.m_Children.Count; i++) MarkWorldDirty(t.m_Children[i], sizeChanged);
+        for (int i = 0; i < t.m_Children.Count; i++) MarkWorldDirty(t.m_Children[i], sizeChanged, relayout);
     }
 
     /// <summary>Copies the rect settings (not the hierarchy) from another transform.</summary>
@@ -384,7 +396,8 @@ public sealed class RectTransform : Component
     {
         m_AnchorMin = o.m_AnchorMin; m_AnchorMax = o.m_AnchorMax; m_Pivot = o.m_Pivot; m_SizeDelta = o.m_SizeDelta;
         m_AnchoredPosition = o.m_AnchoredPosition; m_Z = o.m_Z; m_LocalScale = o.m_LocalScale; m_LocalEuler = o.m_LocalEuler;
-        m_WorldDirty = true; m_Version++;
+        m_WorldDirty = true; m_LocalDirty = true; m_Version++;
+        Graphic.MarkDrawChanged();
     }
 
     internal void AttachChildRaw(RectTransform child)
@@ -392,6 +405,8 @@ public sealed class RectTransform : Component
         child.m_Parent = this;
         m_Children.Add(child);
         child.m_WorldDirty = true;
+        child.m_LocalDirty = true;
         UIOrder.MarkChanged();
+        Graphic.MarkDrawChanged();
     }
 }

@@ -117,6 +117,7 @@ public sealed class FontAsset
         }
         Texture = tex;
         Generation++;
+        Graphic.MarkDrawChanged();
     }
 
     private unsafe void Rasterise(FontFile face, List<int> codePoints)
@@ -126,6 +127,7 @@ public sealed class FontAsset
         float pxPerEm = rlSize * face.UnitsPerEm / (float)(face.Ascender - face.Descender);
         float ascPx = face.Ascender * rlSize / (float)(face.Ascender - face.Descender);
         var cps = codePoints.ToArray();
+        int rowsMin = int.MaxValue, rowsMax = 0;
         GlyphInfo* glyphs;
         fixed (byte* data = face.Data)
         fixed (int* cp = cps)
@@ -140,6 +142,7 @@ public sealed class FontAsset
                 if (!Place(w, h, out int px, out int py)) { Debug.LogError($"Font '{Name}': glyph atlas full"); return; }
                 var pixels = Texture.Pixels!;
                 int texW = Texture.Width;
+                rowsMin = Math.Min(rowsMin, py); rowsMax = Math.Max(rowsMax, py + h);
                 byte* src = (byte*)g.Image.Data;
                 if (src != null && g.Image.Format == PixelFormat.UncompressedGrayscale)
                 {
@@ -159,7 +162,8 @@ public sealed class FontAsset
             }
         }
         finally { Raylib.UnloadFontData(glyphs, cps.Length); }
-        Texture.PixelsVersion++;
+        // Glyphs go onto shelves below the earlier ones: only their rows need uploading again.
+        if (rowsMax > rowsMin) Texture.MarkRowsChanged(rowsMin, rowsMax);
     }
 
     private bool Place(int w, int h, out int x, out int y)

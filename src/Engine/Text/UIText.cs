@@ -56,7 +56,9 @@ public class UIText : Graphic
     private Color m_LayoutColor;
 
     /// <summary>The font texts get when none is set (the game sets it from its language at start).</summary>
-    public static FontAsset? DefaultFont { get; set; }
+    public static FontAsset? DefaultFont { get => s_DefaultFont; set { s_DefaultFont = value; Graphic.MarkDrawChanged(); } }
+
+    private static FontAsset? s_DefaultFont;
 
     public string Text { get => m_Text; set { value ??= ""; if (m_Text != value) { m_Text = value; Dirty(); } } }
     public FontAsset? Font { get => m_Font; set { if (m_Font != value) { m_Font = value; Dirty(); } } }

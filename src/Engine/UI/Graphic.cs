@@ -86,14 +86,27 @@ public abstract class Graphic : Component
         return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
+    private bool m_SkipDraw;
+    private Color m_Tint = Color.White;
+
     /// <summary>Not drawn, though still hit by raycasts (a mask that hides its own picture).</summary>
-    public bool SkipDraw { get; set; }
+    public bool SkipDraw { get => m_SkipDraw; set { if (m_SkipDraw != value) { m_SkipDraw = value; MarkDrawChanged(); } } }
 
     /// <summary>
     /// A tint multiplied over the colour when drawn, without changing it (pressed and disabled feedback of buttons,
     /// so a button keeps the colour its layout gave it).
     /// </summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get => m_Tint; set { if (m_Tint != value) { m_Tint = value; MarkDrawChanged(); } } }
+
+    private static int s_DrawChanges;
+
+    /// <summary>
+    /// Bumped by anything that changes what some graphic draws or where: a mesh made dirty, a transform moved, a tint,
+    /// a font atlas grown. While it stands (and the draw order stands), the last frame's drawing is this frame's.
+    /// </summary>
+    internal static int DrawChanges => Volatile.Read(ref s_DrawChanges);
+
+    internal static void MarkDrawChanged() => Interlocked.Increment(ref s_DrawChanges);
 
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
@@ -101,7 +114,7 @@ public abstract class Graphic : Component
     /// <summary>Bumped whenever the geometry must be rebuilt.</summary>
     public int MeshVersion { get; private set; }
 
-    public void SetVerticesDirty() => MeshVersion++;
+    public void SetVerticesDirty() { MeshVersion++; MarkDrawChanged(); }
 
     /// <summary>Something besides the mesh version that changes the geometry (a font atlas that grew); the renderer rebuilds when it changes.</summary>
     public virtual int MeshStamp => 0;
@@ -172,6 +185,35 @@ public sealed class Texture2D
 
     /// <summary>Bumped when the pixels change so the renderer uploads again.</summary>
     public int PixelsVersion { get; set; }
+
+    // Rows [m_RowsMin, m_RowsMax) changed since version m_RowsFrom; trusted while no other change came after them.
+    private int m_RowsMin, m_RowsMax, m_RowsFrom = -1, m_RowsAt = -1;
+
+    /// <summary>Records that only rows yMin..yMax-1 changed, so the renderer can upload just those.</summary>
+    public void MarkRowsChanged(int yMin, int yMax)
+    {
+        if (m_RowsAt != PixelsVersion) { m_RowsFrom = PixelsVersion; m_RowsMin = yMin; m_RowsMax = yMax; }
+        else { m_RowsMin = Math.Min(m_RowsMin, yMin); m_RowsMax = Math.Max(m_RowsMax, yMax); }
+        PixelsVersion++;
+        m_RowsAt = PixelsVersion;
+    }
+
+    /// <summary>
+    /// The rows changed since version <paramref name="since"/>, when those are all that changed; false when any
+    /// change since was not marked by rows (all of it must go).
+    /// </summary>
+    internal bool TryGetChangedRows(int since, out int yMin, out int yMax)
+    {
+        yMin = Math.Clamp(m_RowsMin, 0, Height); yMax = Math.Clamp(m_RowsMax, yMin, Height);
+        return m_RowsAt == PixelsVersion && m_RowsFrom == since;
+    }
+
+    /// <summary>The uploader has the pixels as they are: rows marked from now on are counted afresh.</summary>
+    internal void ClearChangedRows()
+    {
+        m_RowsFrom = m_RowsAt = PixelsVersion;
+        m_RowsMin = Height; m_RowsMax = 0;
+    }
 
     public static readonly Texture2D WhitePixel = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 }

@@ -254,9 +254,10 @@ public class MeshGraphic : Graphic
 {
     public List<UIVertex> Vertices = new();
     public List<int> Triangles = new();
-    public Texture2D? Texture;
+    public Texture2D? Texture { get => m_Texture; set { if (m_Texture != value) { m_Texture = value; SetVerticesDirty(); } } }
+    private Texture2D? m_Texture;
 
-    public override Texture2D? MainTexture => Texture;
+    public override Texture2D? MainTexture => m_Texture;
 
     public override void PopulateMesh(MeshBuilder mb)
     {

@@ -177,4 +177,18 @@ public class LevelGuidesTests
         Assert.False(view.itemGuideMask.GameObject.ActiveSelf);
         Assert.Null(view.undo.GameObject.GetComponent<GuideRaycaster>());
     }
+    [Fact]
+    public void The_level_one_card_keeps_its_caption_icon_and_name_apart_inside_its_panel()
+    {
+        using var run = new LevelScreenRun(level: 1);
+        GameFacade.Instance.UserProxy!.Level1GuidePassed = false;
+        run.Start();
+        var card = UIManager.Instance!.GetUI<GuideLevel1TipsView>()!.Transform.Find("Card")!;
+        var inner = card.Find("Inner")!.WorldRect;
+        var parts = new[] { "Target/Label", "Target/Frame", "Target/Name" }.Select(p => card.Find(p)!.WorldRect).ToArray();
+        foreach (var r in parts)
+            Assert.True(r.X >= inner.X && r.XMax <= inner.XMax && r.Y >= inner.Y && r.YMax <= inner.YMax, "inside the panel: " + r);
+        for (int i = 1; i < parts.Length; i++)
+            Assert.True(parts[i].YMax < parts[i - 1].Y, $"part {i} sits below part {i - 1} with a gap: {parts[i]} / {parts[i - 1]}");
+    }
 }

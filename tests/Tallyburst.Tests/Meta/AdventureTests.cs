@@ -297,4 +297,30 @@ public sealed class AdventureTests : IDisposable
         run.Host.RunFor(1f);
         Assert.NotNull(ui.GetUI<HomePageUI>());
     }
+    // Event is the open map's type only: a game quit or sent to the background over the map keeps the player's own.
+    [Theory]
+    [InlineData(GameType.Normal)]
+    [InlineData(GameType.Hard)]
+    public void Quitting_or_pausing_over_the_map_keeps_the_player_s_own_game_type(GameType own)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-adventure-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = GameRun.StartedAt(Noon, 60, dir))
+            {
+                User.CurGameType = own;
+                var map = UIManager.Instance!.OpenUIWindow<AdvantureMainView>(null, false)!;
+                map.Refresh();
+                run.Host.RunFor(0.3f);
+                Assert.Equal(GameType.Event, User.CurGameType);
+                Application.SetPaused(true);
+                Assert.Equal(own, User.CurGameType);
+                Application.SetPaused(false);
+                Assert.Equal(GameType.Event, User.CurGameType);
+            }
+            using (GameRun.StartedAt(Noon, dataDir: dir))
+                Assert.Equal(own, User.CurGameType);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallyburst.Engine;
 using Tallyburst.Tests.Framework;
 using Xunit;
@@ -76,6 +77,58 @@ public class StoreTests
         run.Host.TapNode(confirm.buyBtn!.Transform.GetPath());
         run.Host.RunFor(0.6f);
         Assert.Equal(before + coinsGained, User.CoinNum);
+    }
+
+    // The full panel's coin packs sit below the fold: a finger drags the list up before their buttons can be tapped.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_coin_pack_tapped_on_either_panel_is_confirmed_credited_and_kept(bool fullPanel)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-shop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int expected;
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.RunToMainEntry();
+                run.Host.Step(3);
+                var shop = (ShopView)UIManager.Instance!.OpenUIWindow("Tallyburst.ShopView", false, null)!;
+                run.Host.RunFor(0.3f);
+                var buy = shop.moreCoin1Btn!;
+                if (fullPanel)
+                {
+                    run.Host.TapNode(shop.moreBtn!.Transform.GetPath());
+                    buy = shop.coin1Btn!;
+                    var viewport = shop.normalPanel!.GetComponent<ScrollRect>()!.Viewport!.WorldRect;
+                    Assert.False(viewport.Contains(buy.Transform.WorldRect.Center), "the coin packs start out of view");
+                    // One slow drag of half the view, held still before the finger lifts, so the list stops there.
+                    var from = viewport.Center - new Vector2(0, viewport.Height * 0.25f);
+                    run.Host.PointerDown(from); run.Host.Step();
+                    for (int s = 1; s <= 10; s++) { run.Host.PointerMove(from + new Vector2(0, s * viewport.Height * 0.05f)); run.Host.Step(); }
+                    run.Host.Step(10);
+                    run.Host.PointerUp(from + new Vector2(0, viewport.Height * 0.5f));
+                    run.Host.RunFor(1f);
+                    Assert.True(viewport.Contains(buy.Transform.WorldRect.Center), "the drag brought the coin packs into view");
+                }
+                int before = User.CoinNum;
+                run.Host.TapNode(buy.Transform.GetPath());
+                run.Host.RunFor(0.5f);
+                var confirm = UIManager.Instance.GetUI<PurchaseConfirmUI>();
+                Assert.True(confirm != null && confirm.GameObject.ActiveInHierarchy, "the purchase confirmation opens");
+                run.Host.TapNode(confirm!.buyBtn!.Transform.GetPath());
+                run.Host.RunFor(1.5f);
+                expected = before + 200;
+                Assert.Equal(expected, User.CoinNum);
+                Assert.Equal("shop", UIManager.Instance.GetUI<ChapRewardUI>()!.rewardPos);
+            }
+            using (var again = new GameRun(dataDir: dir))
+            {
+                again.RunToMainEntry();
+                Assert.Equal(expected, User.CoinNum);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Theory]

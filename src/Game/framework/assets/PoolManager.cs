@@ -156,8 +156,9 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
     private Queue<GameObject>? mGoPool;
     private Action<GameObject>? mOnGet, mOnRelease;
 
-    // Loaded launch templates wait here and are instantiated one row per frame, so start-up never stalls on them.
+    // Launch templates load one a frame, wait here and are instantiated one row per frame, so start-up never stalls on them.
     private readonly Queue<(PoolItem row, GameObject template)> mFillQueue = new();
+    private readonly Queue<string> mLoadQueue = new();
     private bool mBatchDone;
     private int mFilledRows, mSkippedRows;
 
@@ -178,12 +179,25 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
         mFilling = true;
         foreach (var row in LaunchTable) AddPoolItem(new PoolItem(row.assetPath, row.initialCount, row.overflowCount));
         CheckAndFilter();
-        var paths = new List<string>(poolItems!.Count);
-        foreach (var row in poolItems) paths.Add(row.assetPath);
-        new BatchAssetLoader()
-            .SetAssetLoadComplete(OnOneAssetLoadComplete)
-            .SetOnComplete(() => { mBatchDone = true; FinishIfDone(); })
-            .LoadAsync(paths);
+        foreach (var row in poolItems!) mLoadQueue.Enqueue(row.assetPath);
+        LoadNextTemplate();
+    }
+
+    // One template a frame, each read off the main thread: decoding them all in one frame held up start-up's
+    // next steps (the table, the atlases, the first screen), which load in the same frames.
+    private void LoadNextTemplate()
+    {
+        if (!mLoadQueue.TryDequeue(out var path))
+        {
+            mBatchDone = true;
+            FinishIfDone();
+            return;
+        }
+        AssetLoader.LoadAssetAsync<object>(path, asset =>
+        {
+            OnOneAssetLoadComplete(path, asset);
+            LoadNextTemplate();
+        });
     }
 
     public void AddPoolItem(PoolItem item) => (poolItems ??= new List<PoolItem>()).Add(item);

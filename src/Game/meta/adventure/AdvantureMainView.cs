@@ -99,9 +99,25 @@ public sealed class AdvantureMainView : UIWindowBase
         nonMedalTip?.SetActive(false);
         UpdateMainView();
         ReturnFireworks();
-        if (User is { } user && mTypeRemembered)
-            user.CurGameType = mTypeBefore is GameType.None or GameType.Event ? GameType.Normal : mTypeBefore;
+        if (User is { } user && mTypeRemembered) user.CurGameType = OwnGameType;
         mTypeRemembered = false;
+    }
+
+    // The type the player chose before the map took Event for its own.
+    private GameType OwnGameType => mTypeBefore is GameType.None or GameType.Event ? GameType.Normal : mTypeBefore;
+
+    // Event is saved only while the map is open: a game quit here, or killed in the background, starts again on
+    // the player's own type (the remembered one lives in memory only).
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        if (User is { } user && mTypeRemembered) user.CurGameType = OwnGameType;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        if (User is { } user && mTypeRemembered) user.CurGameType = paused ? OwnGameType : GameType.Event;
     }
 
     /// <summary>The map has no back step of its own.</summary>

@@ -32,14 +32,13 @@ public class MovedGeometryWindowTests
     {
         Skip.If(!HasDisplay, "No display: run under xvfb-run (./test.sh does) to draw the UI in a real window.");
         using var assets = new UiAssetFolder();
-        UiWindowTests.PaintTestAtlas(assets);
-        assets.WriteText("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab", UiWindowTests.LayoutWithRows());
+        UiWindowTests.WriteLayoutWithRows(assets);
         using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "moved geometry test" });
         Skip.If(!host.Open(), "The window could not be opened.");
         UIText.DefaultFont = LoadFont();
         try
         {
-            var template = AssetDatabase.Load<GameObject>("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab");
+            var template = AssetDatabase.Load<GameObject>(UiWindowTests.RowsLayoutPath);
             var window = EngineObject.Instantiate(template!);
             for (int i = 0; i < 3; i++) host.Frame();
             var renderer = (UIRenderer)host.Renderer!;
@@ -57,6 +56,7 @@ public class MovedGeometryWindowTests
                 renderer.Draw(Scene.Current);
                 var moved = graphics.Select(Snapshot).ToArray();
                 foreach (var g in graphics) g.RenderCache = null;
+                Graphic.MarkDrawChanged(); // the caches went behind the renderer's back: no quiet frame
                 renderer.Draw(Scene.Current);
                 for (int i = 0; i < graphics.Length; i++)
                     Assert.True(moved[i] == Snapshot(graphics[i]), $"{what}, move {step}: {graphics[i].Transform.GetPath()} differs from a fresh build");
@@ -71,7 +71,9 @@ public class MovedGeometryWindowTests
         var b = m.Bounds;
         var parts = new List<string> { m.Count.ToString() };
         foreach (var f in new[] { b.X, b.Y, b.Width, b.Height }) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
-        for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Xy[i]).ToString());
+        var xy = new float[m.Count * 2];
+        m.ScreenPositions(0, m.Count, xy);
+        foreach (var f in xy) parts.Add(BitConverter.SingleToInt32Bits(f).ToString());
         for (int i = 0; i < m.Count * 2; i++) parts.Add(BitConverter.SingleToInt32Bits(m.Uv[i]).ToString());
         for (int i = 0; i < m.Count; i++) parts.Add(m.Colors[i].ToString());
         return string.Join(" ", parts);

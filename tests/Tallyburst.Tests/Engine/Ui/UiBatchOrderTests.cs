@@ -25,6 +25,12 @@ public class UiBatchOrderTests
             order.Add(rects[i], batch[i], g);
         }
         order.Compute(540, 960);
+        AssertOverlapsInOrder(order, rects, group);
+    }
+
+    private static void AssertOverlapsInOrder(BatchOrder order, Rect[] rects, int[] group)
+    {
+        int count = rects.Length;
         var pos = new int[count];
         for (int k = 0; k < count; k++) pos[order[k]] = k;
         Assert.Equal(count, pos.Distinct().Count());
@@ -34,6 +40,71 @@ public class UiBatchOrderTests
                 if (group[i] != group[j]) { Assert.True(pos[i] < pos[j], "sorting groups keep their order"); continue; }
                 if (rects[i].Overlaps(rects[j])) Assert.True(pos[i] < pos[j], $"{i} must stay under {j}");
             }
+    }
+
+    /// <summary>
+    /// A still bar, a scrolled content that crosses it, and loners that move or resize on their own, over frames:
+    /// every frame keeps the overlaps, gives the order a fresh search gives, and only the first searches everything.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 400, 3, 0, 0)]
+    [InlineData(6, 400, 4, 6, 3)]
+    [InlineData(7, 1200, 5, 20, 10)]
+    public void A_scrolled_list_keeps_the_order_a_fresh_search_gives(int seed, int count, int batches, int loners, int rebatched)
+    {
+        var rng = new Random(seed);
+        int still = count / 10;
+        var baseRects = new Rect[count]; var rects = new Rect[count]; var batch = new int[count]; var group = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            // The bar along the top, the content below it; a second sorting group at the end.
+            float y = i < still ? rng.Next(800, 960) : rng.Next(-200, 900);
+            baseRects[i] = new Rect(rng.Next(-50, 560), y, rng.Next(1, 100), rng.Next(1, 100));
+            batch[i] = rng.Next(batches); group[i] = i < count - 30 ? 0 : 1;
+        }
+        var order = new BatchOrder();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Whole pixels: a fresh search sees exactly the same overlaps.
+            var scroll = new System.Numerics.Vector2(rng.Next(-3, 4), frame * 7 % 300);
+            for (int i = 0; i < count; i++)
+                rects[i] = i < still ? baseRects[i] : new Rect(baseRects[i].X + scroll.X, baseRects[i].Y + scroll.Y, baseRects[i].Width, baseRects[i].Height);
+            for (int k = 0; k < loners; k++)
+            {
+                int i = rng.Next(count);
+                rects[i] = new Rect(rng.Next(0, 540), rng.Next(0, 960), rng.Next(1, 200), rng.Next(1, 200));
+            }
+            for (int k = 0; k < rebatched; k++) batch[rng.Next(count)] = rng.Next(batches);
+
+            var fresh = new BatchOrder();
+            order.Clear();
+            for (int i = 0; i < count; i++) { order.Add(rects[i], batch[i], group[i]); fresh.Add(rects[i], batch[i], group[i]); }
+            order.Compute(540, 960); fresh.Compute(540, 960);
+            for (int k = 0; k < count; k++) Assert.Equal(fresh[k], order[k]);
+            AssertOverlapsInOrder(order, rects, group);
+        }
+        Assert.Equal(1, order.FullSearches);
+    }
+
+    [Fact]
+    public void Another_list_is_searched_afresh()
+    {
+        var order = new BatchOrder();
+        void Frame(int n, int secondGroupFrom)
+        {
+            order.Clear();
+            for (int i = 0; i < n; i++) order.Add(new Rect(i * 10, 0, 15, 15), i % 2, i < secondGroupFrom ? 0 : 1);
+            order.Compute(540, 960);
+        }
+        Frame(20, 20);
+        Frame(20, 20);
+        Assert.Equal(1, order.FullSearches);
+        Frame(21, 21);
+        Assert.Equal(2, order.FullSearches);
+        Frame(21, 10);
+        Assert.Equal(3, order.FullSearches);
+        // Overlapping neighbours of two batches never join.
+        for (int k = 1; k < 10; k++) Assert.True(order[k] > order[k - 1]);
     }
 
     [Fact]

@@ -71,6 +71,15 @@ public class UiWindowTests
     }
     """;
 
+    internal const string RowsLayoutPath = "Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab";
+
+    /// <summary>Writes the test atlas and the layout with its list rows (at <see cref="RowsLayoutPath"/>).</summary>
+    internal static void WriteLayoutWithRows(UiAssetFolder assets)
+    {
+        PaintTestAtlas(assets);
+        assets.WriteText(RowsLayoutPath, LayoutWithRows());
+    }
+
     internal static string LayoutWithRows()
     {
         var rows = string.Join(",\n", Enumerable.Range(1, 12).Select(i =>
@@ -78,7 +87,7 @@ public class UiWindowTests
         return Layout.Replace("ROWS", rows);
     }
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+    internal static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                                       !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     [SkippableFact]
@@ -86,8 +95,7 @@ public class UiWindowTests
     {
         Skip.If(!HasDisplay, "No display: run under xvfb-run (./test.sh does) to draw the UI in a real window.");
         using var assets = new UiAssetFolder();
-        PaintTestAtlas(assets);
-        assets.WriteText("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab", LayoutWithRows());
+        WriteLayoutWithRows(assets);
 
         using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "UI test" });
         Skip.If(!host.Open(), "The window could not be opened.");
@@ -99,7 +107,7 @@ public class UiWindowTests
             UiBuild.Node<ColorRect>(behind, "Bg", Vector2.Zero, new Vector2(540, 960)).Color = Rgba(0xFDF6E3FF).ToColor();
             UiBuild.Node<ColorRect>(behind, "Green", new Vector2(0, 650), new Vector2(100, 150)).Color = Rgba(0x3CB371FF).ToColor();
 
-            var template = AssetDatabase.Load<GameObject>("Assets/Game/GameRes/Prefabs/Test/ui_window_test.prefab");
+            var template = AssetDatabase.Load<GameObject>(RowsLayoutPath);
             Assert.NotNull(template);
             var window = EngineObject.Instantiate(template!);
             host.Frame();
