@@ -45,7 +45,7 @@ internal sealed class BatchOrder
     private int[] m_CellHead = Array.Empty<int>();
     private int[] m_EntryNext = new int[1024], m_EntryItem = new int[1024];
     private int m_EntryCount, m_GridCols, m_GridRows;
-    private int[] m_Seen = new int[256];
+    private int[] m_Seen = new int[256], m_Near = new int[64];
     private int m_Visit;
 
     public int Count { get; private set; }
@@ -114,19 +114,11 @@ internal sealed class BatchOrder
             if (i == 0 || m_Group[i] != m_Group[i - 1]) ResetGrid();
             var b = m_Bounds[i];
             m_PredStart[i] = edges;
-            int visit = NextVisit();
+            int near = FindNear(b);
+            if (edges + near > m_Preds.Length) Array.Resize(ref m_Preds, Math.Max(edges + near, m_Preds.Length * 2));
+            Array.Copy(m_Near, 0, m_Preds, edges, near);
+            edges += near;
             CellRange(b, out int cx0, out int cy0, out int cx1, out int cy1);
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                    for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
-                    {
-                        int j = m_EntryItem[e];
-                        if (m_Seen[j] == visit) continue;
-                        m_Seen[j] = visit;
-                        if (!Near(b, m_Bounds[j])) continue;
-                        if (edges == m_Preds.Length) Array.Resize(ref m_Preds, edges * 2);
-                        m_Preds[edges++] = j;
-                    }
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++) AddEntry(cy * m_GridCols + cx, i);
             m_RefBounds[i] = b; m_RefGroup[i] = m_Group[i];
@@ -190,19 +182,13 @@ internal sealed class BatchOrder
             bool iKept = m_Motion[i] == kept;
             // Most of the kept ones lie away from all the others.
             if (iKept && !(b.XMax + Slack > bx0 && b.XMin - Slack < bx1 && b.YMax + Slack > by0 && b.YMin - Slack < by1)) continue;
-            int visit = NextVisit();
-            CellRange(b, out int cx0, out int cy0, out int cx1, out int cy1);
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                    for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
-                    {
-                        int o = m_EntryItem[e];
-                        if (m_Seen[o] == visit) continue;
-                        m_Seen[o] = visit;
-                        // Two others meet twice: take the pair from the later one.
-                        if (o == i || (!iKept && o > i) || m_Group[o] != m_Group[i] || !Near(b, m_Bounds[o])) continue;
-                        AddPair(Math.Max(i, o), Math.Min(i, o));
-                    }
+            for (int k = 0, near = FindNear(b); k < near; k++)
+            {
+                int o = m_Near[k];
+                // Two others meet twice: take the pair from the later one.
+                if (o == i || (!iKept && o > i) || m_Group[o] != m_Group[i]) continue;
+                AddPair(Math.Max(i, o), Math.Min(i, o));
+            }
         }
         // Bucket the pairs by their later graphic.
         if (m_CrossStart.Length < n + 1) m_CrossStart = new int[m_Bounds.Length + 1];
@@ -262,6 +248,25 @@ internal sealed class BatchOrder
         }
         Array.Sort(m_Keys, 0, n);
         m_SortedCount = n;
+    }
+
+    /// <summary>The graphics in the grid near a rect, each once, into m_Near; returns how many.</summary>
+    private int FindNear(Rect b)
+    {
+        int visit = NextVisit(), count = 0;
+        CellRange(b, out int cx0, out int cy0, out int cx1, out int cy1);
+        for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
+                {
+                    int j = m_EntryItem[e];
+                    if (m_Seen[j] == visit) continue;
+                    m_Seen[j] = visit;
+                    if (!Near(b, m_Bounds[j])) continue;
+                    if (count == m_Near.Length) Array.Resize(ref m_Near, count * 2);
+                    m_Near[count++] = j;
+                }
+        return count;
     }
 
     private static bool Near(Rect a, Rect b) =>

@@ -16,6 +16,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private readonly float[] m_Xy = new float[MaxQuads * 8];
+    // The positions before translation, in upload order: moving the kept upload reads them in one sweep rather
+    // than from each graphic's cache.
+    private readonly float[] m_Linear = new float[MaxQuads * 8];
     private readonly float[] m_Uv = new float[MaxQuads * 8];
     private readonly Color32[] m_Colors = new Color32[MaxQuads * 4];
     private uint m_Vao, m_XyBuffer, m_UvBuffer, m_ColorBuffer, m_IndexBuffer;
@@ -87,6 +90,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             if (m_Quads == MaxQuads) { Flush(); StartRun(); }
             int n = Math.Min(quads - done, MaxQuads - m_Quads);
             int v0 = done * 4, at = m_Quads * 4;
+            m.Linear.AsSpan(v0 * 2, n * 8).CopyTo(m_Linear.AsSpan(at * 2));
             m.ScreenPositions(v0, n * 4, m_Xy.AsSpan(at * 2, n * 8));
             m.Uv.AsSpan(v0 * 2, n * 8).CopyTo(m_Uv.AsSpan(at * 2));
             var colors = m.Colors.AsSpan(v0, n * 4);
@@ -104,11 +108,16 @@ internal sealed unsafe class QuadBatch : IDisposable
         return first;
     }
 
-    /// <summary>Writes a graphic's moved positions over its quads of the kept upload (sent by <see cref="Redraw"/>).</summary>
-    public void RewriteXy(int quad, UIRenderer.MeshCache m)
+    /// <summary>
+    /// Writes a graphic's moved positions over its quads of the kept upload (sent by <see cref="Redraw"/>), from the
+    /// copy of its untranslated positions the upload keeps in order, unless those changed too (turned or scaled).
+    /// </summary>
+    public void RewriteXy(int quad, UIRenderer.MeshCache m, bool linearChanged)
     {
         int quads = m.Count / 4;
-        m.ScreenPositions(0, quads * 4, m_Xy.AsSpan(quad * 8, quads * 8));
+        var linear = m_Linear.AsSpan(quad * 8, quads * 8);
+        if (linearChanged) m.Linear.AsSpan(0, quads * 8).CopyTo(linear);
+        UIRenderer.ToScreen(linear, m.Tx, m.Ty, m.TargetHeight, m_Xy.AsSpan(quad * 8, quads * 8));
         m_XyDirtyFrom = Math.Min(m_XyDirtyFrom, quad);
         m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
     }

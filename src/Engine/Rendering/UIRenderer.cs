@@ -38,6 +38,7 @@ public sealed class UIRenderer : ISceneRenderer
     {
         public int MeshVersion = -1, Stamp, TransformVersion, TargetHeight;
         public int ContentVersion, XyVersion; // bumped when the quads are rebuilt, and when their screen positions change
+        public int LinearVersion;             // bumped when the positions under the linear part change
         public Texture2D? Texture;
         public float[] Local = new float[12]; // local positions, four per quad (a triangle is a quad with a doubled corner)
         public float[] Linear = new float[12]; // the same under the world matrix without its translation
@@ -115,7 +116,7 @@ public sealed class UIRenderer : ISceneRenderer
     private struct Slot
     {
         public MeshCache Mesh;
-        public int Content, Xy, Quad;
+        public int Content, Xy, Linear, Quad;
         public float Alpha;
         public Color Tint;
         public BatchKey Key;
@@ -146,8 +147,8 @@ public sealed class UIRenderer : ISceneRenderer
         {
             ref var slot = ref m_Slots[k];
             if (slot.Xy == slot.Mesh.XyVersion) continue;
-            m_Batch.RewriteXy(slot.Quad, slot.Mesh);
-            slot.Xy = slot.Mesh.XyVersion;
+            m_Batch.RewriteXy(slot.Quad, slot.Mesh, slot.Linear != slot.Mesh.LinearVersion);
+            slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
         }
         m_Batch.Redraw();
         DrawCalls = m_LastDrawCalls;
@@ -192,7 +193,7 @@ public sealed class UIRenderer : ISceneRenderer
             int quad = m_Batch.Add(mesh, it.Alpha, tint);
             m_Slots[k] = new Slot
             {
-                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Quad = quad, Alpha = it.Alpha, Tint = tint,
+                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Alpha = it.Alpha, Tint = tint,
                 Key = m_Batches[batch],
             };
             GraphicsDrawn++;
@@ -338,6 +339,7 @@ public sealed class UIRenderer : ISceneRenderer
         var linear = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0f, 0f);
         cache.M11 = m.M11; cache.M12 = m.M12; cache.M21 = m.M21; cache.M22 = m.M22;
         cache.LinearValid = true;
+        cache.LinearVersion++;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var local = cache.Local; var lin = cache.Linear;
         for (int i = 0, n = cache.Count * 2; i < n; i += 2)
