@@ -20,6 +20,12 @@ internal sealed class BatchOrder
     private const float Slack = 1f / 256f;
     private const float Drift = Slack / 4f;
     private const int MaxMotions = 4;
+    // Others covering more grid cells than this are tested against every graphic directly, not through the grid:
+    // a background under the whole board would meet every graphic in its cells there, and its bounds would make
+    // every graphic look near the others.
+    private const int WideCells = 8;
+    private const int MaxWide = 8;
+    private const int Wide = -2; // the motion class a wide other is given
 
     private Rect[] m_Bounds = new Rect[256];
     private int[] m_Batch = new int[256], m_Group = new int[256], m_Depth = new int[256];
@@ -39,6 +45,8 @@ internal sealed class BatchOrder
     // Working space of an update: each graphic's motion class, and the overlaps found again (later, earlier).
     private int[] m_Motion = new int[256], m_Others = new int[256];
     private int[] m_PairLater = new int[256], m_PairEarlier = new int[256];
+    private readonly int[] m_Wide = new int[MaxWide];
+    private int m_WideCount;
     private int[] m_CrossStart = new int[257], m_Cross = new int[256];
     private int m_PairCount;
 
@@ -163,15 +171,22 @@ internal sealed class BatchOrder
         // Past a quarter of the list a fresh search costs about the same.
         if (motions == 0 || others * 4 > n) return -1;
 
-        // The others in a grid of their own; every graphic looks for the ones it overlaps.
+        // The others in a grid of their own, but for the wide ones; every graphic looks for the ones it overlaps.
         ResetGrid();
+        m_WideCount = 0;
         float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
         for (int k = 0; k < others; k++)
         {
             int o = m_Others[k];
             var ob = m_Bounds[o];
-            bx0 = MathF.Min(bx0, ob.XMin); by0 = MathF.Min(by0, ob.YMin); bx1 = MathF.Max(bx1, ob.XMax); by1 = MathF.Max(by1, ob.YMax);
             CellRange(ob, out int cx0, out int cy0, out int cx1, out int cy1);
+            if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > WideCells && m_WideCount < MaxWide)
+            {
+                m_Motion[o] = Wide;
+                m_Wide[m_WideCount++] = o;
+                continue;
+            }
+            bx0 = MathF.Min(bx0, ob.XMin); by0 = MathF.Min(by0, ob.YMin); bx1 = MathF.Max(bx1, ob.XMax); by1 = MathF.Max(by1, ob.YMax);
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++) AddEntry(cy * m_GridCols + cx, o);
         }
@@ -180,6 +195,8 @@ internal sealed class BatchOrder
         {
             var b = m_Bounds[i];
             bool iKept = m_Motion[i] == kept;
+            // A wide one finds all its earlier overlaps itself, as its depth is worked out.
+            if (m_Motion[i] == Wide) continue;
             // Most of the kept ones lie away from all the others.
             if (iKept && !(b.XMax + Slack > bx0 && b.XMin - Slack < bx1 && b.YMax + Slack > by0 && b.YMin - Slack < by1)) continue;
             for (int k = 0, near = FindNear(b); k < near; k++)
@@ -203,7 +220,10 @@ internal sealed class BatchOrder
         return kept;
     }
 
-    /// <summary>Depths in list order from the kept overlaps (where both graphics are of the kept motion) and the new ones.</summary>
+    /// <summary>
+    /// Depths in list order from the kept overlaps (where both graphics are of the kept motion), the new ones, and
+    /// the overlaps of the wide others, tested here.
+    /// </summary>
     private void ComputeDepths(int n, int kept)
     {
         bool fresh = kept == int.MinValue;
@@ -225,6 +245,21 @@ internal sealed class BatchOrder
                     int need = m_Batch[j] == batch ? m_Depth[j] : m_Depth[j] + 1;
                     if (need > depth) depth = need;
                 }
+            if (!fresh && m_WideCount > 0)
+            {
+                var b = m_Bounds[i];
+                int group = m_Group[i];
+                bool wide = m_Motion[i] == Wide;
+                // A wide one against everything before it, any other against the wide ones before it.
+                for (int k = 0, end = wide ? i : m_WideCount; k < end; k++)
+                {
+                    int j = wide ? k : m_Wide[k];
+                    if (j >= i) break;
+                    if (m_Group[j] != group || !Near(b, m_Bounds[j])) continue;
+                    int need = m_Batch[j] == batch ? m_Depth[j] : m_Depth[j] + 1;
+                    if (need > depth) depth = need;
+                }
+            }
             m_Depth[i] = Math.Min(depth, 0x7FFF);
         }
     }

@@ -21,6 +21,9 @@ public sealed class RectTransform : Component
     // its parent's rectangle changed, so a node whose ancestor only moved costs one multiplication.
     private Matrix3x2 m_LocalToWorld = Matrix3x2.Identity, m_Local = Matrix3x2.Identity;
     private bool m_WorldDirty = true, m_LocalDirty = true;
+    // Cached size, kept until this node's or an ancestor's rectangle or parent changes (moves keep it).
+    private Vector2 m_Size;
+    private bool m_SizeDirty = true;
     private int m_Version;
 
     /// <summary>Bumped whenever anything that moves this node on screen changes (renderers cache on it).</summary>
@@ -84,6 +87,7 @@ public sealed class RectTransform : Component
         // A new parent gives a stretched node a new size, and so its children new places.
         Graphic.MarkDrawChanged();
         m_LocalDirty = true;
+        MarkSizeDirty(this);
         MarkWorldDirty(this, sizeChanged: false, relayout: true);
 
         if (worldPositionStays) Position2 = worldPos;
@@ -111,6 +115,7 @@ public sealed class RectTransform : Component
     {
         if (m_Parent != null) m_Parent.m_Children.Remove(this);
         m_Parent = null;
+        MarkSizeDirty(this);
         UIOrder.MarkChanged();
     }
 
@@ -216,9 +221,12 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (m_Parent == null) return m_SizeDelta;
-            Vector2 ps = m_Parent.Size;
-            return ps * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+            if (m_SizeDirty)
+            {
+                m_Size = m_Parent == null ? m_SizeDelta : m_Parent.Size * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+                m_SizeDirty = false;
+            }
+            return m_Size;
         }
     }
 
@@ -373,7 +381,15 @@ public sealed class RectTransform : Component
     {
         Graphic.MarkDrawChanged();
         m_LocalDirty = true;
+        // Before the dimension callbacks run, so none of them reads a stale size below this node.
+        if (sizeChanged) MarkSizeDirty(this);
         MarkWorldDirty(this, sizeChanged, sizeChanged);
+    }
+
+    private static void MarkSizeDirty(RectTransform t)
+    {
+        t.m_SizeDirty = true;
+        for (int i = 0; i < t.m_Children.Count; i++) MarkSizeDirty(t.m_Children[i]);
     }
 
     /// <param name="relayout">The rectangle changed, so the children's local places (relative to it) change too.</param>
@@ -397,6 +413,7 @@ public sealed class RectTransform : Component
         m_AnchorMin = o.m_AnchorMin; m_AnchorMax = o.m_AnchorMax; m_Pivot = o.m_Pivot; m_SizeDelta = o.m_SizeDelta;
         m_AnchoredPosition = o.m_AnchoredPosition; m_Z = o.m_Z; m_LocalScale = o.m_LocalScale; m_LocalEuler = o.m_LocalEuler;
         m_WorldDirty = true; m_LocalDirty = true; m_Version++;
+        MarkSizeDirty(this);
         Graphic.MarkDrawChanged();
     }
 
@@ -406,6 +423,7 @@ public sealed class RectTransform : Component
         m_Children.Add(child);
         child.m_WorldDirty = true;
         child.m_LocalDirty = true;
+        MarkSizeDirty(child);
         UIOrder.MarkChanged();
         Graphic.MarkDrawChanged();
     }

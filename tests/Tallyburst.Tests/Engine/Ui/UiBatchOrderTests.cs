@@ -45,12 +45,15 @@ public class UiBatchOrderTests
     /// <summary>
     /// A still bar, a scrolled content that crosses it, and loners that move or resize on their own, over frames:
     /// every frame keeps the overlaps, gives the order a fresh search gives, and only the first searches everything.
+    /// Some still ones can be backgrounds wide enough to lie under much of the content.
     /// </summary>
     [Theory]
-    [InlineData(5, 400, 3, 0, 0)]
-    [InlineData(6, 400, 4, 6, 3)]
-    [InlineData(7, 1200, 5, 20, 10)]
-    public void A_scrolled_list_keeps_the_order_a_fresh_search_gives(int seed, int count, int batches, int loners, int rebatched)
+    [InlineData(5, 400, 3, 0, 0, 0)]
+    [InlineData(6, 400, 4, 6, 3, 0)]
+    [InlineData(7, 1200, 5, 20, 10, 0)]
+    [InlineData(8, 400, 4, 6, 3, 4)]
+    [InlineData(9, 1200, 5, 20, 10, 14)]
+    public void A_scrolled_list_keeps_the_order_a_fresh_search_gives(int seed, int count, int batches, int loners, int rebatched, int wide)
     {
         var rng = new Random(seed);
         int still = count / 10;
@@ -59,7 +62,9 @@ public class UiBatchOrderTests
         {
             // The bar along the top, the content below it; a second sorting group at the end.
             float y = i < still ? rng.Next(800, 960) : rng.Next(-200, 900);
-            baseRects[i] = new Rect(rng.Next(-50, 560), y, rng.Next(1, 100), rng.Next(1, 100));
+            baseRects[i] = i < wide
+                ? new Rect(rng.Next(-50, 300), rng.Next(0, 600), rng.Next(200, 560), rng.Next(200, 700))
+                : new Rect(rng.Next(-50, 560), y, rng.Next(1, 100), rng.Next(1, 100));
             batch[i] = rng.Next(batches); group[i] = i < count - 30 ? 0 : 1;
         }
         var order = new BatchOrder();
