@@ -164,6 +164,8 @@ public interface IBoardServices
     void HandleGreenCanGrass(GameType type, IReadOnlyList<NumGrid> grids) { }
     void RecordRowClear(GameType type, int row);
     void ClearUndo(GameType type);
+    /// <summary>The highest identity row the undo history of the game type holds (-1 for none).</summary>
+    int HighestUndoIdentityRow(GameType type) => -1;
 
     /// <summary>The saved board of a game type, or null.</summary>
     DiagonalModeData? GetSavedBoard(GameType type);
@@ -275,6 +277,7 @@ public class DefaultBoardServices : IBoardServices
     }
     public virtual void RecordRowClear(GameType type, int row) => UndoManager.Instance.RecordRowClear(row);
     public virtual void ClearUndo(GameType type) => UndoManager.Instance.ClearSave();
+    public virtual int HighestUndoIdentityRow(GameType type) => UndoManager.Instance.HighestIdentityRow;
 
     public virtual DiagonalModeData? GetSavedBoard(GameType type) => SaveManager.Instance.RecordOf(type);
     public virtual void ClearSavedBoard(GameType type) => SaveManager.Instance.ClearLocalByMode(type);

@@ -82,6 +82,9 @@ public sealed class UndoManager : Singleton<UndoManager>
         private List<NumGridData>?[]?[] mByRow = new List<NumGridData>?[]?[64];
         private readonly Dictionary<long, List<NumGridData>> mOthers = new();
 
+        /// <summary>The highest identity row stored since the last clear (-1 for none); pops don't lower it.</summary>
+        public int HighestRow { get; private set; } = -1;
+
         private static bool IsPlaced(int oriX, int oriY) => (uint)oriX < PLACED_COLUMNS && (uint)oriY < PLACED_ROWS;
 
         // A long hashes as its two halves xor'ed: the column is spread first, so small identities do not collide.
@@ -96,6 +99,7 @@ public sealed class UndoManager : Singleton<UndoManager>
 
         public List<NumGridData> FindOrAdd(int oriX, int oriY)
         {
+            if (oriY > HighestRow) HighestRow = oriY;
             if (!IsPlaced(oriX, oriY))
             {
                 long key = Key(oriX, oriY);
@@ -112,6 +116,7 @@ public sealed class UndoManager : Singleton<UndoManager>
         {
             Array.Clear(mByRow);
             mOthers.Clear();
+            HighestRow = -1;
         }
     }
 
@@ -129,6 +134,9 @@ public sealed class UndoManager : Singleton<UndoManager>
 
     /// <summary>Steps stored for the game under way (0 with no game type).</summary>
     public int Count => CurrentStack?.Count ?? 0;
+
+    /// <summary>The highest identity row any stored step of the game under way holds (-1 for none).</summary>
+    public int HighestIdentityRow => CurrentIndex?.HighestRow ?? -1;
 
     public void RecordDiagonal(DiagonalModeSnapshot? dms)
     {

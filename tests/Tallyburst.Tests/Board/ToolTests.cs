@@ -127,6 +127,27 @@ public class ToolTests
         Assert.Equal(11, run.Game.GridMatrix.Count);
     }
 
+    [Fact]
+    public void A_pair_on_a_row_added_in_play_leaves_the_earlier_cells_elements_in_the_undo_history()
+    {
+        using var run = new CreatureRun();
+        run.Draw("G23456789", "234567891", "345678912");
+        run.Screen.AddRows(1, false);
+        var added = run.Game.GridMatrix[^1];
+        var live = run.Cells.Where(c => !added.Contains(c)).Select(c => (c.OriX, c.OriY)).ToHashSet();
+        Assert.All(added, c => Assert.DoesNotContain((c.OriX, c.OriY), live));
+        Assert.Equal(9, added.Select(c => (c.OriX, c.OriY)).Distinct().Count());
+
+        // Numbers dealt into the new row, then paired: the grass of the first cell must survive the undo.
+        added[0].Value = 3;
+        added[1].Value = 7;
+        run.Pair(added[0], added[1]);
+        Assert.True(added[0].Cleared);
+        Undo(false);
+        Assert.False(run.Cell(0, 3).Cleared);
+        Assert.Equal(TargetType.Grass, run.Cell(0, 0).Placement.type);
+    }
+
     [Theory]
     [InlineData(GameType.Normal, 12, false)]
     [InlineData(GameType.Normal, 13, true)]

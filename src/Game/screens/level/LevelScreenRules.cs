@@ -67,6 +67,29 @@ public static class LevelScreenRules
         row.Reset();
         game.AddGridRow(row);
         row.InitXY(game.GridMatrix.Count - 1);
+        GiveNewIdentities(game, game.GridMatrix[^1]);
+    }
+
+    /// <summary>
+    /// Cells of a row added in play take identities no cell on the board or in the undo history holds: a pooled or
+    /// new cell keeps a stale one, and the undo passes, matching cells by identity, would consume another cell's
+    /// elements in the stored steps. A new level's deal and a restore set identities of their own afterwards.
+    /// </summary>
+    private static void GiveNewIdentities(GameManager game, List<NumGrid> added)
+    {
+        int highest = game.Services.HighestUndoIdentityRow(game.GameType);
+        foreach (var row in game.GridMatrix)
+        {
+            if (ReferenceEquals(row, added)) continue;
+            foreach (var c in row)
+                if (c != null && c.OriY > highest) highest = c.OriY;
+        }
+        foreach (var c in added)
+        {
+            if (c == null) continue;
+            c.OriX = c.X;
+            c.OriY = highest + 1;
+        }
     }
 
     /// <summary>A full row is leaving: on a board no longer than the zone a row is added first, so the zone stays full.</summary>
