@@ -28,12 +28,17 @@ public sealed partial class UserProxy
         }
     }
 
+    // Event is the open adventure map's selection: held here only, so the saved record keeps the player's own
+    // type whatever saves it while the map is open, and a game killed there starts again on that type.
+    private bool mEventSelected;
+
     public GameType CurGameType
     {
-        get => userData.curGameType;
+        get => mEventSelected ? GameType.Event : userData.curGameType;
         set
         {
-            userData.curGameType = value;
+            mEventSelected = value == GameType.Event;
+            if (!mEventSelected) userData.curGameType = value;
             SendNotification(NotiName.CHANGE_HOME_BG_COLOR);
             SaveUserData();
         }

@@ -1,5 +1,6 @@
 using Tallyburst.Engine;
 using Tallyburst.Tests.Framework;
+using Tallyburst.Tests.Screens;
 using Xunit;
 
 namespace Tallyburst.Tests.Meta;
@@ -297,30 +298,52 @@ public sealed class AdventureTests : IDisposable
         run.Host.RunFor(1f);
         Assert.NotNull(ui.GetUI<HomePageUI>());
     }
-    // Event is the open map's type only: a game quit or sent to the background over the map keeps the player's own.
+    // Event is the open map's selection only: however the game ends over the map (a kill right after any save of
+    // the player's record, a kill once sent to the background, a quit), the next start is on the player's own type.
     [Theory]
-    [InlineData(GameType.Normal)]
-    [InlineData(GameType.Hard)]
-    public void Quitting_or_pausing_over_the_map_keeps_the_player_s_own_game_type(GameType own)
+    [InlineData(GameType.Normal, "killed")]
+    [InlineData(GameType.Hard, "killed")]
+    [InlineData(GameType.Hard, "paused, then killed")]
+    [InlineData(GameType.Hard, "quit")]
+    public void The_game_ending_over_the_map_starts_again_on_the_player_s_own_game_type(GameType own, string end)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-adventure-" + Guid.NewGuid().ToString("N"));
+        string left = Path.Combine(Path.GetTempPath(), "tallyburst-adventure-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var run = GameRun.StartedAt(Noon, 60, dir))
+            using (var f = new HomeFixture(new { curLevel = 60, curHardLevel = 35, curGameType = (int)own }))
             {
-                User.CurGameType = own;
-                var map = UIManager.Instance!.OpenUIWindow<AdvantureMainView>(null, false)!;
-                map.Refresh();
-                run.Host.RunFor(0.3f);
-                Assert.Equal(GameType.Event, User.CurGameType);
-                Application.SetPaused(true);
-                Assert.Equal(own, User.CurGameType);
-                Application.SetPaused(false);
-                Assert.Equal(GameType.Event, User.CurGameType);
+                f.Tap(f.Home.adventureEntry, 0.6f);
+                Assert.NotNull(f.Window<AdvantureMainView>());
+                Assert.Equal(GameType.Event, f.User.CurGameType);
+                // Any save of the player's record while the map is open.
+                ItemManager.Instance.ReceviveCoins(5, "test");
+                if (end == "paused, then killed") Application.SetPaused(true);
+                if (end == "quit")
+                {
+                    Application.Quit();
+                    f.Host.Step();
+                }
+                // What a kill leaves: the files as they are now.
+                CopyFolder(f.DataDir, left);
             }
-            using (GameRun.StartedAt(Noon, dataDir: dir))
-                Assert.Equal(own, User.CurGameType);
+            using var again = new HomeFixture(dataDir: left);
+            Assert.Equal(own, again.User.CurGameType);
+            var home = again.Home;
+            Assert.Equal(own == GameType.Hard ? "Level 35" : "Level 60", home.levelText!.Text);
+            Assert.Equal(own.ToString(), home.modeText!.Text);
+            Assert.Equal(own == GameType.Hard ? "tex_orange" : "tex_green", home.newPlayGame!.GetComponent<Image>()!.Sprite!.Name);
         }
-        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        finally { try { Directory.Delete(left, true); } catch (IOException) { } }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

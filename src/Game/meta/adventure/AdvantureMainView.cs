@@ -8,7 +8,8 @@ namespace Tallyburst;
 /// <summary>
 /// The adventure map: the event's pictures, 16 level points joined by 15 bars, the marker of the current level, the
 /// play button and the gold medal at the top; and the award tab with every trophy won and its date. While it is open
-/// the player's game type is Event; closing it restores the type chosen before.
+/// the player's game type is Event (never saved: the player's record keeps their own); closing it restores the type
+/// chosen before.
 /// </summary>
 public sealed class AdvantureMainView : UIWindowBase
 {
@@ -105,20 +106,6 @@ public sealed class AdvantureMainView : UIWindowBase
 
     // The type the player chose before the map took Event for its own.
     private GameType OwnGameType => mTypeBefore is GameType.None or GameType.Event ? GameType.Normal : mTypeBefore;
-
-    // Event is saved only while the map is open: a game quit here, or killed in the background, starts again on
-    // the player's own type (the remembered one lives in memory only).
-    protected override void OnApplicationQuit()
-    {
-        base.OnApplicationQuit();
-        if (User is { } user && mTypeRemembered) user.CurGameType = OwnGameType;
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        base.OnApplicationPause(paused);
-        if (User is { } user && mTypeRemembered) user.CurGameType = paused ? OwnGameType : GameType.Event;
-    }
 
     /// <summary>The map has no back step of its own.</summary>
     public override void OnBackPressed() { }
