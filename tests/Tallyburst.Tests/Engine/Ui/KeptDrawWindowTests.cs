@@ -18,7 +18,7 @@ public class KeptDrawWindowTests
         "tint", "group alpha", "hidden by its mask", "deactivated", "activated", "reparented", "sibling order",
         "sorting order", "graphic disabled", "graphic added", "node destroyed",
         // The list content slides as a layer: shifted on the GPU while nothing else changes.
-        "scroll a little", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
+        "scroll a little", "scroll a row into view", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
     };
 
     [SkippableTheory]
@@ -120,6 +120,7 @@ public class KeptDrawWindowTests
             case "node destroyed": EngineObject.Destroy(window.Transform.Find("Clock")!.GameObject); break;
             // Under 22 units no row comes into the list's view or leaves it.
             case "scroll a little": content.AnchoredPosition += new Vector2(0, 8.25f); break;
+            case "scroll a row into view": content.AnchoredPosition += new Vector2(0, 30f); break;
             case "scroll twice":
                 content.AnchoredPosition += new Vector2(0, 8.25f); frame();
                 content.AnchoredPosition += new Vector2(0, 9.5f); break;
