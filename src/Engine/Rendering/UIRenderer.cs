@@ -140,7 +140,7 @@ public sealed class UIRenderer : ISceneRenderer
     private SlideTest[] m_SlideTests = new SlideTest[64];
     private int m_SlideTestCount;
 
-    private static Vector2 SlideStep(in Matrix3x2 m) =>
+    internal static Vector2 SlideStep(in Matrix3x2 m) =>
         new(MathF.Floor(m.M31 / SlideMargin) * SlideMargin, MathF.Floor(m.M32 / SlideMargin) * SlideMargin);
 
     private void PlaceSlides()
