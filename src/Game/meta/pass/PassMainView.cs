@@ -446,7 +446,7 @@ public sealed class PassMainView : UIWindowBase
             if (stageProgress != null) stageProgress.FillAmount = fill;
         }
         if (nextStageText != null) nextStageText.Text = stage <= 30 ? stage.ToString(CultureInfo.InvariantCulture) : "*";
-        if (timerText != null) timerText.Text = Pass.GetPassTimer();
+        PassCountdown.Show(timerText);
         // The layout settles this frame; the row is scrolled to on the next.
         Delay(0f, () => { if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f - ScrollPos(stage); });
     }
@@ -516,10 +516,12 @@ public sealed class PassMainViewMediator : Mediator
     public override string[] ListNotificationInterests() => new[]
     {
         NotiName.UPDATE_PASS_UNLOCK, NotiName.HIDE_ALL_PASS_REWARD_BUBBLE, NotiName.REFRESH_ACTIVATE_BTN_STATE, NotiName.UPDATE_HILIGHT_PASS_INDEX,
+        NotiName.ONE_SECOND_INTERVAL,
     };
 
     public override void HandleNotification(INotification notification)
     {
+        if (PassCountdown.Tick(notification, View, View.timerText)) return;
         switch (notification.Name)
         {
             case NotiName.UPDATE_PASS_UNLOCK: View.UpdatePassUnlock(); break;
