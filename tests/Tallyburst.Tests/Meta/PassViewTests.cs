@@ -215,6 +215,26 @@ public sealed class PassViewTests : IDisposable
         Assert.Equal(home, UI.GetUI<HomePageUI>() != null);
     }
 
+    // The list opens with the last row reached and the next one whole in the viewport, row 0 included.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(29)]
+    [InlineData(30)]
+    public void The_list_opens_with_the_reached_row_and_the_next_wholly_in_view(int reached)
+    {
+        using var run = Started();
+        if (reached > 0) ReachStage(reached);
+        var view = OpenPass(run);
+        var viewport = view.scrollRect!.Viewport!.WorldRect;
+        foreach (int row in new[] { reached, reached + 1 }.Where(r => r < ConstDefine.PASS_ITEM_NUM))
+        {
+            var rect = view.passItems[row].Transform.WorldRect;
+            Assert.True(rect.YMax <= viewport.YMax + 0.5f && rect.YMin >= viewport.YMin - 0.5f,
+                $"row {row} spans {rect.YMin:0}..{rect.YMax:0}, the viewport {viewport.YMin:0}..{viewport.YMax:0}");
+        }
+    }
+
     // The countdowns of the pass screen and its purchase and welcome windows tick while they are open,
     // and rest at 00:00 once the season has ended.
     [Theory]
