@@ -100,6 +100,7 @@ public static class BoardDrawBench
         var grid = scrolled;
         var basePos = grid.AnchoredPosition;
         var scrollOurs = new List<double>(); var scrollBare = new List<double>();
+        int slidBefore = renderer.SlidFrames;
         for (int i = 0; i < 600; i++)
         {
             float dy = (i % 60) * 2f;
@@ -128,9 +129,14 @@ public static class BoardDrawBench
             Raylib.EndDrawing();
             scrollBare.Add(Ms(t1 - t0));
         }
+        host.Screenshot(Path.Combine(AppContext.BaseDirectory, Path.GetFileNameWithoutExtension(shotName) + "_scrolled.png"));
         grid.AnchoredPosition = basePos;
         double so = Median(scrollOurs), sb = Median(scrollBare);
         Console.WriteLine($"draw submission while the board scrolls (median ms): ours {so:0.000}, bare {sb:0.000}, ratio {so / sb:0.00}");
+        Console.WriteLine($"  frames drawn by sliding the kept drawing: {renderer.SlidFrames - slidBefore} of {scrollOurs.Count}");
+        // The slow frames: rows coming into or leaving the view are collected and batched again.
+        double so95 = Percentile(scrollOurs, 0.95), sb95 = Percentile(scrollBare, 0.95);
+        Console.WriteLine($"  95th percentile while scrolling (ms): ours {so95:0.000}, bare {sb95:0.000}, ratio {so95 / sb95:0.00}");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) renderer.Draw(Scene.Current);
@@ -144,11 +150,13 @@ public static class BoardDrawBench
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> v)
+    private static double Median(List<double> v) => Percentile(v, 0.5);
+
+    private static double Percentile(List<double> v, double p)
     {
         var a = v.ToArray();
         Array.Sort(a);
-        return a[a.Length / 2];
+        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
     }
 
     private static SpriteAtlas MakeAtlas()

@@ -29,6 +29,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         public uint Texture;
         public bool HasClip;
         public int X, Y, W, H;
+        public int Slide;      // the sliding layer its quads belong to (0: none)
         public int Start, Count;
     }
 
@@ -39,6 +40,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     // The last frame's upload, kept on the GPU for a frame that submits the same quads.
     private int m_DrawnRuns, m_Uploads;
     private int m_XyDirtyFrom = int.MaxValue, m_XyDirtyTo;
+    // How far each sliding layer moved since its quads were written, in screen pixels (x, y down), by slide number:
+    // a run of a layer that only slid is drawn shifted rather than written again.
+    private float[] m_SlideOffsets = new float[16];
 
     /// <summary>The last frame went out in one upload that can be drawn again.</summary>
     public bool CanRedraw => m_Uploads == 1;
@@ -53,9 +57,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>The texture and scissor rect (framebuffer pixels from the bottom-left) of the quads added next.</summary>
-    public void SetState(uint texture, bool hasClip, int x, int y, int w, int h)
+    public void SetState(uint texture, bool hasClip, int x, int y, int w, int h, int slide)
     {
-        m_State = new Run { Texture = texture, HasClip = hasClip, X = x, Y = y, W = w, H = h };
+        m_State = new Run { Texture = texture, HasClip = hasClip, X = x, Y = y, W = w, H = h, Slide = slide };
         StartRun();
     }
 
@@ -65,7 +69,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         {
             ref var last = ref m_Runs[m_RunCount - 1];
             if (last.Count == 0) m_RunCount--; // a run nothing was added to
-            else if (last.Texture == m_State.Texture && last.HasClip == m_State.HasClip &&
+            else if (last.Texture == m_State.Texture && last.HasClip == m_State.HasClip && last.Slide == m_State.Slide &&
                      (!last.HasClip || (last.X == m_State.X && last.Y == m_State.Y && last.W == m_State.W && last.H == m_State.H)))
                 return;
         }
@@ -122,6 +126,16 @@ internal sealed unsafe class QuadBatch : IDisposable
         m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
     }
 
+    /// <summary>The quads as written stand where they are drawn: no layer is shifted.</summary>
+    public void ClearSlideOffsets() => Array.Clear(m_SlideOffsets);
+
+    /// <summary>Draws the quads of a sliding layer shifted by (dx, dy) screen pixels from where they were written.</summary>
+    public void SetSlideOffset(int slide, float dx, float dy)
+    {
+        if (slide * 2 + 1 >= m_SlideOffsets.Length) Array.Resize(ref m_SlideOffsets, Math.Max(slide * 2 + 2, m_SlideOffsets.Length * 2));
+        m_SlideOffsets[slide * 2] = dx; m_SlideOffsets[slide * 2 + 1] = dy;
+    }
+
     /// <summary>Draws the kept upload again, sending only the positions rewritten since.</summary>
     public void Redraw()
     {
@@ -158,7 +172,10 @@ internal sealed unsafe class QuadBatch : IDisposable
             uint shader = Rlgl.GetShaderIdDefault();
             int* locs = Rlgl.GetShaderLocsDefault();
             Rlgl.EnableShader(shader);
-            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+            int mvpLoc = locs[(int)ShaderLocationIndex.MatrixMvp];
+            Matrix4x4 projection = Rlgl.GetMatrixProjection(), modelview = Rlgl.GetMatrixModelview();
+            Rlgl.SetUniformMatrix(mvpLoc, projection * modelview);
+            float ox = 0f, oy = 0f;
             var white = Vector4.One;
             if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0)
                 Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
@@ -181,6 +198,16 @@ internal sealed unsafe class QuadBatch : IDisposable
                     }
                     else Rlgl.DisableScissorTest();
                     clipping = run.HasClip; cx = run.X; cy = run.Y; cw = run.W; ch = run.H;
+                }
+                float rx = m_SlideOffsets[run.Slide * 2], ry = m_SlideOffsets[run.Slide * 2 + 1];
+                if (rx != ox || ry != oy)
+                {
+                    // rlgl's matrices are column-vector ones (translation in the last column): the shift is applied
+                    // to the vertex first, then the view's own matrices.
+                    var shift = Matrix4x4.Identity;
+                    shift.M14 = rx; shift.M24 = ry;
+                    Rlgl.SetUniformMatrix(mvpLoc, projection * (modelview * shift));
+                    ox = rx; oy = ry;
                 }
                 Rlgl.EnableTexture(run.Texture);
                 Rlgl.DrawVertexArrayElements(run.Start * 6, run.Count * 6, null);
@@ -220,17 +247,22 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>What the last upload draws, run by run and quad by quad (tests compare a kept upload with a fresh one).</summary>
+    /// <summary>
+    /// What the last upload draws, run by run and quad by quad (tests compare a kept upload with a fresh one); positions
+    /// are where they are drawn, a sliding layer's shift added.
+    /// </summary>
     internal string DescribeDrawn()
     {
         var sb = new System.Text.StringBuilder();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         for (int r = 0; r < m_DrawnRuns; r++)
         {
             ref readonly var run = ref m_Runs[r];
             if (run.Count == 0) continue;
+            float ox = m_SlideOffsets[run.Slide * 2], oy = m_SlideOffsets[run.Slide * 2 + 1];
             sb.Append("run tex ").Append(run.Texture).Append(" clip ").Append(run.HasClip ? $"{run.X},{run.Y},{run.W},{run.H}" : "-").Append('\n');
             for (int v = run.Start * 4; v < (run.Start + run.Count) * 4; v++)
-                sb.Append(BitConverter.SingleToInt32Bits(m_Xy[v * 2])).Append(' ').Append(BitConverter.SingleToInt32Bits(m_Xy[v * 2 + 1])).Append(' ')
+                sb.Append((m_Xy[v * 2] + ox).ToString("R", inv)).Append(' ').Append((m_Xy[v * 2 + 1] + oy).ToString("R", inv)).Append(' ')
                   .Append(BitConverter.SingleToInt32Bits(m_Uv[v * 2])).Append(' ').Append(BitConverter.SingleToInt32Bits(m_Uv[v * 2 + 1])).Append(' ')
                   .Append(m_Colors[v].ToString()).Append('\n');
         }

@@ -28,6 +28,9 @@ public sealed class UIRenderer : ISceneRenderer
 
     public UIOrder Order => m_Order;
 
+    /// <summary>Frames drawn by shifting sliding layers rather than collecting their graphics (tests read it).</summary>
+    internal int SlidFrames { get; private set; }
+
     private sealed class GpuTexture
     {
         public RlTexture Texture;
@@ -86,11 +89,12 @@ public sealed class UIRenderer : ISceneRenderer
     {
         m_TargetHeight = targetHeight;
         // Read before anything is built: a change made while drawing (a font atlas that grows) shows next frame.
-        int changes = Graphic.DrawChanges;
+        int changes = Graphic.DrawChanges, slides = RectTransform.Slides;
         bool orderChanged = m_Order.Build(scene);
         if (!orderChanged && changes == m_SeenChanges && targetHeight == m_SeenHeight && Screen.Width == m_SeenWidth &&
-            m_SlotCount >= 0 && m_Batch.CanRedraw)
+            m_SlotCount >= 0 && m_Batch.CanRedraw && (slides == m_SeenSlides || TrySlide()))
         {
+            m_SeenSlides = slides;
             // Nothing that is drawn changed: the kept upload is this frame, with any new pixels of its textures.
             for (int i = 0; i < m_FrameTextures.Count; i++) Upload(m_FrameTextures[i]);
             Rlgl.DrawRenderBatchActive();
@@ -101,16 +105,73 @@ public sealed class UIRenderer : ISceneRenderer
             GraphicsDrawn = m_VisibleCount;
             return;
         }
-        m_SeenChanges = changes; m_SeenHeight = targetHeight; m_SeenWidth = Screen.Width;
+        m_SeenChanges = changes; m_SeenHeight = targetHeight; m_SeenWidth = Screen.Width; m_SeenSlides = slides;
         DrawCalls = 0; GraphicsDrawn = 0;
         Collect();
         if (m_ListChanged) Reorder();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        m_Batch.ClearSlideOffsets();
         if (!Resubmit()) Submit();
         Rlgl.EnableBackfaceCulling();
+        KeepSlidePlaces();
     }
+
+    // Where each sliding layer stood when its quads were written (its world matrix), by slide number - 1.
+    private Matrix3x2[] m_SlideAt = new Matrix3x2[4];
+    private int m_SlideCount;
+
+    /// <summary>A layer's clipped graphic as the last collection tested it against its clip.</summary>
+    private struct SlideTest
+    {
+        public int Slide;
+        public Rect Bounds, Clip;
+        public bool Shown;
+    }
+
+    private SlideTest[] m_SlideTests = new SlideTest[64];
+    private int m_SlideTestCount;
+
+    private void KeepSlidePlaces()
+    {
+        var roots = m_Order.SlideRoots;
+        if (m_SlideAt.Length < roots.Count) m_SlideAt = new Matrix3x2[roots.Count * 2];
+        for (int i = 0; i < roots.Count; i++) m_SlideAt[i] = roots[i].LocalToWorld;
+        m_SlideCount = roots.Count;
+    }
+
+    /// <summary>
+    /// When only sliding layers moved since the last frame, shifts their kept quads on the GPU instead of collecting
+    /// every graphic again; false when that would not draw what a fresh frame draws (a layer turned or scaled, or a
+    /// graphic of it came into or went out of its clip).
+    /// </summary>
+    private bool TrySlide()
+    {
+        var roots = m_Order.SlideRoots;
+        if (roots.Count != m_SlideCount || roots.Count == 0) return false;
+        Span<float> d = roots.Count <= 32 ? stackalloc float[roots.Count * 2] : new float[roots.Count * 2];
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var m = roots[i].LocalToWorld;
+            ref readonly var at = ref m_SlideAt[i];
+            if (m.M11 != at.M11 || m.M12 != at.M12 || m.M21 != at.M21 || m.M22 != at.M22) return false;
+            d[i * 2] = m.M31 - at.M31; d[i * 2 + 1] = m.M32 - at.M32;
+        }
+        for (int k = 0; k < m_SlideTestCount; k++)
+        {
+            ref readonly var t = ref m_SlideTests[k];
+            var b = t.Bounds;
+            b.X += d[t.Slide * 2 - 2]; b.Y += d[t.Slide * 2 - 1];
+            if (Shows(t.Clip, b) != t.Shown) return false;
+        }
+        // Screen y runs down.
+        for (int i = 0; i < roots.Count; i++) m_Batch.SetSlideOffset(i + 1, d[i * 2], -d[i * 2 + 1]);
+        SlidFrames++;
+        return true;
+    }
+
+    private static bool Shows(in Rect clip, in Rect bounds) => clip.Width > 0 && clip.Height > 0 && clip.Overlaps(bounds);
 
     /// <summary>What went into the batch k-th last time, to tell whether this frame submits the same.</summary>
     private struct Slot
@@ -124,7 +185,7 @@ public sealed class UIRenderer : ISceneRenderer
 
     private Slot[] m_Slots = new Slot[256];
     private int m_SlotCount = -1, m_LastDrawCalls;
-    private int m_SeenChanges, m_SeenHeight = -1, m_SeenWidth = -1;
+    private int m_SeenChanges, m_SeenHeight = -1, m_SeenWidth = -1, m_SeenSlides;
     private readonly List<Texture2D> m_FrameTextures = new(); // the textures the kept frame samples
 
     /// <summary>
@@ -157,7 +218,7 @@ public sealed class UIRenderer : ISceneRenderer
     }
 
     private static bool SameKey(in BatchKey a, in BatchKey b) =>
-        a.Texture == b.Texture && a.HasClip == b.HasClip && (!a.HasClip || a.Clip == b.Clip);
+        a.Texture == b.Texture && a.Slide == b.Slide && a.HasClip == b.HasClip && (!a.HasClip || a.Clip == b.Clip);
 
     private void Submit()
     {
@@ -187,7 +248,7 @@ public sealed class UIRenderer : ISceneRenderer
                 // Scissor rects are in framebuffer pixels from the bottom-left: world space as it is.
                 int x0 = (int)MathF.Floor(key.Clip.XMin), y0 = (int)MathF.Floor(key.Clip.YMin);
                 int x1 = (int)MathF.Ceiling(key.Clip.XMax), y1 = (int)MathF.Ceiling(key.Clip.YMax);
-                m_Batch.SetState(key.Texture, key.HasClip, x0, y0, x1 - x0, y1 - y0);
+                m_Batch.SetState(key.Texture, key.HasClip, x0, y0, x1 - x0, y1 - y0, key.Slide);
             }
             var tint = it.Graphic.Tint;
             int quad = m_Batch.Add(mesh, it.Alpha, tint);
@@ -207,8 +268,8 @@ public sealed class UIRenderer : ISceneRenderer
     {
         public int Item;        // index in the draw order
         public MeshCache Mesh;
-        public Rect Bounds;     // world bounds, clipped
-        public int Batch;       // index of its (texture, clip) pair
+        public Rect Bounds;     // world bounds, clipped (a sliding layer's: unclipped, so sliding keeps its overlaps)
+        public int Batch;       // index of its (texture, clip, layer) triple
     }
 
     private struct BatchKey
@@ -216,6 +277,7 @@ public sealed class UIRenderer : ISceneRenderer
         public uint Texture;
         public bool HasClip;
         public Rect Clip;
+        public int Slide;
     }
 
     private Visible[] m_Visible = new Visible[256];
@@ -242,6 +304,7 @@ public sealed class UIRenderer : ISceneRenderer
         Texture2D? lastTex = null;
         uint lastTexId = white;
         m_FrameTextures.Clear();
+        m_SlideTestCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -251,8 +314,14 @@ public sealed class UIRenderer : ISceneRenderer
             var bounds = mesh.Bounds;
             if (it.HasClip)
             {
-                if (it.Clip.Width <= 0 || it.Clip.Height <= 0 || !it.Clip.Overlaps(bounds)) continue;
-                bounds = bounds.Intersect(it.Clip);
+                bool shown = Shows(it.Clip, bounds);
+                if (it.Slide > 0)
+                {
+                    if (m_SlideTestCount == m_SlideTests.Length) Array.Resize(ref m_SlideTests, m_SlideTestCount * 2);
+                    m_SlideTests[m_SlideTestCount++] = new SlideTest { Slide = it.Slide, Bounds = bounds, Clip = it.Clip, Shown = shown };
+                }
+                if (!shown) continue;
+                if (it.Slide == 0) bounds = bounds.Intersect(it.Clip);
             }
             // Neighbours mostly share a texture: look its GPU side up once per run.
             if (mesh.Texture != lastTex)
@@ -267,7 +336,7 @@ public sealed class UIRenderer : ISceneRenderer
             for (int b = 0; batch < 0 && b < m_Batches.Count; b++)
                 if (Matches(m_Batches[b], tex, it)) batch = b;
             lastBatch = batch;
-            if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip }); }
+            if (batch < 0) { batch = m_Batches.Count; m_Batches.Add(new BatchKey { Texture = tex, HasClip = it.HasClip, Clip = it.Clip, Slide = it.Slide }); }
             if (m_VisibleCount == m_Visible.Length) Array.Resize(ref m_Visible, m_Visible.Length * 2);
             m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
         }
@@ -276,7 +345,7 @@ public sealed class UIRenderer : ISceneRenderer
         for (int b = 0; !changed && b < m_Batches.Count; b++)
         {
             var x = m_Batches[b]; var y = m_PrevBatchKeys[b];
-            changed = x.Texture != y.Texture || x.HasClip != y.HasClip || x.Clip != y.Clip;
+            changed = !SameKey(x, y) || x.Clip != y.Clip;
         }
         if (m_PrevMeshes.Length < m_VisibleCount) { m_PrevMeshes = new MeshCache?[m_Visible.Length]; m_PrevBatches = new int[m_Visible.Length]; changed = true; }
         for (int i = 0; i < m_VisibleCount; i++)
@@ -290,7 +359,7 @@ public sealed class UIRenderer : ISceneRenderer
     }
 
     private static bool Matches(in BatchKey k, uint texture, in DrawItem it) =>
-        k.Texture == texture && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip);
+        k.Texture == texture && k.Slide == it.Slide && k.HasClip == it.HasClip && (!it.HasClip || k.Clip == it.Clip);
 
     /// <summary>Hands the visible graphics to the batch order (when something changed) and works it out.</summary>
     private void Reorder()
@@ -304,7 +373,9 @@ public sealed class UIRenderer : ISceneRenderer
             {
                 ref readonly var a = ref items[m_Visible[i - 1].Item];
                 ref readonly var b = ref items[m_Visible[i].Item];
-                if (a.LayerIndex != b.LayerIndex || a.SortingOrder != b.SortingOrder || a.GroupSequence != b.GroupSequence) group++;
+                // A sliding layer is a group of its own: what it overlaps outside itself changes as it slides.
+                if (a.LayerIndex != b.LayerIndex || a.SortingOrder != b.SortingOrder || a.GroupSequence != b.GroupSequence ||
+                    a.Slide != b.Slide) group++;
             }
             m_BatchOrder.Add(m_Visible[i].Bounds, m_Visible[i].Batch, group);
         }

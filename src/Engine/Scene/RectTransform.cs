@@ -25,9 +25,24 @@ public sealed class RectTransform : Component
     private Vector2 m_Size;
     private bool m_SizeDirty = true;
     private int m_Version;
+    private bool m_Slides;
+    private static int s_Slides;
 
     /// <summary>Bumped whenever anything that moves this node on screen changes (renderers cache on it).</summary>
     public int Version => m_Version;
+
+    /// <summary>
+    /// The subtree is drawn as one layer that slides: when this node only changes its position, the renderer shifts
+    /// what it drew last instead of going over every graphic below (a scroll view's content).
+    /// </summary>
+    public bool SlidesAsLayer
+    {
+        get => m_Slides;
+        set { if (m_Slides != value) { m_Slides = value; UIOrder.MarkChanged(); Graphic.MarkDrawChanged(); } }
+    }
+
+    /// <summary>Bumped when a node that slides as a layer moved; such a move leaves <see cref="Graphic.DrawChanges"/> alone.</summary>
+    internal static int Slides => Volatile.Read(ref s_Slides);
 
     public RectTransform? Parent => m_Parent;
 
@@ -166,7 +181,17 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax { get => m_AnchorMax; set { if (m_AnchorMax != value) { m_AnchorMax = value; MarkDirty(true); } } }
     public Vector2 Pivot { get => m_Pivot; set { if (m_Pivot != value) { m_Pivot = value; MarkDirty(true); } } }
     public Vector2 SizeDelta { get => m_SizeDelta; set { if (m_SizeDelta != value) { m_SizeDelta = value; MarkDirty(true); } } }
-    public Vector2 AnchoredPosition { get => m_AnchoredPosition; set { if (m_AnchoredPosition != value) { m_AnchoredPosition = value; MarkDirty(); } } }
+    public Vector2 AnchoredPosition
+    {
+        get => m_AnchoredPosition;
+        set
+        {
+            if (m_AnchoredPosition == value) return;
+            m_AnchoredPosition = value;
+            if (m_Slides) MarkSlid();
+            else MarkDirty();
+        }
+    }
 
     public Vector3 AnchoredPosition3D
     {
@@ -384,6 +409,14 @@ public sealed class RectTransform : Component
         // Before the dimension callbacks run, so none of them reads a stale size below this node.
         if (sizeChanged) MarkSizeDirty(this);
         MarkWorldDirty(this, sizeChanged, sizeChanged);
+    }
+
+    /// <summary>A sliding layer moved: the world below changes, what is drawn there only shifts.</summary>
+    private void MarkSlid()
+    {
+        Interlocked.Increment(ref s_Slides);
+        m_LocalDirty = true;
+        MarkWorldDirty(this, sizeChanged: false, relayout: false);
     }
 
     private static void MarkSizeDirty(RectTransform t)

@@ -185,6 +185,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     protected override void LateUpdate()
     {
         if (Content == null) return;
+        // Scrolling then shifts the drawing of the content instead of re-collecting every graphic in it.
+        Content.SlidesAsLayer = true;
         float dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (!m_Dragging && (offset != Vector2.Zero || m_Velocity != Vector2.Zero) && dt > 0f)

@@ -14,6 +14,7 @@ public struct DrawItem
     public bool BlocksRaycasts;
     public bool HasClip;
     public Rect Clip;              // world-space clip rectangle, intersected over nested clippers
+    public int Slide;              // 1 + index of the nearest sliding layer above (UIOrder.SlideRoots), 0 for none
 }
 
 /// <summary>
@@ -50,6 +51,10 @@ public sealed class UIOrder
     }
     private ClipSource[] m_Clips = new ClipSource[16];
     private int m_ClipCount;
+    private readonly List<RectTransform> m_SlideRoots = new();
+
+    /// <summary>The nodes that slide as layers (<see cref="RectTransform.SlidesAsLayer"/>), as DrawItem.Slide numbers them.</summary>
+    public IReadOnlyList<RectTransform> SlideRoots => m_SlideRoots;
 
     public int Count => m_Count;
 
@@ -69,12 +74,13 @@ public sealed class UIOrder
         m_Count = 0; m_Seq = 0; m_GroupSeq = 0;
         for (int i = 0; i < m_ClipCount; i++) m_Clips[i] = default;
         m_ClipCount = 0;
+        m_SlideRoots.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var go = roots[i];
             if (!go.ActiveSelf || go.IsDestroyed) continue;
-            Visit(go, null, 0, 0, 0, 1f, true, true, false, default);
+            Visit(go, null, 0, 0, 0, 1f, true, true, false, default, 0);
         }
         SortByKey();
         Generation++;
@@ -99,7 +105,7 @@ public sealed class UIOrder
     }
 
     private void Visit(GameObject go, Canvas? canvas, int layer, int order, int groupSeq, float alpha,
-        bool interactable, bool blocks, bool hasClip, Rect clip)
+        bool interactable, bool blocks, bool hasClip, Rect clip, int slide)
     {
         var comps = go.ComponentList;
         // Sorting canvas, canvas group and clipper on this node come first: they apply to the node's own graphic too.
@@ -132,6 +138,7 @@ public sealed class UIOrder
             if ((role & Component.DrawRoles.Clipper) != 0) clippers = true;
         }
         if (canvas is null) return; // nothing outside a canvas is drawn
+        if (go.Transform.SlidesAsLayer) { m_SlideRoots.Add(go.Transform); slide = m_SlideRoots.Count; }
 
         if (graphic is not null)
         {
@@ -149,7 +156,7 @@ public sealed class UIOrder
             {
                 Graphic = graphic, Canvas = canvas, LayerIndex = layer, SortingOrder = order, GroupSequence = groupSeq,
                 Sequence = ++m_Seq, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
-                HasClip = gClip, Clip = gRect,
+                HasClip = gClip, Clip = gRect, Slide = slide,
             };
         }
 
@@ -173,7 +180,7 @@ public sealed class UIOrder
         {
             var ch = children[i].GameObject;
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
-            Visit(ch, canvas, layer, order, groupSeq, alpha, interactable, blocks, hasClip, clip);
+            Visit(ch, canvas, layer, order, groupSeq, alpha, interactable, blocks, hasClip, clip, slide);
         }
     }
 

@@ -17,6 +17,8 @@ public class KeptDrawWindowTests
         "nothing", "colour", "sprite", "fill amount", "text", "size", "scroll", "scroll out of the mask", "star turned",
         "tint", "group alpha", "hidden by its mask", "deactivated", "activated", "reparented", "sibling order",
         "sorting order", "graphic disabled", "graphic added", "node destroyed",
+        // The list content slides as a layer: shifted on the GPU while nothing else changes.
+        "scroll a little", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
     };
 
     [SkippableTheory]
@@ -41,22 +43,56 @@ public class KeptDrawWindowTests
             host.Frame();
             Assert.Equal(before, renderer.DescribeDrawn()); // a still frame draws the kept upload
 
-            Apply(window, hidden, change);
+            int slid = renderer.SlidFrames;
+            Apply(window, hidden, change, () => host.Frame());
             host.Frame();
             host.Frame(); // the second frame after a change draws from what the first one kept
             string kept = renderer.DescribeDrawn();
+            // Sliding alone is drawn by shifting the content; leaving the mask or any other change collects again.
+            if (change is "scroll a little" or "scroll twice" or "scroll, then back") Assert.True(renderer.SlidFrames > slid, "the content was not slid");
+            if (change is "scroll with the star moved") Assert.Equal(slid, renderer.SlidFrames);
+            var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+            var keptPixels = renderer.RenderToTexture(Scene.Current, screen, Raylib_cs.Color.Black)!.Pixels!;
 
             foreach (var g in Scene.Current.Roots.SelectMany(r => r.GetComponentsInChildren<Graphic>(true))) g.RenderCache = null;
             using var fresh = new UIRenderer();
             fresh.Draw(Scene.Current);
-            Assert.Equal(fresh.DescribeDrawn(), kept);
-            if (change == "nothing") Assert.Equal(before, kept);
+            AssertSameDrawing(fresh.DescribeDrawn(), kept);
+            // What reaches the screen, too: a layer's shift is applied by the GPU, not written into the quads.
+            var freshPixels = fresh.RenderToTexture(Scene.Current, screen, Raylib_cs.Color.Black)!.Pixels!;
+            int off = 0;
+            for (int i = 0; i < freshPixels.Length; i++) if (Math.Abs(freshPixels[i] - keptPixels[i]) > 2) off++;
+            Assert.True(off == 0, $"{change}: {off} channel values differ from a fresh renderer's picture");
+            if (change is "nothing" or "scroll, then back") Assert.Equal(before, kept);
             else Assert.NotEqual(before, kept);
         }
         finally { UIText.DefaultFont = null; }
     }
 
-    private static void Apply(GameObject window, ColorRect hidden, string change)
+    /// <summary>
+    /// Equal run by run and vertex by vertex; positions within a thousandth of a pixel (a layer's shift is added to
+    /// the positions it was written at, a fresh renderer adds the whole translation at once).
+    /// </summary>
+    private static void AssertSameDrawing(string expected, string actual)
+    {
+        var e = expected.Split('\n'); var a = actual.Split('\n');
+        Assert.Equal(e.Length, a.Length);
+        for (int i = 0; i < e.Length; i++)
+        {
+            if (e[i].StartsWith("run") || e[i].Length == 0) { Assert.Equal(e[i], a[i]); continue; }
+            var ep = e[i].Split(' '); var ap = a[i].Split(' ');
+            Assert.Equal(ep.Length, ap.Length);
+            for (int k = 0; k < 2; k++)
+            {
+                float x = float.Parse(ep[k], System.Globalization.CultureInfo.InvariantCulture);
+                float y = float.Parse(ap[k], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(MathF.Abs(x - y) <= 1e-3f, $"line {i}: position {ep[k]} drawn at {ap[k]}");
+            }
+            Assert.Equal(string.Join(' ', ep.Skip(2)), string.Join(' ', ap.Skip(2)));
+        }
+    }
+
+    private static void Apply(GameObject window, ColorRect hidden, string change, Action frame)
     {
         T Part<T>(string path) where T : class => window.Transform.Find(path)!.GetComponent<T>()!;
         var content = window.Transform.Find("Scroll/Content")!;
@@ -82,6 +118,20 @@ public class KeptDrawWindowTests
             case "graphic disabled": Part<Image>("Panel/Badge").Enabled = false; break;
             case "graphic added": UiBuild.Node<ColorRect>(window, "Added", new Vector2(10, 10), new Vector2(50, 50)); break;
             case "node destroyed": EngineObject.Destroy(window.Transform.Find("Clock")!.GameObject); break;
+            // Under 22 units no row comes into the list's view or leaves it.
+            case "scroll a little": content.AnchoredPosition += new Vector2(0, 8.25f); break;
+            case "scroll twice":
+                content.AnchoredPosition += new Vector2(0, 8.25f); frame();
+                content.AnchoredPosition += new Vector2(0, 9.5f); break;
+            case "scroll, then a row recoloured":
+                content.AnchoredPosition += new Vector2(0, 20.25f); frame();
+                Part<Image>("Scroll/Content/Row2").Color = new Color(0.9f, 0.3f, 0.3f); break;
+            case "scroll, then back":
+                content.AnchoredPosition += new Vector2(0, 20.25f); frame();
+                content.AnchoredPosition -= new Vector2(0, 20.25f); break;
+            case "scroll with the star moved":
+                content.AnchoredPosition += new Vector2(0, 20.25f);
+                window.Transform.Find("Star")!.AnchoredPosition += new Vector2(15, 0); break;
             default: throw new ArgumentException(change);
         }
     }
