@@ -115,30 +115,55 @@ public sealed class UIRenderer : ISceneRenderer
         m_Batch.ClearSlideOffsets();
         if (!Resubmit()) Submit();
         Rlgl.EnableBackfaceCulling();
-        KeepSlidePlaces();
     }
 
-    // Where each sliding layer stood when its quads were written (its world matrix), by slide number - 1.
+    // A sliding layer's clipped graphics are kept while within this many pixels of their clip, measured from the
+    // layer's place rounded down to a multiple of it: which of them are drawn then changes once every this many
+    // pixels of sliding, not each time one of them crosses the clip's edge.
+    internal const float SlideMargin = 64f;
+
+    // Where each sliding layer stood when its quads were written (its world matrix) and that place rounded down to
+    // the margin, by slide number - 1.
     private Matrix3x2[] m_SlideAt = new Matrix3x2[4];
+    private Vector2[] m_SlideStep = new Vector2[4];
     private int m_SlideCount;
 
     /// <summary>A layer's clipped graphic as the last collection tested it against its clip.</summary>
     private struct SlideTest
     {
         public int Slide;
-        public Rect Bounds, Clip;
+        public Rect Bounds; // relative to the layer's place
+        public Rect Clip;
         public bool Shown;
     }
 
     private SlideTest[] m_SlideTests = new SlideTest[64];
     private int m_SlideTestCount;
 
-    private void KeepSlidePlaces()
+    internal static Vector2 SlideStep(in Matrix3x2 m) =>
+        new(MathF.Floor(m.M31 / SlideMargin) * SlideMargin, MathF.Floor(m.M32 / SlideMargin) * SlideMargin);
+
+    private void PlaceSlides()
     {
         var roots = m_Order.SlideRoots;
-        if (m_SlideAt.Length < roots.Count) m_SlideAt = new Matrix3x2[roots.Count * 2];
-        for (int i = 0; i < roots.Count; i++) m_SlideAt[i] = roots[i].LocalToWorld;
+        if (m_SlideAt.Length < roots.Count) { m_SlideAt = new Matrix3x2[roots.Count * 2]; m_SlideStep = new Vector2[roots.Count * 2]; }
+        for (int i = 0; i < roots.Count; i++)
+        {
+            m_SlideAt[i] = roots[i].LocalToWorld;
+            m_SlideStep[i] = SlideStep(m_SlideAt[i]);
+        }
         m_SlideCount = roots.Count;
+    }
+
+    /// <summary>
+    /// Is a layer's graphic drawn, given its bounds relative to the layer and the layer's rounded place? Anything
+    /// overlapping its clip is, as the rounding moves it by less than the margin.
+    /// </summary>
+    internal static bool ShowsInSlide(in Rect clip, Rect relative, Vector2 step)
+    {
+        if (clip.Width <= 0 || clip.Height <= 0) return false;
+        relative.X += step.X; relative.Y += step.Y;
+        return Rect.MinMax(clip.XMin - SlideMargin, clip.YMin - SlideMargin, clip.XMax + SlideMargin, clip.YMax + SlideMargin).Overlaps(relative);
     }
 
     /// <summary>
@@ -150,20 +175,23 @@ public sealed class UIRenderer : ISceneRenderer
     {
         var roots = m_Order.SlideRoots;
         if (roots.Count != m_SlideCount || roots.Count == 0) return false;
-        Span<float> d = roots.Count <= 32 ? stackalloc float[roots.Count * 2] : new float[roots.Count * 2];
+        Span<float> d = roots.Count <= 16 ? stackalloc float[roots.Count * 4] : new float[roots.Count * 4];
+        bool stepped = false;
         for (int i = 0; i < roots.Count; i++)
         {
             var m = roots[i].LocalToWorld;
             ref readonly var at = ref m_SlideAt[i];
             if (m.M11 != at.M11 || m.M12 != at.M12 || m.M21 != at.M21 || m.M22 != at.M22) return false;
             d[i * 2] = m.M31 - at.M31; d[i * 2 + 1] = m.M32 - at.M32;
+            var step = SlideStep(m);
+            d[roots.Count * 2 + i * 2] = step.X; d[roots.Count * 2 + i * 2 + 1] = step.Y;
+            stepped |= step != m_SlideStep[i];
         }
-        for (int k = 0; k < m_SlideTestCount; k++)
+        for (int k = 0; stepped && k < m_SlideTestCount; k++)
         {
             ref readonly var t = ref m_SlideTests[k];
-            var b = t.Bounds;
-            b.X += d[t.Slide * 2 - 2]; b.Y += d[t.Slide * 2 - 1];
-            if (Shows(t.Clip, b) != t.Shown) return false;
+            int at = roots.Count * 2 + t.Slide * 2 - 2;
+            if (ShowsInSlide(t.Clip, t.Bounds, new Vector2(d[at], d[at + 1])) != t.Shown) return false;
         }
         // Screen y runs down.
         for (int i = 0; i < roots.Count; i++) m_Batch.SetSlideOffset(i + 1, d[i * 2], -d[i * 2 + 1]);
@@ -305,6 +333,7 @@ public sealed class UIRenderer : ISceneRenderer
         uint lastTexId = white;
         m_FrameTextures.Clear();
         m_SlideTestCount = 0;
+        PlaceSlides();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -314,14 +343,21 @@ public sealed class UIRenderer : ISceneRenderer
             var bounds = mesh.Bounds;
             if (it.HasClip)
             {
-                bool shown = Shows(it.Clip, bounds);
                 if (it.Slide > 0)
                 {
+                    ref readonly var at = ref m_SlideAt[it.Slide - 1];
+                    var relative = bounds;
+                    relative.X -= at.M31; relative.Y -= at.M32;
+                    bool shown = ShowsInSlide(it.Clip, relative, m_SlideStep[it.Slide - 1]);
                     if (m_SlideTestCount == m_SlideTests.Length) Array.Resize(ref m_SlideTests, m_SlideTestCount * 2);
-                    m_SlideTests[m_SlideTestCount++] = new SlideTest { Slide = it.Slide, Bounds = bounds, Clip = it.Clip, Shown = shown };
+                    m_SlideTests[m_SlideTestCount++] = new SlideTest { Slide = it.Slide, Bounds = relative, Clip = it.Clip, Shown = shown };
+                    if (!shown) continue;
                 }
-                if (!shown) continue;
-                if (it.Slide == 0) bounds = bounds.Intersect(it.Clip);
+                else
+                {
+                    if (!Shows(it.Clip, bounds)) continue;
+                    bounds = bounds.Intersect(it.Clip);
+                }
             }
             // Neighbours mostly share a texture: look its GPU side up once per run.
             if (mesh.Texture != lastTex)

@@ -60,6 +60,8 @@ public class HomePopupTests
         Assert.Equal(3, f.User.HammerItemNum);
         Assert.Equal(110, f.User.CoinNum);
         Assert.True(f.User.IsGetLevelChangeAward);
+        // The queue goes on once the reward window is closed, and nothing else is due.
+        f.Tap(f.Window<ChapRewardUI>()!.normalMidGetButton, 2.5f);
         Assert.Empty(UIOrderedPopupHelper.Instance.Pending);
 
         // The next arrival shows neither again.
@@ -104,5 +106,47 @@ public class HomePopupTests
         Assert.True(consent.IsGone);
         Assert.NotNull(f.Window<VersionNoteView>());
         Assert.Equal(UIOrderedPopupHelper.VERSION_NOTE, UIOrderedPopupHelper.Instance.Pending.First());
+    }
+
+    public static IEnumerable<object[]> ClaimingPopups() => new[]
+    {
+        new object[] { UIOrderedPopupHelper.VERSION_NOTE },
+        new object[] { UIOrderedPopupHelper.DAY_LOGIN },
+    };
+
+    // A claim opens the reward window; the popup behind it may close at once (version note) or after it (calendar).
+    [Theory]
+    [MemberData(nameof(ClaimingPopups))]
+    public void The_next_popup_waits_until_the_reward_window_a_claim_opened_has_closed(string popup)
+    {
+        using var f = new HomeFixture(new { curLevel = 30 });
+        bool note = popup == UIOrderedPopupHelper.VERSION_NOTE;
+        f.User.IsGetLevelChangeAward = !note;
+        if (!note) f.User.LastOpenDayLoginTime = HomeFixture.T0 - 3 * 86400;
+        f.User.HasShowPassWelcome = false;
+        f.Home.Refresh();
+        f.Host.RunFor(0.5f);
+        var shown = f.UI.GetUI(popup);
+        Assert.NotNull(shown);
+        Assert.Null(f.Window<PassWelcomeView>());
+
+        if (shown is VersionNoteView v) f.Tap(v.getRewardBtn);
+        else
+        {
+            f.Host.TapNode(((DayLoginView)shown!).dateItems[0].itemBg!.Transform.GetPath());
+            f.Host.RunFor(0.5f);
+        }
+        var reward = f.Window<ChapRewardUI>();
+        Assert.NotNull(reward);
+        // Well past the popup's own exit: the reward still shows and nothing has come over it.
+        f.Host.RunFor(2f);
+        Assert.Same(reward, f.UI.TopOpenWindow());
+        Assert.Null(f.Window<PassWelcomeView>());
+
+        // "Got it", beside the double button when the bundle may be doubled.
+        f.Tap(reward!.showDoubleButton ? reward.normalGetButton : reward.normalMidGetButton);
+        Assert.True(f.Host.RunUntil(() => f.Window<PassWelcomeView>() != null, 6f), "the pass welcome never came");
+        Assert.Null(f.Window<ChapRewardUI>());
+        Assert.Null(f.UI.GetUI(popup));
     }
 }

@@ -347,6 +347,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public bool GetIsExitsHide(UIWindowBase w) => w != null && mHideUIDict.ContainsKey(w.UIClassName);
     public int GetOpenedUIs() => mOpenedUIDict.Count;
 
+    /// <summary>Whether a popup-layer window opened after the opening numbered <paramref name="openSequence"/> is open now.</summary>
+    internal bool IsPopupOpenSince(long openSequence)
+    {
+        foreach (var w in mOpenedUIDict.Values)
+            if (!w.IsGone && w.uiType == UIType.PopUp && w.OpenSequence > openSequence) return true;
+        return false;
+    }
+
     /// <summary>The highest sorting order among the open windows; the smallest integer when none has a canvas.</summary>
     public int GetExistMaxOrder()
     {

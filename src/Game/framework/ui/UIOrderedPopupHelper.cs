@@ -1,8 +1,12 @@
+using R3;
+
 namespace Tallyburst;
 
 /// <summary>
 /// The popups due on arrival at the home screen, shown one at a time in a fixed order: the first whose condition
-/// holds opens, and its close moves the queue on. Conditions are read when a popup's turn comes.
+/// holds opens, and its close moves the queue on. Conditions are read when a popup's turn comes. A popup that closes
+/// while a popup-layer window it led to is still open (the reward window of its claim) holds the next one back until
+/// those have closed too.
 /// </summary>
 public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
 {
@@ -25,6 +29,10 @@ public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
 
     private readonly Queue<string> mNeedPopupUITypes = new();
     private readonly Dictionary<string, Func<bool>> mTriggerNextCallbackDict = new();
+    // The opening number of the shown popup's window; windows opened after it are what the popup led to.
+    private long mShownOpenSequence = long.MaxValue;
+    private bool mWaitingForFollowUps;
+    private bool mFollowUpCheckScheduled;
 
     private UIOrderedPopupHelper() { }
 
@@ -67,24 +75,62 @@ public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
     {
         while (mNeedPopupUITypes.Count > 0)
         {
-            var head = mNeedPopupUITypes.Peek();
-            if (mTriggerNextCallbackDict.TryGetValue(head, out var trigger) && trigger()) return;
+            if (TriggerHead()) return;
             mNeedPopupUITypes.Dequeue();
         }
     }
 
-    /// <summary>A window closed: when its key is in the queue the head goes and the next due popup opens.</summary>
+    private bool TriggerHead()
+    {
+        var head = mNeedPopupUITypes.Peek();
+        if (!mTriggerNextCallbackDict.TryGetValue(head, out var trigger) || !trigger()) return false;
+        mShownOpenSequence = UIManager.Instance?.GetUI(head)?.OpenSequence ?? long.MaxValue;
+        return true;
+    }
+
+    /// <summary>A window closed: when its key is in the queue the head goes and the next due popup opens, once the
+    /// windows the closed popup led to have closed.</summary>
     public void CloseUITriggerNextPopup(string uiName)
     {
+        if (mWaitingForFollowUps)
+        {
+            ScheduleFollowUpCheck();
+            return;
+        }
         if (mNeedPopupUITypes.Count == 0 || !mNeedPopupUITypes.Contains(uiName)) return;
         mNeedPopupUITypes.Dequeue();
         if (mNeedPopupUITypes.Count == 0) return;
-        var head = mNeedPopupUITypes.Peek();
-        if (mTriggerNextCallbackDict.TryGetValue(head, out var trigger) && trigger()) return;
+        if (FollowUpsOpen())
+        {
+            mWaitingForFollowUps = true;
+            return;
+        }
+        if (TriggerHead()) return;
         FindNextPopup();
     }
 
-    public void ClearPopups() => mNeedPopupUITypes.Clear();
+    private bool FollowUpsOpen() => UIManager.Instance?.IsPopupOpenSince(mShownOpenSequence) ?? false;
+
+    // Looked at on the next frame: a reward window showing several grants closes and reopens across a frame.
+    private void ScheduleFollowUpCheck()
+    {
+        if (mFollowUpCheckScheduled) return;
+        mFollowUpCheckScheduled = true;
+        Observable.NextFrame().Subscribe(_ =>
+        {
+            mFollowUpCheckScheduled = false;
+            if (!mWaitingForFollowUps || FollowUpsOpen()) return;
+            mWaitingForFollowUps = false;
+            FindNextPopup();
+        });
+    }
+
+    public void ClearPopups()
+    {
+        mNeedPopupUITypes.Clear();
+        mWaitingForFollowUps = false;
+        mShownOpenSequence = long.MaxValue;
+    }
 
     public void EnqueuePopups(string key) => mNeedPopupUITypes.Enqueue(key);
 

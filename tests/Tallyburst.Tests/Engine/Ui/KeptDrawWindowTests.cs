@@ -18,7 +18,7 @@ public class KeptDrawWindowTests
         "tint", "group alpha", "hidden by its mask", "deactivated", "activated", "reparented", "sibling order",
         "sorting order", "graphic disabled", "graphic added", "node destroyed",
         // The list content slides as a layer: shifted on the GPU while nothing else changes.
-        "scroll a little", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
+        "scroll a little", "scroll a row into view", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
     };
 
     [SkippableTheory]
@@ -120,6 +120,7 @@ public class KeptDrawWindowTests
             case "node destroyed": EngineObject.Destroy(window.Transform.Find("Clock")!.GameObject); break;
             // Under 22 units no row comes into the list's view or leaves it.
             case "scroll a little": content.AnchoredPosition += new Vector2(0, 8.25f); break;
+            case "scroll a row into view": content.AnchoredPosition += new Vector2(0, 30f); break;
             case "scroll twice":
                 content.AnchoredPosition += new Vector2(0, 8.25f); frame();
                 content.AnchoredPosition += new Vector2(0, 9.5f); break;
@@ -134,5 +135,42 @@ public class KeptDrawWindowTests
                 window.Transform.Find("Star")!.AnchoredPosition += new Vector2(15, 0); break;
             default: throw new ArgumentException(change);
         }
+    }
+}
+
+/// <summary>Which of a sliding layer's clipped graphics are drawn, as the layer slides in small steps.</summary>
+public class SlideCullTests
+{
+    public static TheoryData<string, float, float, float, float> Graphics => new()
+    {
+        // name, x, y, width, height relative to the layer
+        { "a row across the top edge", 0f, 590f, 300f, 55f },
+        { "a row across the bottom edge", 0f, 95f, 300f, 55f },
+        { "a thin line", 20f, 400f, 300f, 0.5f },
+        { "a cell left of the clip", -70f, 300f, 60f, 60f },
+        { "a tall panel", 0f, -400f, 300f, 1600f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Graphics))]
+    public void A_graphic_overlapping_its_clip_is_always_drawn_and_the_list_changes_only_between_steps(string what, float x, float y, float w, float h)
+    {
+        var clip = new Rect(45f, 60f, 300f, 300f);
+        var relative = new Rect(x, y, w, h);
+        int changes = 0;
+        bool? last = null;
+        for (float t = -700f; t <= 700f; t += 0.37f)
+        {
+            var place = System.Numerics.Matrix3x2.CreateTranslation(t * 0.25f, t);
+            var step = UIRenderer.SlideStep(place);
+            bool shown = UIRenderer.ShowsInSlide(clip, relative, step);
+            var at = new Rect(x + place.M31, y + place.M32, w, h);
+            if (clip.Overlaps(at)) Assert.True(shown, $"{what} at {t}: overlaps its clip but is left out");
+            if (shown) Assert.True(at.YMax > clip.YMin - 2 * UIRenderer.SlideMargin && at.YMin < clip.YMax + 2 * UIRenderer.SlideMargin, $"{what} at {t}: drawn far from its clip");
+            if (last != null && shown != last) changes++;
+            last = shown;
+        }
+        // Coming into the view and going out of it, a step each way.
+        Assert.InRange(changes, 0, 2);
     }
 }
