@@ -37,6 +37,12 @@ public class PassScreenTests
             Skip.If(host == null, NoWindow);
             var user = GameFacade.Instance.UserProxy!;
             user.CurLevel = 40;
+            // A fresh season: the list opens at its top, row 0 whole.
+            UIManager.Instance!.OpenUIWindow(PassMainView.PASS_MAIN_VIEW, false, null);
+            host.RunFor(0.5f);
+            Shot(host, "pass-first");
+            Close<PassMainView>();
+
             var pass = PassManager.Instance;
             pass.UpdatePassScore(Enumerable.Range(1, 4).Sum(i => TableManager.Instance.GetPassByID(i)!.NeedScore) + 150);
             pass.CollectFree(0);

@@ -215,6 +215,58 @@ public sealed class PassViewTests : IDisposable
         Assert.Equal(home, UI.GetUI<HomePageUI>() != null);
     }
 
+    // The list opens with the last row reached and the next one whole in the viewport, row 0 included.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(29)]
+    [InlineData(30)]
+    public void The_list_opens_with_the_reached_row_and_the_next_wholly_in_view(int reached)
+    {
+        using var run = Started();
+        if (reached > 0) ReachStage(reached);
+        var view = OpenPass(run);
+        var viewport = view.scrollRect!.Viewport!.WorldRect;
+        foreach (int row in new[] { reached, reached + 1 }.Where(r => r < ConstDefine.PASS_ITEM_NUM))
+        {
+            var rect = view.passItems[row].Transform.WorldRect;
+            Assert.True(rect.YMax <= viewport.YMax + 0.5f && rect.YMin >= viewport.YMin - 0.5f,
+                $"row {row} spans {rect.YMin:0}..{rect.YMax:0}, the viewport {viewport.YMin:0}..{viewport.YMax:0}");
+        }
+    }
+
+    // The countdowns of the pass screen and its purchase and welcome windows tick while they are open,
+    // and rest at 00:00 once the season has ended.
+    [Theory]
+    [InlineData(PassMainView.PASS_MAIN_VIEW)]
+    [InlineData(PassMainView.PASS_BUY_VIEW)]
+    [InlineData(UIOrderedPopupHelper.PASS_WELCOME)]
+    public void A_pass_countdown_ticks_while_its_window_is_open_and_stops_at_zero(string window)
+    {
+        // The last day of March, 19:58:30 (the test clock's zone is UTC): the season ends at 20:00.
+        var end = new DateTimeOffset(2027, 3, 31, 20, 0, 0, TimeSpan.Zero);
+        using var run = GameRun.StartedAt(end.AddMinutes(-2).AddSeconds(30).ToUnixTimeSeconds(), 40);
+        User.HasShowPassWelcome = true;
+        var opened = UI.OpenUIWindow(window, window != PassMainView.PASS_MAIN_VIEW, null)!;
+        run.Host.RunFor(0.6f);
+        var timer = opened switch
+        {
+            PassMainView v => v.timerText!, PassBuyView v => v.timerText!, PassWelcomeView v => v.timerText!,
+            _ => throw new InvalidOperationException(window),
+        };
+        Assert.Equal("00:01", timer.Text);
+
+        Clock.Advance(TimeSpan.FromSeconds(60));
+        run.Host.RunFor(1.1f);
+        Assert.Equal("00:00", timer.Text);
+
+        Clock.Advance(TimeSpan.FromMinutes(5));
+        run.Host.RunFor(1.1f);
+        Assert.True(Pass.IsPassEnd());
+        Assert.Equal("00:00", timer.Text);
+        Assert.Same(opened, UI.GetUI(window));
+    }
+
     [Fact]
     public void The_welcome_window_marks_itself_shown_and_goes_for_good()
     {

@@ -446,7 +446,7 @@ public sealed class PassMainView : UIWindowBase
             if (stageProgress != null) stageProgress.FillAmount = fill;
         }
         if (nextStageText != null) nextStageText.Text = stage <= 30 ? stage.ToString(CultureInfo.InvariantCulture) : "*";
-        if (timerText != null) timerText.Text = Pass.GetPassTimer();
+        PassCountdown.Show(timerText);
         // The layout settles this frame; the row is scrolled to on the next.
         Delay(0f, () => { if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1f - ScrollPos(stage); });
     }
@@ -497,13 +497,17 @@ public sealed class PassMainView : UIWindowBase
         UIManager.Instance?.CloseUIWindow(this, false, null);
     }
 
-    /// <summary>The scroll fraction that brings row <paramref name="currentChildIndex"/> to the viewport's middle.</summary>
+    /// <summary>
+    /// The scroll fraction that ends row <paramref name="currentChildIndex"/> at the viewport's middle, with the
+    /// row before it (the last one reached) kept whole at the top when the viewport holds fewer than four rows.
+    /// </summary>
     public float ScrollPos(int currentChildIndex)
     {
         if (scrollRect?.Content is not { } content || scrollRect.Viewport is not { } viewport) return 0f;
         float viewH = viewport.Rect.Height, contentH = content.Rect.Height;
         if (contentH <= viewH) return 0f;
-        return Math.Clamp((currentChildIndex * ROW_HEIGHT - (viewH * 0.5f - ROW_HEIGHT)) / (contentH - viewH), 0f, 1f);
+        float offset = Math.Min(currentChildIndex * ROW_HEIGHT - (viewH * 0.5f - ROW_HEIGHT), (currentChildIndex - 1) * ROW_HEIGHT);
+        return Math.Clamp(offset / (contentH - viewH), 0f, 1f);
     }
 }
 
@@ -516,10 +520,12 @@ public sealed class PassMainViewMediator : Mediator
     public override string[] ListNotificationInterests() => new[]
     {
         NotiName.UPDATE_PASS_UNLOCK, NotiName.HIDE_ALL_PASS_REWARD_BUBBLE, NotiName.REFRESH_ACTIVATE_BTN_STATE, NotiName.UPDATE_HILIGHT_PASS_INDEX,
+        NotiName.ONE_SECOND_INTERVAL,
     };
 
     public override void HandleNotification(INotification notification)
     {
+        if (PassCountdown.Tick(notification, View, View.timerText)) return;
         switch (notification.Name)
         {
             case NotiName.UPDATE_PASS_UNLOCK: View.UpdatePassUnlock(); break;

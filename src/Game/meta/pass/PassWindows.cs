@@ -3,6 +3,24 @@ using Tallyburst.Engine;
 
 namespace Tallyburst;
 
+/// <summary>The season's time left on the pass windows, redrawn at every heartbeat while a window shows.</summary>
+internal static class PassCountdown
+{
+    public static void Show(UIText? timer)
+    {
+        if (timer != null) timer.Text = PassManager.Instance.GetPassTimer();
+    }
+
+    /// <summary>Redraws the timer on "one.second.interval"; true when the notification was that one.</summary>
+    public static bool Tick(INotification notification, UIWindowBase view, UIText? timer)
+    {
+        if (notification.Name != NotiName.ONE_SECOND_INTERVAL) return false;
+        // A hidden window redraws on its next opening.
+        if (!view.IsGone && view.GameObject.ActiveInHierarchy) Show(timer);
+        return true;
+    }
+}
+
 /// <summary>The pass purchase window: what the pass gives, the time left in the season and the buy button.</summary>
 public sealed class PassBuyView : UIWindowBase
 {
@@ -12,7 +30,7 @@ public sealed class PassBuyView : UIWindowBase
     public override void OnOpen()
     {
         base.OnOpen();
-        if (timerText != null) timerText.Text = PassManager.Instance.GetPassTimer();
+        PassCountdown.Show(timerText);
         if (buyPass?.GameObject.FindPart<UIText>("Label") is { } price)
             price.Text = "$" + ShopManager.PriceOf(ConstDefine.ANDROID_PASS).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -35,6 +53,14 @@ public sealed class PassBuyViewMediator : Mediator
 {
     public const string NAME = "PassBuyViewMediator";
     public PassBuyViewMediator(PassBuyView view) : base(NAME, view) { }
+
+    public override string[] ListNotificationInterests() => new[] { NotiName.ONE_SECOND_INTERVAL };
+
+    public override void HandleNotification(INotification notification)
+    {
+        var v = (PassBuyView)ViewComponent!;
+        PassCountdown.Tick(notification, v, v.timerText);
+    }
 
     public override void OnRegister()
     {
@@ -76,7 +102,7 @@ public sealed class PassWelcomeView : UIWindowBase
     public override void OnOpen()
     {
         base.OnOpen();
-        if (timerText != null) timerText.Text = PassManager.Instance.GetPassTimer();
+        PassCountdown.Show(timerText);
         if (GameFacade.Instance.UserProxy is { } user) user.HasShowPassWelcome = true;
     }
 }
@@ -85,6 +111,14 @@ public sealed class PassWelcomeViewMediator : Mediator
 {
     public const string NAME = "PassWelcomeViewMediator";
     public PassWelcomeViewMediator(PassWelcomeView view) : base(NAME, view) { }
+
+    public override string[] ListNotificationInterests() => new[] { NotiName.ONE_SECOND_INTERVAL };
+
+    public override void HandleNotification(INotification notification)
+    {
+        var v = (PassWelcomeView)ViewComponent!;
+        PassCountdown.Tick(notification, v, v.timerText);
+    }
 
     public override void OnRegister()
     {
