@@ -87,19 +87,14 @@ public static class AutomationTargets
         screenPoint = t.TransformPoint(t.Rect.Center);
         // A press there would reach nothing of the node, so the line fails instead of tapping empty space.
         var at = screenPoint;
-        string where = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({at.X:0}, {at.Y:0})");
-        if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
-        {
-            error = $"the node '{path}' is off the screen: its centre is at {where}";
-            return false;
-        }
+        if (OffScreen(at, $"the node '{path}'", out error)) return false;
         for (var p = t.Parent; p != null; p = p.Parent)
         {
             foreach (var clipper in p.GameObject.GetComponents<IClipper>())
             {
                 if (clipper is Component { Enabled: true } && clipper.GetClipWorldRect() is { } clip && !clip.Contains(at))
                 {
-                    error = $"the node '{path}' is clipped away by '{p.GameObject.Name}' at {where} (scroll it into view first)";
+                    error = $"the node '{path}' is clipped away by '{p.GameObject.Name}' at {Where(at)} (scroll it into view first)";
                     return false;
                 }
             }
@@ -107,6 +102,34 @@ public static class AutomationTargets
         error = "";
         return true;
     }
+
+    /// <summary>
+    /// Does a press at that screen point reach the node: the node takes it itself (its own handler, or the nearest
+    /// above what is hit), so nothing drawn over it gets the tap instead? The error names what is there instead.
+    /// </summary>
+    public static bool PressReaches(Vector2 screenPoint, GameObject node, string what, out string error)
+    {
+        if (OffScreen(screenPoint, what, out error)) return false;
+        var hit = EventSystem.Current?.Raycast(screenPoint)?.GameObject;
+        var taker = EventSystem.FindHandler<IPointerDownHandler>(hit) ?? EventSystem.FindHandler<IPointerClickHandler>(hit);
+        if (taker == node) return true;
+        string where = Where(screenPoint);
+        error = hit != null ? $"{what} is covered at its centre {where} by '{(taker ?? hit).Name}'"
+            : InputShield.IsOn ? $"{what} takes no press at its centre {where}: input is shielded"
+            : $"{what} takes no press at its centre {where}: nothing there is hit (clipped away)";
+        return false;
+    }
+
+    private static bool OffScreen(Vector2 at, string what, out string error)
+    {
+        error = "";
+        if (at.X >= 0 && at.Y >= 0 && at.X < Screen.Width && at.Y < Screen.Height) return false;
+        error = $"{what} is off the screen: its centre is at {Where(at)}";
+        return true;
+    }
+
+    private static string Where(Vector2 at) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({at.X:0}, {at.Y:0})");
 
     /// <summary>
     /// Canvas units (y up from the bottom-left) to screen pixels, with the scale of the first root canvas that has a
@@ -130,14 +153,14 @@ public static class AutomationTargets
 public static class ScriptRunner
 {
     /// <summary>
-    /// The two screen points of the game's best pair, or an error; the engine cannot see the board, so the game
-    /// registers this at start-up.
+    /// Taps the game's best pair on the host, cell by cell, or gives why it cannot; the engine cannot see the board,
+    /// so the game registers this at start-up.
     /// </summary>
-    public delegate bool PairFinder(out Vector2 first, out Vector2 second, out string error);
+    public delegate bool PairTapper(IAutomationHost host, out string error);
 
-    public static PairFinder? PairResolver { get; set; }
+    public static PairTapper? PairHandler { get; set; }
 
-    static ScriptRunner() => EngineLoop.Reset += static () => PairResolver = null;
+    static ScriptRunner() => EngineLoop.Reset += static () => PairHandler = null;
 
     /// <summary>Runs every command; returns false with the message when a line failed. Stops when the game quits.</summary>
     public static bool Run(AutomationScript script, IAutomationHost host, out string error)
@@ -168,10 +191,8 @@ public static class ScriptRunner
                 host.Tap(p);
                 break;
             case ScriptCommandKind.Pair:
-                if (PairResolver == null) throw new InvalidOperationException("the game registered no pair finder");
-                if (!PairResolver(out var first, out var second, out var noPair)) throw new InvalidOperationException(noPair);
-                host.Tap(first);
-                host.Tap(second);
+                if (PairHandler == null) throw new InvalidOperationException("the game registered no pair finder");
+                if (!PairHandler(host, out var noPair)) throw new InvalidOperationException(noPair);
                 break;
             case ScriptCommandKind.Expect:
                 Expect(cmd, host);

@@ -103,10 +103,8 @@ public class MonkeyTests
         }
         // On the level screen a best pair now and then, so levels end and their windows come.
         if (roll < 25 && UIManager.Instance?.TopOpenWindow() is CoreGameView && GameManager.Instance.GameState == GameState.Running
-            && ScriptRunner.PairResolver is { } pair && pair(out var first, out var second, out _))
+            && ScriptRunner.PairHandler is { } pair && pair(fx.Host, out _))
         {
-            fx.Host.Tap(first);
-            fx.Host.Tap(second);
             return "pair";
         }
         var buttons = roll < 50 ? ShownButtons() : null;

@@ -322,23 +322,79 @@ public sealed partial class CoreGameView : UIWindowBase
     public static int FirstRowInView(float normalized, float contentHeight, float viewportHeight) =>
         Math.Max(0, (int)MathF.Ceiling((1f - normalized) * (contentHeight - viewportHeight) / ROW_PITCH - 0.0001f));
 
-    /// <summary>Scrolls the zone so both cells are in the viewport (the automation's pairs may lie below it).</summary>
-    public void BringIntoView(NumGrid a, NumGrid b)
+    /// <summary>
+    /// Scrolls the zone, as a drag would leave it, so the cells lie inside its viewport: both when they fit together,
+    /// else the first. True when every cell given is then inside it.
+    /// </summary>
+    public bool BringIntoView(NumGrid first, NumGrid? second)
     {
-        if (gameRect == null || Content == null || !gameRect.Enabled) return;
+        if (gameRect == null || Content == null || first.View is not NumGridView a) return false;
         LayoutSystem.ForceUpdate();
-        float hidden = Content.Rect.Height - (viewportRect ?? gameRect.Transform).Rect.Height;
-        if (hidden <= 0f) return;
-        float top = Math.Min(a.Y, b.Y) * ROW_PITCH, bottom = (Math.Max(a.Y, b.Y) + 1) * ROW_PITCH;
-        float viewTop = (1f - gameRect.VerticalNormalizedPosition) * hidden;
-        float view = (viewportRect ?? gameRect.Transform).Rect.Height;
-        float newTop = viewTop;
-        if (top < viewTop) newTop = top;
-        else if (bottom > viewTop + view) newTop = bottom - view;
-        if (newTop == viewTop) return;
-        mScrollTween?.Kill();
-        gameRect.StopMovement();
-        gameRect.VerticalNormalizedPosition = 1f - Math.Clamp(newTop / hidden, 0f, 1f);
+        var b = second?.View as NumGridView;
+        if (second != null && b == null) return false;
+        var view = viewportRect ?? gameRect.Transform;
+        var area = view.Rect;
+        var (lo, hi) = SpanIn(view, a.Transform);
+        if (b != null)
+        {
+            var (lo2, hi2) = SpanIn(view, b.Transform);
+            if (MathF.Max(hi, hi2) - MathF.Min(lo, lo2) <= area.Height) { lo = MathF.Min(lo, lo2); hi = MathF.Max(hi, hi2); }
+            else b = null;
+        }
+        // How far the content must rise for the cells to come in from below (negative: sink, from above).
+        float rise = lo < area.YMin ? area.YMin - lo : hi > area.YMax ? area.YMax - hi : 0f;
+        var (contentLo, contentHi) = SpanIn(view, Content);
+        float hidden = contentHi - contentLo - area.Height;
+        if (rise != 0f && hidden > 0f && gameRect.Enabled && gameRect.Vertical)
+        {
+            mScrollTween?.Kill();
+            gameRect.StopMovement();
+            gameRect.VerticalNormalizedPosition -= rise / hidden;
+        }
+        return InView(view, a.Transform) && (second == null || (b != null && InView(view, b.Transform)));
+    }
+
+    private static bool InView(RectTransform view, RectTransform cell)
+    {
+        var (lo, hi) = SpanIn(view, cell);
+        return lo >= view.Rect.YMin - 0.5f && hi <= view.Rect.YMax + 0.5f;
+    }
+
+    /// <summary>The bottom and top of a rect in the local units of another.</summary>
+    private static (float lo, float hi) SpanIn(RectTransform space, RectTransform t)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        t.GetWorldCorners(corners);
+        var toLocal = space.WorldToLocal;
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var c in corners)
+        {
+            float y = Vector2.Transform(c, toLocal).Y;
+            lo = MathF.Min(lo, y);
+            hi = MathF.Max(hi, y);
+        }
+        return (lo, hi);
+    }
+
+    /// <summary>
+    /// The cells stay where they are drawn: no cleared row still holds its place in the zone, and the zone is not
+    /// scrolling, tweening or springing back.
+    /// </summary>
+    public bool BoardSettled
+    {
+        get
+        {
+            if (mScrollTween != null && mScrollTween.IsActive()) return false;
+            if (gameRect != null && (gameRect.IsDragging || gameRect.Velocity != Vector2.Zero)) return false;
+            if (Content == null) return true;
+            var game = Game;
+            foreach (var child in Content.Children)
+            {
+                if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<NumGridRowView>() is not { } row) continue;
+                if (!game.GridMatrix.Contains(row.Row.row) && !game.FillBlankLineRows.Contains(row)) return false;
+            }
+            return true;
+        }
     }
 
     // ---- per frame ----

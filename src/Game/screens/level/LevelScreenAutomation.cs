@@ -6,7 +6,7 @@ namespace Tallyburst;
 
 /// <summary>
 /// What the automation script needs of the game: the open windows to find nodes by name (top first) and the best
-/// pair of the board for the "pair" command, brought into view when the zone has scrolled away from it.
+/// pair of the board for the "pair" command, tapped cell by cell once the zone shows it.
 /// </summary>
 public static class LevelScreenAutomation
 {
@@ -14,7 +14,7 @@ public static class LevelScreenAutomation
     {
         AutomationTargets.WindowRoots = WindowsTopFirst;
         AutomationTargets.PartByName = PartOfWindow;
-        ScriptRunner.PairResolver = FindPair;
+        ScriptRunner.PairHandler = TapPair;
     }
 
     /// <summary>The windows under the window manager, the top layer first and within a layer the last drawn first.</summary>
@@ -58,33 +58,70 @@ public static class LevelScreenAutomation
         return inactive;
     }
 
-    public static bool FindPair(out Vector2 first, out Vector2 second, out string error)
+    /// <summary>Most frames the board is waited for before a tap (rows leaving, scrolling, input shielded): 3 s at 60 fps.</summary>
+    public const int SETTLE_FRAMES = 180;
+
+    /// <summary>
+    /// Taps the two cells of the hint's pair as a player would: the board settled, the zone scrolled to show them
+    /// (one at a time when they are too far apart), each pressed at its centre only when the press reaches it.
+    /// </summary>
+    public static bool TapPair(IAutomationHost host, out string error)
     {
-        first = second = default;
+        if (OpenScreen(out error) is not { } screen) return false;
+        Settle(host, screen);
+        if (OpenScreen(out error) == null) return false;
         var game = GameManager.Instance;
-        var screen = UIManager.Instance?.GetUI<CoreGameView>();
-        if (screen == null || !screen.GameObject.ActiveInHierarchy) { error = "the level screen is not open"; return false; }
-        if (game.GameState != GameState.Running) { error = "no game is running (" + game.GameState + ")"; return false; }
         var pairs = game.FindCanClearGridsInVisibleArea();
         if (pairs.Count == 0) pairs = game.FindClearableGrids();
-        var pair = game.GetHintGridPair(pairs);
-        if (pair == null) { error = "the board has no pair"; return false; }
-        screen.BringIntoView(pair.Value.grid1, pair.Value.grid2);
-        if (!CellCentre(pair.Value.grid1, out first) || !CellCentre(pair.Value.grid2, out second))
+        if (game.GetHintGridPair(pairs) is not { } pair) { error = "the board has no pair"; return false; }
+        if (pair.grid1.View is not NumGridView || pair.grid2.View is not NumGridView)
         {
             error = "a cell of the pair has no view on the level screen";
             return false;
         }
-        error = "";
-        return true;
+        bool both = screen.BringIntoView(pair.grid1, pair.grid2);
+        Settle(host, screen);
+        if (!TapCell(host, pair.grid1, out error)) return false;
+        if (!both)
+        {
+            screen.BringIntoView(pair.grid2, null);
+            Settle(host, screen);
+        }
+        return TapCell(host, pair.grid2, out error);
     }
 
-    private static bool CellCentre(NumGrid cell, out Vector2 point)
+    /// <summary>The level screen with a game running on it, or none and why.</summary>
+    private static CoreGameView? OpenScreen(out string error)
     {
-        point = default;
-        if (cell.View is not NumGridView view) return false;
+        var screen = UIManager.Instance?.GetUI<CoreGameView>();
+        var game = GameManager.Instance;
+        error = screen == null || !screen.GameObject.ActiveInHierarchy ? "the level screen is not open"
+            : game.GameState != GameState.Running ? "no game is running (" + game.GameState + ")"
+            : "";
+        return error.Length == 0 ? screen : null;
+    }
+
+    // Frame by frame until the cells stay put and take input: a row cleared a moment ago still holds its place.
+    private static void Settle(IAutomationHost host, CoreGameView screen)
+    {
+        var content = screen.gameRect?.Content;
+        var last = content?.AnchoredPosition;
+        for (int frame = 0; frame < SETTLE_FRAMES && !Application.IsQuitting; frame++)
+        {
+            host.Step();
+            var now = content?.AnchoredPosition;
+            if (screen.BoardSettled && !InputShield.IsOn && now == last) return;
+            last = now;
+        }
+    }
+
+    private static bool TapCell(IAutomationHost host, NumGrid cell, out string error)
+    {
+        var view = (NumGridView)cell.View!;
         var p = view.WorldPosition;
-        point = new Vector2(p.X, p.Y);
+        var at = new Vector2(p.X, p.Y);
+        if (!AutomationTargets.PressReaches(at, view.GameObject, $"the pair's cell ({cell.X}, {cell.Y})", out error)) return false;
+        host.Tap(at);
         return true;
     }
 }

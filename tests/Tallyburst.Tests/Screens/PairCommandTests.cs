@@ -1,0 +1,88 @@
+using Tallyburst.Engine;
+using Xunit;
+
+namespace Tallyburst.Tests.Screens;
+
+/// <summary>
+/// The script's pair command on a board longer than the zone: it shows the hint's cells before it presses them, and
+/// a cell it cannot reach fails the line instead of pressing what lies over it.
+/// </summary>
+public class PairCommandTests
+{
+    private const int ROWS = 20;
+    private static readonly TargetEntity[] FarTarget = { new(TargetType.Number, 20, 9) };
+
+    // No two neighbours pair: a king's-move colouring in digits that neither match nor make ten.
+    private static int Filler(int x, int y) => new[] { 1, 2, 3, 5 }[x % 2 + 2 * (y % 2)];
+
+    /// <summary>The filler board with some places written over (-1 an empty place); rows from <paramref name="shiftFrom"/>
+    /// on take the next row's colours, so nothing pairs across an empty row above them.</summary>
+    private static int[] Board(int shiftFrom, params (int x, int y, int value)[] places)
+    {
+        var numbers = new int[ROWS * NumGridRow.X_NUM];
+        for (int y = 0; y < ROWS; y++)
+            for (int x = 0; x < NumGridRow.X_NUM; x++)
+                numbers[y * NumGridRow.X_NUM + x] = Filler(x, y < shiftFrom ? y : y + 1);
+        foreach (var (x, y, v) in places) numbers[y * NumGridRow.X_NUM + x] = v;
+        return numbers;
+    }
+
+    private static (int x, int y, int value)[] Column(int x, int from, int to, int value) =>
+        Enumerable.Range(from, to - from + 1).Select(y => (x, y, value)).ToArray();
+
+    public static TheoryData<string, int[], int, (int x, int y)[], bool> Boards => new()
+    {
+        // The zone shows rows 0 to 10 at the top.
+        { "side by side below the rows in view", Board(ROWS, (0, 16, 4), (1, 16, 4)), 1, new[] { (0, 16), (1, 16) }, true },
+        { "a column apart, too far to show together", Board(ROWS, [(0, 2, 4), .. Column(0, 3, 15, -1), (0, 16, 4)]), 1,
+            new[] { (0, 2), (0, 16) }, true },
+        // The first pair empties row 2; the second lies in row 11, row 10 once it goes, while the emptied row still
+        // holds its place over the tool bar for a moment.
+        { "just after a row above them left", Board(2, [(0, 2, 6), (1, 2, 6), .. Enumerable.Range(2, 7).Select(x => (x, 2, -1)),
+            (5, 11, 4), (6, 11, 4)]), 2, new[] { (0, 2), (1, 2), (5, 11), (6, 11) }, false },
+    };
+
+    private static int[] Tools(UserProxy user) =>
+        new[] { user.UndoItemNum, user.HintItemNum, user.SwapItemNum, user.HammerItemNum, user.CoinNum };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void Pair_shows_the_cells_and_clears_them_without_touching_the_tool_bar(string board, int[] numbers, int pairs,
+        (int x, int y)[] cleared, bool scrolls)
+    {
+        using var run = new LevelScreenRun(level: 2);
+        run.Start(numbers, FarTarget);
+        var cells = cleared.Select(p => run.Game.GetGrid(p.y, p.x)!).ToArray();
+        Assert.Equal(pairs, run.Game.FindClearableGrids().Count);
+        var user = GameFacade.Instance.UserProxy!;
+        var tools = Tools(user);
+
+        for (int i = 0; i < pairs; i++) Assert.True(run.Script("pair\nwait 0.7\n", out var error), $"{board}, pair {i + 1}: {error}");
+        run.Host.RunFor(1f);
+
+        Assert.All(cells, c => Assert.True(c.Cleared, $"{board}: ({c.X}, {c.Y}) is not cleared"));
+        Assert.Equal(tools, Tools(user));
+        Assert.Equal(scrolls, run.Screen!.gameRect!.VerticalNormalizedPosition < 1f);
+        Assert.IsType<CoreGameView>(UIManager.Instance!.TopOpenWindow());
+    }
+
+    [Fact]
+    public void A_cell_under_the_tool_bar_fails_the_line_and_nothing_is_pressed()
+    {
+        using var run = new LevelScreenRun(level: 2);
+        run.Start(Board(ROWS, (4, 11, 4), (5, 11, 4)), FarTarget);
+        // The zone held still, as a guide holds it: the row under the last in view lies behind the tool bar.
+        run.Screen!.gameRect!.Vertical = false;
+        var user = GameFacade.Instance.UserProxy!;
+        var tools = Tools(user);
+
+        Assert.False(run.Script("pair\n", out var error));
+        run.Host.RunFor(1f);
+
+        // Its centre lies on the undo button, which must not be pressed in its place.
+        Assert.Contains("the pair's cell (5, 11) is covered at its centre (328, 160) by 'undo'", error);
+        Assert.False(run.Game.GetGrid(11, 4)!.Cleared || run.Game.GetGrid(11, 5)!.Cleared);
+        Assert.Equal(tools, Tools(user));
+        Assert.IsType<CoreGameView>(UIManager.Instance!.TopOpenWindow());
+    }
+}
