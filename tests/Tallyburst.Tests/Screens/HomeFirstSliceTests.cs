@@ -14,14 +14,8 @@ public class HomeFirstSliceTests
         Assert.Null(f.UI.GetUI<HomePageUI>());
         Assert.NotNull(f.UI.GetUI("Tallyburst.CoreGameView"));
 
-        // The level's card closes at a tap, and the grass introduction over the board waits for its marked pair.
+        // The level's card lies over the board until a tap closes it.
         Assert.True(ScriptRunner.Run(AutomationScript.Parse("expect GuideLevel1TipsView 2\nwait 0.5\ntap Mask\nwait 0.6\n", "card"), f.Host, out var shut), shut);
-        foreach (var (row, col) in ElementIntroductions.ById(1)!.HintMarks)
-        {
-            var at = ((NumGridView)GameManager.Instance.GetGrid(row, col)!.View!).WorldPosition;
-            f.Host.Tap(new System.Numerics.Vector2(at.X, at.Y));
-        }
-        f.Host.RunFor(0.7f);
 
         // Hint-only play strands a few deals of level 1 (a loss the rules allow); the fixture's seed deals one it wins.
         var pair = AutomationScript.Parse("pair\nwait 0.7\n", "pairs");

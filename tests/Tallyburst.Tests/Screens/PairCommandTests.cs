@@ -67,6 +67,22 @@ public class PairCommandTests
     }
 
     [Fact]
+    public void Under_an_introductions_mask_the_pair_is_one_of_the_cells_it_leaves_uncovered()
+    {
+        using var run = new LevelScreenRun(level: 6);
+        run.Start();
+        Assert.True(run.Screen!.grayMask!.GameObject.ActiveInHierarchy);
+        var lifted = ElementIntroductions.ById(6)!.LiftedCellList().ToHashSet();
+        var live = run.Game.GridMatrix.SelectMany(r => r).Where(c => !c.Cleared && c.Value > 0).ToList();
+
+        Assert.True(run.Script("pair\nwait 0.7\n", out var error), error);
+
+        var cleared = live.Where(c => c.Cleared).Select(c => (c.Y, c.X)).ToList();
+        Assert.Equal(2, cleared.Count);
+        Assert.All(cleared, c => Assert.Contains(c, lifted));
+    }
+
+    [Fact]
     public void A_cell_under_the_tool_bar_fails_the_line_and_nothing_is_pressed()
     {
         using var run = new LevelScreenRun(level: 2);

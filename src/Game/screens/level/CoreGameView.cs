@@ -354,6 +354,10 @@ public sealed partial class CoreGameView : UIWindowBase
         return InView(view, a.Transform) && (second == null || (b != null && InView(view, b.Transform)));
     }
 
+    /// <summary>Is the cell inside the zone's viewport, top to bottom?</summary>
+    public bool InViewport(NumGrid cell) =>
+        gameRect != null && cell.View is NumGridView v && InView(viewportRect ?? gameRect.Transform, v.Transform);
+
     private static bool InView(RectTransform view, RectTransform cell)
     {
         var (lo, hi) = SpanIn(view, cell);

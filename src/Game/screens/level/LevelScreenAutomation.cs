@@ -70,10 +70,7 @@ public static class LevelScreenAutomation
         if (OpenScreen(out error) is not { } screen) return false;
         Settle(host, screen);
         if (OpenScreen(out error) == null) return false;
-        var game = GameManager.Instance;
-        var pairs = game.FindCanClearGridsInVisibleArea();
-        if (pairs.Count == 0) pairs = game.FindClearableGrids();
-        if (game.GetHintGridPair(pairs) is not { } pair) { error = "the board has no pair"; return false; }
+        if (HintPair(GameManager.Instance, screen) is not { } pair) { error = "the board has no pair"; return false; }
         if (pair.grid1.View is not NumGridView || pair.grid2.View is not NumGridView)
         {
             error = "a cell of the pair has no view on the level screen";
@@ -88,6 +85,27 @@ public static class LevelScreenAutomation
             Settle(host, screen);
         }
         return TapCell(host, pair.grid2, out error);
+    }
+
+    /// <summary>
+    /// The hint's pick, of the rows in view when they have a pair, else of the whole board; among the pairs a press can
+    /// reach, as a player sees them under an introduction's mask (a cell outside the zone's view is reached by
+    /// scrolling). With none reachable, of them all, so the line names what covers the cell.
+    /// </summary>
+    private static ClearableGridPair? HintPair(GameManager game, CoreGameView screen)
+    {
+        var pairs = game.FindCanClearGridsInVisibleArea();
+        if (pairs.Count == 0) pairs = game.FindClearableGrids();
+        var open = pairs.FindAll(p => Reachable(screen, p.grid1) && Reachable(screen, p.grid2));
+        return game.GetHintGridPair(open.Count > 0 ? open : pairs);
+    }
+
+    private static bool Reachable(CoreGameView screen, NumGrid cell)
+    {
+        if (cell.View is not NumGridView view) return false;
+        if (!screen.InViewport(cell)) return true;
+        var p = view.WorldPosition;
+        return AutomationTargets.PressReaches(new Vector2(p.X, p.Y), view.GameObject, "", out _);
     }
 
     /// <summary>The level screen with a game running on it, or none and why.</summary>
