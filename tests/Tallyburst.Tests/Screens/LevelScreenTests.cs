@@ -148,6 +148,65 @@ public class LevelScreenTests
     public void Filler_rows_fill_a_short_board_or_add_one_under_a_full_zone(int exist, int board, int zone, bool scrolls, int fillers) =>
         Assert.Equal(fillers, CoreGameView.FillerRows(exist, board, zone, scrolls));
 
+    // The zone's frame is drawn under the board, so the board must stop at the frame's opening: the row below the
+    // view (its leaves included) and the rows past it are cut there, never drawn over the ring.
+    [Fact]
+    public void The_board_is_cut_at_the_frames_opening_leaves_of_the_rows_past_the_view_included()
+    {
+        using var run = new LevelScreenRun();
+        var numbers = Enumerable.Range(0, 14 * 9).Select(i => 1 + (i * 7 + i / 9) % 9).ToArray();
+        var leaves = Enumerable.Range(0, 9)
+            .SelectMany(x => new[] { new InitPlacementEntity(x, 11, TargetType.Leaf, 1), new InitPlacementEntity(x, 12, TargetType.Leaf, 1) })
+            .ToArray();
+        run.Start(numbers, Threes, leaves);
+        var screen = run.Screen!;
+        var (bottom, top) = FrameOpening(screen.Transform.Find("Content/gameRectTrans/frame")!.GetComponent<Image>()!);
+        var content = screen.gameRect!.Content!;
+        var order = new UIOrder();
+        order.Build(Scene.Current);
+        int leavesPast = 0;
+        foreach (ref readonly var item in order.Items)
+        {
+            var t = item.Graphic.Transform;
+            if (!IsUnder(t, content) || t.WorldRect.Y >= bottom && t.WorldRect.YMax <= top) continue;
+            string name = item.Graphic.GameObject.Name;
+            if (name == "leaf") leavesPast++;
+            Assert.True(item.HasClip, name + " reaches past the frame's opening unclipped");
+            Assert.True(item.Clip.Y >= bottom - 0.01f && item.Clip.YMax <= top + 0.01f,
+                $"{name} is clipped to {item.Clip.Y}..{item.Clip.YMax}, the frame opens {bottom}..{top}");
+        }
+        Assert.Equal(18, leavesPast);
+    }
+
+    private static bool IsUnder(RectTransform t, RectTransform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>World heights of the frame's opening, where its ring ends, read from the sprite's middle column.</summary>
+    private static (float bottom, float top) FrameOpening(Image frame)
+    {
+        var s = frame.Sprite!;
+        var tex = s.Texture;
+        int x = (int)(s.Rect.X + s.Rect.Width / 2), h = (int)s.Rect.Height;
+        byte Alpha(int up) => tex.Pixels![((tex.Height - 1 - ((int)s.Rect.Y + up)) * tex.Width + x) * 4 + 3];
+        int Hole(int from, int step)
+        {
+            int y = from;
+            while (Alpha(y) < 128) y += step;
+            while (Alpha(y) >= 128) y += step;
+            return y;
+        }
+        float fromBottom = Hole(0, 1), fromTop = h - 1 - Hole(h - 1, -1);
+        Assert.InRange(fromBottom, 4, 40);
+        Assert.InRange(fromTop, 4, 40);
+        var r = frame.Transform.Rect;
+        float ppu = frame.PixelsPerUnitMultiplier;
+        return (frame.Transform.TransformPoint(new Vector2(r.Center.X, r.YMin + fromBottom / ppu)).Y,
+            frame.Transform.TransformPoint(new Vector2(r.Center.X, r.YMax - fromTop / ppu)).Y);
+    }
+
     [Theory]
     [InlineData(1f, 2000f, 1226f, 0)]
     [InlineData(0f, 2000f, 1226f, 8)]      // 774 / 109 = 7.1, rounded up
