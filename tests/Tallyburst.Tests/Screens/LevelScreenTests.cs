@@ -119,6 +119,46 @@ public class LevelScreenTests
         Assert.Equal(game.Score.ToString("N0"), run.Screen.scoreText!.Text);
     }
 
+    public static IEnumerable<object[]> ToolPrompts() =>
+        from language in new[] { "en", "de", "fr", "it", "ja", "ko", "pt", "es" }
+        from tool in new[] { "swap", "hammer" }
+        select new object[] { language, tool };
+
+    // The swap and hammer prompts: light text on their dark strip, one line that shrinks rather than wraps, inside
+    // the strip between its icon and its close button in every language.
+    [Theory]
+    [MemberData(nameof(ToolPrompts))]
+    public void A_tool_prompt_is_light_and_fits_its_strip_between_the_icon_and_the_close_button(string language, string tool)
+    {
+        I18N.LanguageOverride = language;
+        try
+        {
+            using var run = new LevelScreenRun(level: 20);
+            run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+            GameFacade.Instance.SendNotification(tool == "swap" ? NotiName.SHOW_SWAP_NODE : NotiName.SHOW_HAMMER_NODE);
+            run.Host.RunFor(0.1f);
+            var strip = (tool == "swap" ? run.Screen!.swapNode : run.Screen!.hammerNode)!.Transform;
+            var tips = strip.Find(tool + "Tips")!.GetComponent<UIText>()!;
+            var icon = strip.Find(tool + "Icon")!.WorldRect;
+            var close = (tool == "swap" ? run.Screen.closeSwapBtn : run.Screen.closeHammerBtn)!.Transform.WorldRect;
+            Assert.Equal(I18N.T(tool == "swap" ? "UI_GAME_SWAP_TIPS" : "UI_GAME_HAMMER_TIPS"), tips.Text);
+
+            var c = tips.Color;
+            Assert.True(0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B > 0.85f, $"{tool} prompt colour {c}");
+            var room = tips.Transform.Rect.Size;
+            Assert.True(tips.TextSize.X <= room.X + 0.5f && tips.TextSize.Y <= room.Y + 0.5f,
+                $"'{tips.Text}' needs {tips.TextSize} at {tips.ResolvedFontSize:0}, the box is {room}");
+            Assert.Equal(1, tips.LineCount);
+            Assert.True(tips.ResolvedFontSize >= 30, $"'{tips.Text}' shrank to {tips.ResolvedFontSize:0}");
+
+            var box = tips.Transform.WorldRect;
+            var frame = strip.WorldRect;
+            Assert.True(box.XMin >= frame.XMin && box.XMax <= frame.XMax && box.YMin >= frame.YMin && box.YMax <= frame.YMax, $"{box} outside {frame}");
+            Assert.False(box.Overlaps(icon) || box.Overlaps(close), $"{box} against icon {icon} and close {close}");
+        }
+        finally { I18N.LanguageOverride = null; }
+    }
+
     [Fact]
     public void The_back_key_on_the_level_screen_does_nothing()
     {
