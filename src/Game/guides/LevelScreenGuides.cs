@@ -101,6 +101,8 @@ public sealed class LevelScreenGuides : ILevelScreenGuides
         if (template == null) return null;
         var go = EngineObject.Instantiate(template, view.grayMask.Transform);
         go.Name = "guideMask";
+        // Built after the level screen opened, so the window's own pass over its texts never saw it.
+        I18N.ApplyTo(go);
         return go.GetComponent<GuideMask>();
     }
 

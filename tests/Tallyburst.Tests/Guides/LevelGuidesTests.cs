@@ -72,6 +72,30 @@ public class LevelGuidesTests
         Assert.Null(CellObject(4, 4).GetComponent<Canvas>());
     }
 
+    // The card is built into the level screen after it opened; its texts still come from the table.
+    [Theory]
+    [InlineData("de", 51)]
+    [InlineData("ja", 51)]
+    [InlineData("fr", 36)]
+    public void The_element_card_reads_in_the_players_language(string lang, int level)
+    {
+        I18N.LanguageOverride = lang;
+        try
+        {
+            using var run = StartLevel(level, u => { u.Level36GuidePassed = false; u.Level51GuidePassed = false; });
+            var tips = run.Screen!.grayMask!.GetComponentInChildren<GuideMask>(true)!;
+            run.Host.Step(2);
+            Assert.True(tips.continueTips!.ActiveSelf);
+            var row = TableManager.Instance.GetI18nByID("UI_TUTORIAL_TAP_CONTINUE")!;
+            string want = lang switch { "de" => row.De, "ja" => row.Ja, _ => row.Fr };
+            Assert.NotEqual(row.En, want);
+            Assert.Equal(want, tips.continueTips.GetComponent<UIText>()!.Text);
+            var intro = ElementIntroductions.ById(level)!;
+            Assert.Equal(I18N.T(intro.TipsTextKey), tips.guideTipsText!.Text);
+        }
+        finally { I18N.LanguageOverride = null; }
+    }
+
     [Theory]
     [InlineData(4, 2, true)]
     [InlineData(4, 6, true)]

@@ -115,4 +115,44 @@ public sealed class DayLoginTests : IDisposable
         run.Host.RunFor(0.6f);
         Assert.NotNull(UIManager.Instance.GetUI<PassBuyView>());
     }
+    // The pass offer lifts the days: subtitle, days, tomorrow's bubble and the offer still stack apart, with or without it.
+    [Theory]
+    [InlineData(25)]
+    [InlineData(40)]
+    public void The_calendar_parts_do_not_overlap_with_or_without_the_pass_offer(int level)
+    {
+        using var run = Started(At(4, 10));
+        User.CurLevel = level;
+        var ui = UIManager.Instance!;
+        for (int next = 2; next <= 7; next++)
+        {
+            var view = (DayLoginView)ui.OpenUIWindow(UIOrderedPopupHelper.DAY_LOGIN, true, null)!;
+            run.Host.RunFor(0.6f);
+            User.CurDayLoginIndex = next;
+            view.ShowNextDayRewardBubble();
+            run.Host.RunFor(1.3f);
+            var panel = view.uiRoot!.Transform;
+            Rect Of(string name) => panel.FindDeep(name)!.WorldRect;
+            var ribbon = Of("Ribbon");
+            var sub = Of("Sub");
+            var bubble = view.nextDayRewardBubble!.WorldRect;
+            var offer = view.buyPassNode!.ActiveSelf ? view.buyPassNode.Transform.WorldRect : (Rect?)null;
+            Assert.Equal(level >= 26, offer != null);
+            bool Inside(Rect r) => r.XMin >= panel.WorldRect.XMin && r.XMax <= panel.WorldRect.XMax && r.YMin >= panel.WorldRect.YMin && r.YMax <= panel.WorldRect.YMax;
+            Assert.False(sub.Overlaps(ribbon), "subtitle under the ribbon");
+            foreach (var day in view.dateItems)
+            {
+                var card = day.Transform.WorldRect;
+                Assert.True(Inside(card), $"{day.Name} inside the panel");
+                Assert.False(card.Overlaps(sub), $"{day.Name} over the subtitle");
+                if (offer is { } o) Assert.False(card.Overlaps(o), $"{day.Name} over the pass offer");
+            }
+            Assert.True(Inside(bubble), $"bubble for day {next} inside the panel");
+            Assert.False(bubble.Overlaps(ribbon), $"bubble for day {next} over the ribbon");
+            Assert.False(bubble.Overlaps(sub), $"bubble for day {next} over the subtitle");
+            if (offer is { } of) Assert.False(bubble.Overlaps(of), $"bubble for day {next} over the pass offer");
+            ui.CloseUIWindow(view, false, null);
+            run.Host.Step(2);
+        }
+    }
 }

@@ -58,6 +58,38 @@ public class OfferTests
         Assert.Equal(ActivityState.Running, sale.State);
     }
 
+    // A card's coins read as one item: the amount starts right after the coin and the pair sits in the card's middle.
+    [Theory]
+    [InlineData("Tallyburst.SuperSaleView", 1)]
+    [InlineData("Tallyburst.PickoneView", 4)]
+    public void An_offer_card_shows_its_coin_and_amount_side_by_side_in_its_middle(string key, int cards)
+    {
+        using var run = Started(30);
+        PickOneActivityProxy.Instance!.Tick();
+        SuperSaleActivityProxy.Instance!.Tick();
+        var w = UIManager.Instance!.OpenUIWindow(key, false, null)!;
+        run.Host.RunFor(0.5f);
+        var rows = new List<RectTransform>();
+        void Collect(RectTransform t) { foreach (var c in t.Children) { if (c.GameObject.Name == "CoinRow") rows.Add(c); Collect(c); } }
+        Collect(w.Transform);
+        Assert.Equal(cards, rows.Count);
+        foreach (var row in rows)
+        {
+            var card = row.Parent!;
+            float scale = card.WorldRect.Width / card.Rect.Width;
+            var icon = row.Find("CoinIcon")!.WorldRect;
+            var amount = card.Find("Coins")!.GameObject.GetComponent<UIText>()!;
+            string where = $"{card.GetPath()} '{amount.Text}'";
+            Assert.Equal(TextAnchor.MiddleLeft, amount.Alignment);
+            Assert.NotEqual("", amount.Text);
+            float start = amount.Transform.WorldRect.XMin, end = start + amount.TextSize.X * scale;
+            Assert.InRange(start - icon.XMax, 0, 16 * scale);
+            Assert.InRange(amount.Transform.WorldRect.Center.Y - icon.Center.Y, -4 * scale, 4 * scale);
+            Assert.True(end <= card.WorldRect.XMax - 20 * scale, where + " inside its card");
+            Assert.InRange((icon.XMin + end) / 2 - card.WorldRect.Center.X, -40 * scale, 40 * scale);
+        }
+    }
+
     [Theory]
     [InlineData(1000, 249, false)]
     [InlineData(1000, 250, true)]

@@ -235,6 +235,60 @@ public sealed class PassViewTests : IDisposable
         }
     }
 
+    // Across the header's top row: the caption over the stage bar, a clear gap, then the timer pill; a long
+    // translation shrinks to one line instead of running under the pill, and the longest countdown is no smaller than a short one.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("fr")]
+    [InlineData("it")]
+    [InlineData("ja")]
+    [InlineData("ko")]
+    [InlineData("pt")]
+    [InlineData("es")]
+    public void The_header_caption_ends_before_the_timer_pill_with_a_gap_in_every_language(string language)
+    {
+        I18N.LanguageOverride = language;
+        try
+        {
+            using var run = Started();
+            var view = OpenPass(run);
+            float unit = view.Transform.WorldRect.Width / 1080f;
+            var caption = view.Transform.Find("Content/Header/Caption")!.GetComponent<UIText>()!;
+            var pill = view.timerText!.Transform.Parent!.WorldRect;
+            var box = caption.Transform.WorldRect;
+            Assert.Equal(I18N.T("UI_PASS_STAGE"), caption.Text);
+            Assert.Equal(1, caption.LineCount);
+            Assert.True(caption.TextSize.X <= caption.Transform.Rect.Width + 0.5f,
+                $"'{caption.Text}' is {caption.TextSize.X:0} wide at {caption.ResolvedFontSize:0} in a box of {caption.Transform.Rect.Width:0}");
+            Assert.True(caption.ResolvedFontSize >= 36, $"'{caption.Text}' shrank to {caption.ResolvedFontSize:0}");
+            Assert.True(box.XMax + 48 * unit <= pill.XMin, $"caption ends at {box.XMax / unit:0}, the pill starts at {pill.XMin / unit:0}");
+
+            view.timerText.Text = "4d 13h";
+            float shortSize = view.timerText.ResolvedFontSize;
+            view.timerText.Text = "23:59:59";
+            Assert.Equal(shortSize, view.timerText.ResolvedFontSize);
+        }
+        finally { I18N.LanguageOverride = null; }
+    }
+
+    // The help and close buttons sit in the top corners, mirror images inside the screen's 48-unit margin.
+    [Fact]
+    public void The_help_and_close_buttons_keep_the_screen_margin_in_the_top_corners()
+    {
+        using var run = Started();
+        var view = OpenPass(run);
+        var screen = view.Transform.WorldRect;
+        float unit = screen.Width / 1080f;
+        var help = view.help!.Transform.WorldRect;
+        var close = view.close!.Transform.WorldRect;
+        Assert.True(help.XMin - screen.XMin >= 48 * unit - 0.5f, $"help {help}");
+        Assert.True(screen.YMax - help.YMax >= 48 * unit - 0.5f, $"help {help}");
+        Assert.Equal(help.XMin - screen.XMin, screen.XMax - close.XMax, 1f);
+        Assert.Equal(help.YMax, close.YMax, 1f);
+        Assert.Equal(help.Size, close.Size);
+    }
+
     // The countdowns of the pass screen and its purchase and welcome windows tick while they are open,
     // and rest at 00:00 once the season has ended.
     [Theory]

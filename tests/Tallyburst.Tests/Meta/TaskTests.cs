@@ -251,4 +251,31 @@ public sealed class TaskWindowTests : IDisposable
         Assert.NotNull(UIManager.Instance.GetUI<TaskView>());
         Assert.False(TaskNotifications.Instance.IsRunning);
     }
+    // Each chest stands where the bar fills at its points, its glow inside the week panel.
+    [Fact]
+    public void The_week_chests_sit_on_the_bar_at_their_points_inside_the_week_panel()
+    {
+        using var run = new GameRun();
+        run.RunToMainEntry();
+        run.Host.Step(3);
+        GameFacade.Instance.UserProxy!.CurLevel = 20;
+        var view = (TaskView)UIManager.Instance!.OpenUIWindow(TaskManager.TASK_VIEW, true, null)!;
+        run.Host.RunFor(1f);
+        var panel = view.weekBg!.Transform.WorldRect;
+        var bar = view.taskPointProgress!.Transform.WorldRect;
+        var boxes = TaskManager.Instance.TaskPointRewards;
+        Assert.Equal(4, boxes.Count);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = view.boxes[i].Transform;
+            // The glow turns; it is round, so its reach is its unturned square.
+            var glow = view.boxParticles[i].Transform;
+            var reach = glow.Rect.Size * (box.WorldRect.Width / box.Rect.Width);
+            var glowRect = new Rect(glow.WorldRect.Center.X - reach.X / 2, glow.WorldRect.Center.Y - reach.Y / 2, reach.X, reach.Y);
+            foreach (var r in new[] { box.WorldRect, glowRect })
+                Assert.True(r.XMin >= panel.XMin && r.XMax <= panel.XMax && r.YMin >= panel.YMin && r.YMax <= panel.YMax, $"box {i} {r} inside {panel}");
+            float at = bar.XMin + bar.Width * boxes[i].needTaskPoints / ConstDefine.TASK_WEEK_POINTS;
+            Assert.InRange(box.WorldRect.Center.X, at - 2, at + 2);
+        }
+    }
 }

@@ -119,6 +119,46 @@ public class LevelScreenTests
         Assert.Equal(game.Score.ToString("N0"), run.Screen.scoreText!.Text);
     }
 
+    public static IEnumerable<object[]> ToolPrompts() =>
+        from language in new[] { "en", "de", "fr", "it", "ja", "ko", "pt", "es" }
+        from tool in new[] { "swap", "hammer" }
+        select new object[] { language, tool };
+
+    // The swap and hammer prompts: light text on their dark strip, one line that shrinks rather than wraps, inside
+    // the strip between its icon and its close button in every language.
+    [Theory]
+    [MemberData(nameof(ToolPrompts))]
+    public void A_tool_prompt_is_light_and_fits_its_strip_between_the_icon_and_the_close_button(string language, string tool)
+    {
+        I18N.LanguageOverride = language;
+        try
+        {
+            using var run = new LevelScreenRun(level: 20);
+            run.Start(ConstDefine.LEVEL1_LAYOUT, Threes);
+            GameFacade.Instance.SendNotification(tool == "swap" ? NotiName.SHOW_SWAP_NODE : NotiName.SHOW_HAMMER_NODE);
+            run.Host.RunFor(0.1f);
+            var strip = (tool == "swap" ? run.Screen!.swapNode : run.Screen!.hammerNode)!.Transform;
+            var tips = strip.Find(tool + "Tips")!.GetComponent<UIText>()!;
+            var icon = strip.Find(tool + "Icon")!.WorldRect;
+            var close = (tool == "swap" ? run.Screen.closeSwapBtn : run.Screen.closeHammerBtn)!.Transform.WorldRect;
+            Assert.Equal(I18N.T(tool == "swap" ? "UI_GAME_SWAP_TIPS" : "UI_GAME_HAMMER_TIPS"), tips.Text);
+
+            var c = tips.Color;
+            Assert.True(0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B > 0.85f, $"{tool} prompt colour {c}");
+            var room = tips.Transform.Rect.Size;
+            Assert.True(tips.TextSize.X <= room.X + 0.5f && tips.TextSize.Y <= room.Y + 0.5f,
+                $"'{tips.Text}' needs {tips.TextSize} at {tips.ResolvedFontSize:0}, the box is {room}");
+            Assert.Equal(1, tips.LineCount);
+            Assert.True(tips.ResolvedFontSize >= 30, $"'{tips.Text}' shrank to {tips.ResolvedFontSize:0}");
+
+            var box = tips.Transform.WorldRect;
+            var frame = strip.WorldRect;
+            Assert.True(box.XMin >= frame.XMin && box.XMax <= frame.XMax && box.YMin >= frame.YMin && box.YMax <= frame.YMax, $"{box} outside {frame}");
+            Assert.False(box.Overlaps(icon) || box.Overlaps(close), $"{box} against icon {icon} and close {close}");
+        }
+        finally { I18N.LanguageOverride = null; }
+    }
+
     [Fact]
     public void The_back_key_on_the_level_screen_does_nothing()
     {
@@ -147,6 +187,65 @@ public class LevelScreenTests
     [InlineData(8, 11, 11, false, 0)]
     public void Filler_rows_fill_a_short_board_or_add_one_under_a_full_zone(int exist, int board, int zone, bool scrolls, int fillers) =>
         Assert.Equal(fillers, CoreGameView.FillerRows(exist, board, zone, scrolls));
+
+    // The zone's frame is drawn under the board, so the board must stop at the frame's opening: the row below the
+    // view (its leaves included) and the rows past it are cut there, never drawn over the ring.
+    [Fact]
+    public void The_board_is_cut_at_the_frames_opening_leaves_of_the_rows_past_the_view_included()
+    {
+        using var run = new LevelScreenRun();
+        var numbers = Enumerable.Range(0, 14 * 9).Select(i => 1 + (i * 7 + i / 9) % 9).ToArray();
+        var leaves = Enumerable.Range(0, 9)
+            .SelectMany(x => new[] { new InitPlacementEntity(x, 11, TargetType.Leaf, 1), new InitPlacementEntity(x, 12, TargetType.Leaf, 1) })
+            .ToArray();
+        run.Start(numbers, Threes, leaves);
+        var screen = run.Screen!;
+        var (bottom, top) = FrameOpening(screen.Transform.Find("Content/gameRectTrans/frame")!.GetComponent<Image>()!);
+        var content = screen.gameRect!.Content!;
+        var order = new UIOrder();
+        order.Build(Scene.Current);
+        int leavesPast = 0;
+        foreach (ref readonly var item in order.Items)
+        {
+            var t = item.Graphic.Transform;
+            if (!IsUnder(t, content) || t.WorldRect.Y >= bottom && t.WorldRect.YMax <= top) continue;
+            string name = item.Graphic.GameObject.Name;
+            if (name == "leaf") leavesPast++;
+            Assert.True(item.HasClip, name + " reaches past the frame's opening unclipped");
+            Assert.True(item.Clip.Y >= bottom - 0.01f && item.Clip.YMax <= top + 0.01f,
+                $"{name} is clipped to {item.Clip.Y}..{item.Clip.YMax}, the frame opens {bottom}..{top}");
+        }
+        Assert.Equal(18, leavesPast);
+    }
+
+    private static bool IsUnder(RectTransform t, RectTransform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>World heights of the frame's opening, where its ring ends, read from the sprite's middle column.</summary>
+    private static (float bottom, float top) FrameOpening(Image frame)
+    {
+        var s = frame.Sprite!;
+        var tex = s.Texture;
+        int x = (int)(s.Rect.X + s.Rect.Width / 2), h = (int)s.Rect.Height;
+        byte Alpha(int up) => tex.Pixels![((tex.Height - 1 - ((int)s.Rect.Y + up)) * tex.Width + x) * 4 + 3];
+        int Hole(int from, int step)
+        {
+            int y = from;
+            while (Alpha(y) < 128) y += step;
+            while (Alpha(y) >= 128) y += step;
+            return y;
+        }
+        float fromBottom = Hole(0, 1), fromTop = h - 1 - Hole(h - 1, -1);
+        Assert.InRange(fromBottom, 4, 40);
+        Assert.InRange(fromTop, 4, 40);
+        var r = frame.Transform.Rect;
+        float ppu = frame.PixelsPerUnitMultiplier;
+        return (frame.Transform.TransformPoint(new Vector2(r.Center.X, r.YMin + fromBottom / ppu)).Y,
+            frame.Transform.TransformPoint(new Vector2(r.Center.X, r.YMax - fromTop / ppu)).Y);
+    }
 
     [Theory]
     [InlineData(1f, 2000f, 1226f, 0)]
