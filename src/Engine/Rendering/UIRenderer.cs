@@ -127,6 +127,8 @@ public sealed class UIRenderer : ISceneRenderer
     private Matrix3x2[] m_SlideAt = new Matrix3x2[4];
     private Vector2[] m_SlideStep = new Vector2[4];
     private int m_SlideCount;
+    // A sliding frame's working space: each layer's shift since then and its rounded place now.
+    private Vector2[] m_SlideShiftNow = new Vector2[4], m_SlideStepNow = new Vector2[4];
 
     /// <summary>A layer's clipped graphic as the last collection tested it against its clip.</summary>
     private struct SlideTest
@@ -146,7 +148,11 @@ public sealed class UIRenderer : ISceneRenderer
     private void PlaceSlides()
     {
         var roots = m_Order.SlideRoots;
-        if (m_SlideAt.Length < roots.Count) { m_SlideAt = new Matrix3x2[roots.Count * 2]; m_SlideStep = new Vector2[roots.Count * 2]; }
+        if (m_SlideAt.Length < roots.Count)
+        {
+            int n = roots.Count * 2;
+            m_SlideAt = new Matrix3x2[n]; m_SlideStep = new Vector2[n]; m_SlideShiftNow = new Vector2[n]; m_SlideStepNow = new Vector2[n];
+        }
         for (int i = 0; i < roots.Count; i++)
         {
             m_SlideAt[i] = roots[i].LocalToWorld;
@@ -168,33 +174,30 @@ public sealed class UIRenderer : ISceneRenderer
 
     /// <summary>
     /// When only sliding layers moved since the last frame, shifts their kept quads on the GPU instead of collecting
-    /// every graphic again; false when that would not draw what a fresh frame draws (a layer turned or scaled, or a
-    /// graphic of it came into or went out of its clip).
+    /// every graphic again; false when that would not draw what a fresh frame draws (a layer turned or scaled, or the
+    /// set of its clipped graphics to draw changed).
     /// </summary>
     private bool TrySlide()
     {
         var roots = m_Order.SlideRoots;
         if (roots.Count != m_SlideCount || roots.Count == 0) return false;
-        Span<float> d = roots.Count <= 16 ? stackalloc float[roots.Count * 4] : new float[roots.Count * 4];
         bool stepped = false;
         for (int i = 0; i < roots.Count; i++)
         {
             var m = roots[i].LocalToWorld;
             ref readonly var at = ref m_SlideAt[i];
             if (m.M11 != at.M11 || m.M12 != at.M12 || m.M21 != at.M21 || m.M22 != at.M22) return false;
-            d[i * 2] = m.M31 - at.M31; d[i * 2 + 1] = m.M32 - at.M32;
-            var step = SlideStep(m);
-            d[roots.Count * 2 + i * 2] = step.X; d[roots.Count * 2 + i * 2 + 1] = step.Y;
-            stepped |= step != m_SlideStep[i];
+            m_SlideShiftNow[i] = new Vector2(m.M31 - at.M31, m.M32 - at.M32);
+            m_SlideStepNow[i] = SlideStep(m);
+            stepped |= m_SlideStepNow[i] != m_SlideStep[i];
         }
         for (int k = 0; stepped && k < m_SlideTestCount; k++)
         {
             ref readonly var t = ref m_SlideTests[k];
-            int at = roots.Count * 2 + t.Slide * 2 - 2;
-            if (ShowsInSlide(t.Clip, t.Bounds, new Vector2(d[at], d[at + 1])) != t.Shown) return false;
+            if (ShowsInSlide(t.Clip, t.Bounds, m_SlideStepNow[t.Slide - 1]) != t.Shown) return false;
         }
         // Screen y runs down.
-        for (int i = 0; i < roots.Count; i++) m_Batch.SetSlideOffset(i + 1, d[i * 2], -d[i * 2 + 1]);
+        for (int i = 0; i < roots.Count; i++) m_Batch.SetSlideOffset(i + 1, m_SlideShiftNow[i].X, -m_SlideShiftNow[i].Y);
         SlidFrames++;
         return true;
     }
