@@ -15,6 +15,11 @@ public interface ILevelScreenGuides
     void StartToolIntroduction(CoreGameView view, ItemType tool) { }
     void HighlightLevelArea(CoreGameView view, int level) { }
     void EndLevelGuide(CoreGameView view, int level) { }
+    /// <summary>
+    /// Ends the element introduction the screen still shows when it is no longer the level's own (a level set up in
+    /// its place, its game type changed under it), or when <paramref name="always"/>; its mask never outlives it.
+    /// </summary>
+    void EndStaleIntroduction(CoreGameView view, bool always) => view.grayMask?.GameObject.SetActive(false);
     void HilightSwapGuideArea(CoreGameView view) { }
     void HilightHammerGuideArea(CoreGameView view) { }
     void EndSwapGuideArea(CoreGameView view) { }
