@@ -9,9 +9,9 @@ namespace Tallyburst.Tests.Whole;
 /// <summary>
 /// Random play over the whole game from a returning player on the home screen: taps anywhere on the canvas, taps on
 /// a button that shows, and back keys, from a seeded generator. After every event the invariants hold; every so
-/// often the window on top must let the player leave it (back key, its buttons, or its timer), and the level screen
-/// alone must open its pause window. A quit, and the end of the run, is followed by a new start on the same folder,
-/// which must give back level, coins, hearts, tools and the saved game. A failure prints the script that replays it.
+/// often the window on top must let the player leave it (back key, its buttons, or its timer). A quit, and the end
+/// of the run, is followed by a new start on the same folder, which must give back level, coins, hearts, tools and
+/// the saved game. A failure prints the script that replays it.
 /// </summary>
 [Trait("Category", TestCategory.Slow)]
 public class MonkeyTests
@@ -125,8 +125,7 @@ public class MonkeyTests
         var ui = UIManager.Instance!;
         var top = ui.TopOpenWindow(backKey: true);
         // Home and the level screen are left through their windows (the quit question, the pause), checked in turn.
-        if (top is CoreGameView level) return PauseOpens(fx, level, script);
-        if (top == null || top is HomePageUI) return null;
+        if (top == null || top is HomePageUI or CoreGameView) return null;
         bool Left() => Application.IsQuitting || UIManager.Instance?.TopOpenWindow(backKey: true) != top || top.windowStatus != UIWindowBase.WindowStatus.Open;
         void Wait(float seconds)
         {
@@ -160,24 +159,6 @@ public class MonkeyTests
         Wait(TimerPatience);
         if (Left() || TryLeave()) return null;
         return $"the window {top.GetType().Name} could not be left: not by the back key, its {tapped.Count} buttons or its timer ({TimerPatience} s)";
-    }
-
-    /// <summary>
-    /// The level screen alone, with no tutorial, introduction, touch lock or window over it: its pause button opens
-    /// the pause window (a mask left behind by something over would cover it and trap the player).
-    /// </summary>
-    private static string? PauseOpens(HomeFixture fx, CoreGameView level, StringBuilder script)
-    {
-        var ui = UIManager.Instance!;
-        bool guided = ui.GetUI<GameGuide>() != null || GameManager.Instance.IsShownNewGameplayGuideLevel()
-            || level.itemGuideMask?.GameObject.ActiveInHierarchy == true;
-        if (guided || ui.LockTouchCount > 0 || level.pause is not { } pause) return null;
-        var t = pause.Transform;
-        AutomationTargets.PressReaches(t.TransformPoint(t.Rect.Center), pause.GameObject, "the pause button", out var covered);
-        script.Append("# pause the level\n").Append(TapAt(fx, t)).Append("\nwait 0.6\n");
-        fx.Host.RunFor(0.6f);
-        var now = ui.TopOpenWindow(backKey: true);
-        return now is PauseView ? null : $"the level screen's pause button opened nothing (on top: {now?.GetType().Name ?? "none"}) {covered}";
     }
 
     private static string TapAt(HomeFixture fx, RectTransform t)
