@@ -192,7 +192,16 @@ public sealed class GameWinView : UIWindowBase
             AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue);
         RunFollowUp(LastFollowUp, type, opening);
 
-        if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
+        if (type == GameType.Normal && user != null)
+        {
+            // Asked once in the player's life, on the win that reaches level 3.
+            if (curLevel == 3 && !user.PopNoti)
+            {
+                user.PopNoti = true;
+                NativeManager.Instance.RequestNotificationPermissionOnAndroid13();
+            }
+            else if (curLevel == 27) OpenRemoveAds();
+        }
 
         if (score != null) score.Text = LevelWindows.Grouped(game.Score);
         LevelWindows.PlaySound(Res.SND_GAME_WIN);
