@@ -84,7 +84,7 @@ public sealed class DayLoginDateItem : Component
     {
         if (!DayLoginManager.Instance.CheckDayLogin() || GameFacade.Instance.UserProxy is not { } user) return;
         var reward = GetReward();
-        DataWindows.OpenReward(reward, "daily_bonus", () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
+        DataWindows.OpenReward(reward, ChapRewardUI.DAILY_BONUS, () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
         GameLogManager.Instance.SendDayLoginLog(user.CurDayLoginIndex);
         GameFacade.Instance.SendNotification(NotiName.UPDATE_DAILY_LOGIN_VIEW);
         user.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
