@@ -566,6 +566,17 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     }
 
     public bool ContainsBubbleTarget() => ContainsTarget(TargetType.Bubble);
+
+    /// <summary>The count left of the first bubble target not yet completed; 0 when there is none.</summary>
+    public int GetBubbleTargetNum()
+    {
+        foreach (var t in mTargets) if (t != null && t.type == TargetType.Bubble && t.targetNum != 0) return (int)t.targetNum;
+        return 0;
+    }
+
+    /// <summary>The controller has put a bubble on a cell.</summary>
+    public bool HasGeneratedBubbleGrid() => mBubbleGrid != null;
+
     public bool ContainsLadybirdIceTarget() => ContainsTarget(TargetType.LadybirdIce);
     public bool ContainsLadybirdTarget() => ContainsTarget(TargetType.Ladybird);
     public bool ContainsNumberTarget() => ContainsTarget(TargetType.Number);
