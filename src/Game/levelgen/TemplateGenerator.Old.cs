@@ -112,7 +112,7 @@ public sealed partial class TemplateGenerator
             int id = GetRandomTemplateID(split[i], row, stone, yellow[i], green[i], blue[i]);
             // A block without a fitting template keeps its rows, with no placements.
             mlevelTemplateIdList.Add(new List<int> { split[i], id });
-            LogManager.Log("当前random的模板ID：", split[i], "    ", id);
+            LogManager.LogWarning("当前random的模板ID：", split[i], "    ", id);
         }
         GenLevelTemplateFromTemplateID();
     }
