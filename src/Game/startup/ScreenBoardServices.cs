@@ -3,7 +3,8 @@ using Tallyburst.Engine;
 namespace Tallyburst;
 
 /// <summary>
-/// The board's services in the running game: the level screen side lives here (opening it); the result windows add theirs in their own part of this class.
+/// The board's services in the running game: the player data's (<see cref="DefaultBoardServices"/>), then the level
+/// screen, the tasks, the pass and the piggy bank; the result windows are in their own part.
 /// </summary>
 public partial class ScreenBoardServices : DefaultBoardServices
 {
@@ -12,4 +13,8 @@ public partial class ScreenBoardServices : DefaultBoardServices
     {
         UIManager.Instance?.OpenUIWindow<CoreGameView>(null, false);
     }
+
+    public override void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
+    public override void UpdatePassScore(int score) => PassManager.Instance.UpdatePassScore(score);
+    public override void OnClearGame() => PiggyBankProxy.Instance?.ResetCoinNumRecord();
 }
