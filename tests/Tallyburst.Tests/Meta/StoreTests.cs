@@ -224,7 +224,8 @@ public class RewardWindowTests
     {
         using var run = Started();
         DataWindows.OpenReward(new RewardDataWrapper(ItemType.Coin, 30, true), pos);
-        run.Host.RunFor(0.5f);
+        // The buttons scale in after the panel.
+        run.Host.RunFor(2.5f);
         run.Host.TapNode(Window.doubleGetButton!.Transform.GetPath());
         run.Host.Step(2);
         var clicks = Services.ServiceRecord.ReadAll().Where(r => r.Service == "analytics" && r.Name.StartsWith("ClickP2_", StringComparison.Ordinal))
