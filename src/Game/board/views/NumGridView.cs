@@ -100,7 +100,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
 
     private static readonly string[] s_digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    private static string NumberText(int val) => val is >= 0 and <= 9 ? s_digits[val] : val.ToString();
+    private static string NumberText(int val) => val is >= 0 and <= 9 ? s_digits[val] : val.ToString(System.Globalization.CultureInfo.CurrentCulture);
 
     public void SetClearSprite(int value, bool fade)
     {

@@ -127,7 +127,7 @@ public sealed class GameWinView : UIWindowBase
             if (game.SingleUseData.reviveTimes <= 0)
             {
                 user.ContinousWinCount += 1;
-                LogManager.LogError(string.Format("连续胜利{0}次", user.ContinousWinCount));
+                LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "连续胜利{0}次", user.ContinousWinCount));
                 if (user.ContinousWinCount == 2)
                 {
                     LogManager.LogError("   连续2次胜利，失败计数重置为0!");
@@ -146,7 +146,7 @@ public sealed class GameWinView : UIWindowBase
         boxBg?.GameObject.SetActive(true);
         int k = Math.Clamp(boxCount, 0, n - 1);
         if (boxProgress != null) { Tweens.Kill(boxProgress); boxProgress.FillAmount = mTempBoxProgress[k]; }
-        if (boxProgressText != null) boxProgressText.Text = string.Format("{0}/{1}", k, n - 1);
+        if (boxProgressText != null) boxProgressText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", k, n - 1);
         BarParent?.OpaqueChildren();
 
         if (user != null && levelText != null && type is GameType.Normal or GameType.Hard)
@@ -348,7 +348,7 @@ public sealed class GameWinView : UIWindowBase
         {
             self.mFilling = false;
             UI?.UnlockTouch();
-            if (self.boxProgressText != null) self.boxProgressText.Text = string.Format("{0}/{1}", next, n - 1);
+            if (self.boxProgressText != null) self.boxProgressText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", next, n - 1);
             if (next != n - 1) return;
             if (self.boxHandler == null) return;
             // Released by the box once its reward is handed on.
