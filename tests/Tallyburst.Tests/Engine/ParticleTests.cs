@@ -210,6 +210,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_trail_with_an_atlas_sprite_draws_that_sprite_and_nothing_else_of_the_atlas()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("coin");
+        go.Transform.SetParent(canvas.Transform);
+        var trail = go.AddComponent<TrailRenderer>();
+        // the sprite is the right half of the top quarter of a 64 x 64 atlas
+        trail.Sprite = new Sprite("streak", new Texture2D(64, 64), new Rect(32, 48, 32, 16));
+        go.Transform.TweenMoveX(100f, 1f).SetEase(Ease.Linear);
+        host.Step(5);
+        var mb = new MeshBuilder();
+        trail.PopulateMesh(mb);
+        Assert.True(mb.VertexCount >= 4);
+        foreach (var v in mb.Vertices)
+        {
+            Assert.InRange(v.UV.X, 0.5f, 1f);
+            Assert.InRange(v.UV.Y, 0.75f, 1f);
+        }
+    }
+
+    [Fact]
     public void A_frame_with_running_tweens_particles_trails_figures_and_animators_allocates_nothing()
     {
         using var host = new HeadlessHost();
