@@ -38,6 +38,31 @@ internal static class ElementMoments
 
     private static CloudBaseView Overlay(MomentStage s) => s.View(4, 4).GetComponentInChildren<CloudBaseView>()!;
 
+    /// <summary>
+    /// A lotus beside the pair loses a stage: its <paramref name="flower"/> fades over <paramref name="fade"/> s while
+    /// the rest of the lotus shows as the new stage has it, and then the flower is gone.
+    /// </summary>
+    private static Moment LotusFade(int stage, string flower, float fade) => new()
+    {
+        Name = $"a lotus going to stage {stage - 1} fades its {flower} in {fade} s",
+        Placements = new[] { P(2, 0, TargetType.Lotus, stage) },
+        Play = PairOfOnes,
+        Seconds = 0.1f + fade * 0.5f,
+        Expect = new[] { Taken("prefab_water_bubble.prefab", 0.1) },
+        Check = s =>
+        {
+            var image = Slot(s, 2, 0, flower)!;
+            Assert.True(image.GameObject.ActiveSelf);
+            Assert.InRange(image.Color.A, 0.01f, 0.6f);
+            // stage 2 keeps its first flower; stage 1 has lost the second already
+            if (stage == 3) Assert.True(Shows(s, 2, 0, "lotusFlower"));
+            else Assert.False(Shows(s, 2, 0, "lotusFlower2"));
+            s.RunFor(fade * 0.5f + 0.1f);
+            Assert.False(image.GameObject.ActiveSelf);
+            Assert.True(Shows(s, 2, 0, "lotusLeaf"));
+        },
+    };
+
     [MomentRows]
     internal static readonly Moment[] Rows =
     {
@@ -160,42 +185,8 @@ internal static class ElementMoments
                 Assert.Equal(1, s.Cell(2, 0).Placement.extra);
             },
         },
-        new()
-        {
-            Name = "a lotus going to stage 2 fades its second flower in 0.5 s",
-            Placements = new[] { P(2, 0, TargetType.Lotus, 3) },
-            Play = PairOfOnes,
-            Seconds = 0.35f,
-            Expect = new[] { Taken("prefab_water_bubble.prefab", 0.1) },
-            Check = s =>
-            {
-                var flower = Slot(s, 2, 0, "lotusFlower2")!;
-                Assert.True(flower.GameObject.ActiveSelf);
-                Assert.InRange(flower.Color.A, 0.01f, 0.6f);
-                Assert.True(Shows(s, 2, 0, "lotusFlower"));
-                s.RunFor(0.3f);
-                Assert.False(flower.GameObject.ActiveSelf);
-                Assert.True(Shows(s, 2, 0, "lotusFlower"));
-            },
-        },
-        new()
-        {
-            Name = "a lotus going to stage 1 fades its flower in 0.7 s",
-            Placements = new[] { P(2, 0, TargetType.Lotus, 2) },
-            Play = PairOfOnes,
-            Seconds = 0.45f,
-            Expect = new[] { Taken("prefab_water_bubble.prefab", 0.1) },
-            Check = s =>
-            {
-                var flower = Slot(s, 2, 0, "lotusFlower")!;
-                Assert.True(flower.GameObject.ActiveSelf);
-                Assert.InRange(flower.Color.A, 0.01f, 0.6f);
-                Assert.False(Shows(s, 2, 0, "lotusFlower2"));
-                s.RunFor(0.5f);
-                Assert.False(flower.GameObject.ActiveSelf);
-                Assert.True(Shows(s, 2, 0, "lotusLeaf"));
-            },
-        },
+        LotusFade(3, "lotusFlower2", 0.5f),
+        LotusFade(2, "lotusFlower", 0.7f),
 
         // ---- calendar and cleared numbers ----
         new()
