@@ -133,7 +133,7 @@ public class RewardTests
         const int draws = 1900;
         for (int i = 0; i < draws; i++)
         {
-            var r = fx.Box.GetRandomReward();
+            var r = BoxHandler.GetRandomReward();
             var (type, num) = Assert.Single(r.GetRewardTupples());
             Assert.Equal(type == ItemType.Coin ? 80 : 1, num);
             Assert.False(r.CanDouble);
