@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using Tallyburst.Engine;
+using Tallyburst.Tests.Framework;
+using Tallyburst.Tests.Screens;
+using Xunit;
+
+namespace Tallyburst.Tests.Whole;
+
+/// <summary>
+/// Each grant of the game killed, again and again, within the first 100 ms after it begins: the real game (its
+/// command line, headless, logging) plays a script up to the grant from a prepared data folder, and is killed at a
+/// seeded moment after the game logs that the grant begins. The files are read after the kill and after a new start
+/// of the game: the grant is there exactly once, or not at all, and a paid purchase is there after the new start.
+/// Every kill starts from a copy of the prepared folder, so "once" is what an uninterrupted run leaves.
+/// </summary>
+[Trait("Category", TestCategory.Slow)]
+public class GrantKillTests
+{
+    private const int Kills = 3;
+    private readonly Xunit.Abstractions.ITestOutputHelper mOut;
+    public GrantKillTests(Xunit.Abstractions.ITestOutputHelper output) => mOut = output;
+
+    private const string Home = WholeKillTests.Home;
+    private const string StartOnly = Home + "wait 1\nquit\n";
+    private static readonly object s_filesLock = new();
+
+    /// <summary>
+    /// One grant: its name, the start of the log line that says it begins, how its folder is prepared (in this
+    /// process; the answer is the script that reaches the grant), and whether it is paid for.
+    /// </summary>
+    private sealed record Moment(string Name, string Marker, Func<string, string> Prepare, bool Paid = false);
+
+    private static readonly object PlayerOnHome = new { curLevel = 3, coinNum = 5000, level1GuidePassed = true };
+
+    private static HomeFixture Fixture(string dir, object? user = null) => new(user: user ?? PlayerOnHome, dataDir: dir, seedClock: false);
+
+    private static string Purchase(string button) => Home + "tap UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add\nexpect moreBtn 3\nwait 0.5\n"
+        + "tap moreBtn\nexpect " + button + " 3\nwait 1\ntap " + button + "\nexpect buyBtn 3\nwait 0.5\ntap buyBtn\nwait 3\nquit\n";
+
+    private static string PurchaseReady(string dir, string button)
+    {
+        using (Fixture(dir)) { }
+        File.WriteAllText(Path.Combine(dir, ServiceSettings.OverrideFileName), """{ "purchase": { "outcome": "complete", "delaySeconds": 0 } }""");
+        return Purchase(button);
+    }
+
+    // A saved game of the player's level one step from its win, left for the level-end script.
+    private static string WinReady(string dir, object user, float wait)
+    {
+        using (var fx = Fixture(dir, user)) WholeKillTests.SaveAGameReadyToWin(fx.Run);
+        return Home + "tap newPlayGame\nexpect NewGame 15\nwait " + wait.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\nquit\n";
+    }
+
+    private static int StageEndAfter(int level) =>
+        ConstDefine.STAGE_ADP.Values.Select(r => r[1]).Where(l => l > level).Min();
+
+    private static readonly Moment[] Moments =
+    {
+        new("coin pack", "[grant] purchase", dir => PurchaseReady(dir, "moreCoin1Btn"), Paid: true),
+        new("item pack", "[grant] purchase", dir => PurchaseReady(dir, "morePack1Btn"), Paid: true),
+        new("coin trade (a tool in the shop)", "[grant] coin trade", dir =>
+        {
+            using (Fixture(dir)) { }
+            return Home + "tap UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add\nexpect hammerBtn 3\nwait 0.5\ntap hammerBtn\nwait 2\nquit\n";
+        }),
+        new("calendar claim", "[grant] calendar", dir =>
+        {
+            string tap;
+            using (var fx = Fixture(dir))
+            {
+                // Yesterday's claim taken: today's day is due, and the calendar is home's first popup.
+                fx.User.CurDayLoginIndex = 3;
+                fx.User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp() - 86400;
+                var view = fx.UI.OpenUIWindow<DayLoginView>(null, false)!;
+                fx.Host.RunFor(0.5f);
+                tap = view.dateItems[fx.User.CurDayLoginIndex - 1].itemBg!.Transform.GetPath();
+                fx.User.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp() - 86400;
+            }
+            return Home + "expect DayLoginView(Clone) 5\nwait 1.5\ntap " + tap + "\nwait 3\nquit\n";
+        }),
+        new("level win, at Win", "[grant] win begins", dir => WinReady(dir, PlayerOnHome, 10)),
+        new("level win, at the win window", "[grant] win window begins", dir => WinReady(dir, PlayerOnHome, 10)),
+        new("level box", "[grant] level box begins", dir =>
+            WinReady(dir, new { curLevel = 3, coinNum = 5000, level1GuidePassed = true, boxOpenCount = 4 }, 14)),
+        new("stage-clear reward", "[grant] stage reward begins", dir =>
+            WinReady(dir, new { curLevel = StageEndAfter(3), coinNum = 5000, level1GuidePassed = true }, 18)),
+    };
+
+    /// <summary>What the grants change, read from the files as they are.</summary>
+    private static long[] Measure(string dir, long since, out bool journal)
+    {
+        lock (s_filesLock)
+        {
+            Application.PersistentDataPath = dir;
+            SaveStore.ForgetCachedFiles();
+            var sensitiveFile = SaveFile.For(UserProxy.SENSITIVE_FILE_NAME);
+            var u = SaveStore.Load(UserProxy.USER_DATA_SAVE_KEY, new UserData(), SaveFile.Default);
+            var s = SaveStore.Load(UserProxy.SENSITIVE_DATA_SAVE_KEY, new SensitiveData(), sensitiveFile);
+            var pending = SaveStore.Load(Grants.PENDING_KEY, new PendingGrants(), sensitiveFile);
+            var taskFile = SaveFile.For(TaskManager.TASK_FILE);
+            var tasks = SaveStore.Load(TaskManager.TASK_SAVE_KEY, new List<TaskSt>(), taskFile);
+            var weekBoxes = SaveStore.Load(TaskManager.TASK_WEEK_REWARD_COLLECT_KEY, new Dictionary<int, bool>(), taskFile);
+            journal = SaveStore.KeyExists(Grants.JOURNAL_KEY, sensitiveFile);
+            Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".corrupt-") || f.Contains(".unreadable-"));
+            return new long[]
+            {
+                u.coinNum, u.undoItemNum, u.hintItemNum, u.swapItemNum, u.hammerItemNum, u.curLevel, u.winCount, u.diffControlWinCnt,
+                u.boxOpenCount, u.recently3Consumes.Count, s.curDayLoginIndex, s.lastOpenDayLoginTime > since ? 1 : 0,
+                s.hasFreeCollectedIndex.Count, s.hasPayCollectedIndex.Count, s.hasGotPassSpecialRewardNum,
+                tasks.Count(t => t.hasGotRewards), weekBoxes.Count(b => b.Value),
+                pending.win == null ? 0 : 1, pending.levelBoxes, pending.stageRewards,
+            };
+        }
+    }
+
+    private static readonly string[] Fields =
+    {
+        "coins", "undo", "hint", "swap", "hammer", "level", "wins", "difficulty wins", "box", "recent spends", "calendar day", "calendar taken",
+        "pass free", "pass paid", "pass special", "tasks collected", "week boxes", "win owed", "boxes owed", "stage rewards owed",
+    };
+
+    private static string Show(long[] v) => string.Join(", ", Fields.Zip(v, (f, x) => f + " " + x));
+
+    /// <summary>Runs the game on a folder with a script; with a marker, kills it <paramref name="killAfterMs"/> after the game logs it.</summary>
+    private static (bool sawMarker, bool killed) RunGame(string dir, string scriptFile, string? marker, int killAfterMs)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string game = Path.Combine(AppContext.BaseDirectory, "Tallyburst.dll");
+        foreach (var a in new[] { "exec", game, "--headless", "--log", "--data-dir", dir, "--script", scriptFile }) psi.ArgumentList.Add(a);
+        using var seen = new ManualResetEventSlim(false);
+        var failures = new List<string>();
+        using var child = Process.Start(psi)!;
+        child.OutputDataReceived += (_, _) => { };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (marker != null && e.Data.StartsWith("[I] " + marker, StringComparison.Ordinal)) seen.Set();
+            if (e.Data.Contains(".txt:", StringComparison.Ordinal)) lock (failures) failures.Add(e.Data);
+        };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (marker == null)
+        {
+            Assert.True(child.WaitForExit(60_000), "the game did not end");
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0, "the script failed: " + string.Join("\n", failures));
+            return (false, false);
+        }
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!seen.Wait(2) && !child.HasExited && DateTime.UtcNow < until) { }
+        if (!seen.IsSet)
+        {
+            if (!child.HasExited) child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            return (false, false);
+        }
+        Thread.Sleep(killAfterMs);
+        bool killed = !child.HasExited;
+        if (killed) child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        return (true, killed);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
+    [Fact]
+    public void Every_grant_killed_within_100_ms_of_its_start_is_there_once_or_not_at_all()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tallyburst-grant-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var startOnly = Path.Combine(root, "start.txt");
+            File.WriteAllText(startOnly, StartOnly);
+            // Prepared one after another in this process; then killed side by side.
+            var prepared = Moments.Select((m, i) =>
+            {
+                string seed = Path.Combine(root, "seed" + i);
+                Directory.CreateDirectory(seed);
+                string script = m.Prepare(seed);
+                string file = Path.Combine(root, "script" + i + ".txt");
+                File.WriteAllText(file, script);
+                return (m, seed, file);
+            }).ToList();
+            long since = TimeTool.GetCurTimeStamp();
+            var notes = new string[prepared.Count];
+            Parallel.For(0, prepared.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+            {
+                var (m, seed, script) = prepared[i];
+                var before = Measure(seed, since, out _);
+                // Once: the script run to its end, then a new start.
+                string whole = Path.Combine(root, "whole" + i);
+                CopyFolder(seed, whole);
+                RunGame(whole, script, null, 0);
+                RunGame(whole, startOnly, null, 0);
+                var once = Measure(whole, since, out _);
+                Assert.False(before.SequenceEqual(once), $"{m.Name}: the uninterrupted run granted nothing ({Show(before)})");
+
+                var random = new Random(1000 + i);
+                int applied = 0, none = 0, completedAtStart = 0, ended = 0;
+                for (int kill = 0; kill < Kills; kill++)
+                {
+                    string dir = Path.Combine(root, $"kill{i}-{kill}");
+                    CopyFolder(seed, dir);
+                    int delay = random.Next(0, 101);
+                    var (saw, killed) = RunGame(dir, script, m.Marker, delay);
+                    Assert.True(saw, $"{m.Name}: the game never logged '{m.Marker}'");
+                    if (!killed) ended++;
+                    var afterKill = Measure(dir, since, out bool journal);
+                    RunGame(dir, startOnly, null, 0);
+                    var afterStart = Measure(dir, since, out bool journalLeft);
+                    string at = $"{m.Name}, kill {kill} at {delay} ms";
+                    Assert.False(journalLeft, at + ": the journal outlived a start");
+                    bool isOnce = afterStart.SequenceEqual(once), isNone = afterStart.SequenceEqual(before);
+                    Assert.True(isOnce || isNone, $"{at}: neither once nor not at all after a new start\n now   {Show(afterStart)}\n once  {Show(once)}\n none  {Show(before)}");
+                    // A purchase the store answered is delivered by the next start at the latest.
+                    if (m.Paid) Assert.True(isOnce, $"{at}: a paid purchase was not delivered\n now  {Show(afterStart)}");
+                    // Straight after the kill: whole, nothing, or a journal or owed record the start completes.
+                    if (!journal && !afterKill.SequenceEqual(afterStart))
+                        Assert.True(afterKill.SequenceEqual(before) || afterKill.SequenceEqual(once) || afterKill[17] + afterKill[18] + afterKill[19] > 0 || m.Paid,
+                            $"{at}: half a grant on disk after the kill\n now  {Show(afterKill)}");
+                    if (!afterKill.SequenceEqual(afterStart)) completedAtStart++;
+                    if (isOnce) applied++;
+                    else none++;
+                    Directory.Delete(dir, true);
+                }
+                notes[i] = $"{m.Name}: {Kills} kills ({ended} ran out before the kill), {applied} applied once ({completedAtStart} of them completed at the next start), {none} not at all, 0 doubled or half";
+            });
+            foreach (var n in notes) mOut.WriteLine(n);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+}
