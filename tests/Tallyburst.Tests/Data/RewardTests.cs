@@ -87,8 +87,10 @@ public class RewardTests
 
         fx.Box.PlayItemFly();
         fx.Box.PlayItemFly(); // a second event is ignored
-        Assert.Equal(0, fx.Data.User.BoxOpenCount);
+        // The box empties in the step that hands its reward over, not a fade before it.
+        Assert.Equal(5, fx.Data.User.BoxOpenCount);
         fx.Data.Host.RunFor(0.4f);
+        Assert.Equal(0, fx.Data.User.BoxOpenCount);
         var (reward, pos) = Assert.Single(fx.Rewards);
         Assert.Equal(("level_box", 80, false), (pos, reward.coinNum, reward.CanDouble));
         Assert.Equal(1, fx.Unlocks);

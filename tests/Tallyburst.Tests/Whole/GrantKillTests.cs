@@ -34,14 +34,21 @@ public class GrantKillTests
 
     private static HomeFixture Fixture(string dir, object? user = null) => new(user: user ?? PlayerOnHome, dataDir: dir, seedClock: false);
 
-    private static string Purchase(string button) => Home + "tap UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add\nexpect moreBtn 3\nwait 0.5\n"
-        + "tap moreBtn\nexpect " + button + " 3\nwait 1\ntap " + button + "\nexpect buyBtn 3\nwait 0.5\ntap buyBtn\nwait 3\nquit\n";
+    private const string CoinsAdd = "UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add";
 
-    private static string PurchaseReady(string dir, string button)
+    // The shop as home's coin button opens it: the first offered row of the kind, bought through the test store at once.
+    private static string PurchaseReady(string dir, Func<ShopView, Button?[]> rows)
     {
-        using (Fixture(dir)) { }
+        string buy;
+        using (var fx = Fixture(dir))
+        {
+            fx.Host.TapNode(CoinsAdd);
+            fx.Host.RunFor(1f);
+            var shop = fx.UI.GetUI<ShopView>()!;
+            buy = rows(shop).First(b => b != null && b.GameObject.ActiveInHierarchy)!.Transform.GetPath();
+        }
         File.WriteAllText(Path.Combine(dir, ServiceSettings.OverrideFileName), """{ "purchase": { "outcome": "complete", "delaySeconds": 0 } }""");
-        return Purchase(button);
+        return Home + "tap " + CoinsAdd + "\nwait 1\ntap " + buy + "\nexpect buyBtn 3\nwait 0.5\ntap buyBtn\nwait 3\nquit\n";
     }
 
     // A saved game of the player's level one step from its win, left for the level-end script.
@@ -56,12 +63,19 @@ public class GrantKillTests
 
     private static readonly Moment[] Moments =
     {
-        new("coin pack", "[grant] purchase", dir => PurchaseReady(dir, "moreCoin1Btn"), Paid: true),
-        new("item pack", "[grant] purchase", dir => PurchaseReady(dir, "morePack1Btn"), Paid: true),
-        new("coin trade (a tool in the shop)", "[grant] coin trade", dir =>
+        new("coin pack", "[grant] purchase", dir => PurchaseReady(dir, shop => shop.MoreCoinButtons), Paid: true),
+        new("item pack", "[grant] purchase", dir => PurchaseReady(dir, shop => shop.MorePackButtons), Paid: true),
+        new("coin trade (hearts refilled)", "[grant] coin trade", dir =>
         {
-            using (Fixture(dir)) { }
-            return Home + "tap UIManager/Normal/HomePageUI(Clone)/Content/Top/TopBar/Coins/Add\nexpect hammerBtn 3\nwait 0.5\ntap hammerBtn\nwait 2\nquit\n";
+            string refill;
+            using (var fx = Fixture(dir))
+            {
+                fx.User.Heart = 0;
+                fx.User.LastHeartChangeTime = TimeTool.GetCurTimeStamp();
+                refill = fx.UI.OpenUIWindow<HeartGetView>(null, false)!.coinGetHeart!.Transform.GetPath();
+            }
+            // With no heart, play opens the hearts window.
+            return Home + "tap newPlayGame\nwait 1\ntap " + refill + "\nwait 2\nquit\n";
         }),
         new("calendar claim", "[grant] calendar", dir =>
         {
@@ -104,7 +118,7 @@ public class GrantKillTests
             Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".corrupt-") || f.Contains(".unreadable-"));
             return new long[]
             {
-                u.coinNum, u.undoItemNum, u.hintItemNum, u.swapItemNum, u.hammerItemNum, u.curLevel, u.winCount, u.diffControlWinCnt,
+                u.coinNum, u.heart, u.undoItemNum, u.hintItemNum, u.swapItemNum, u.hammerItemNum, u.curLevel, u.winCount, u.diffControlWinCnt,
                 u.boxOpenCount, u.recently3Consumes.Count, s.curDayLoginIndex, s.lastOpenDayLoginTime > since ? 1 : 0,
                 s.hasFreeCollectedIndex.Count, s.hasPayCollectedIndex.Count, s.hasGotPassSpecialRewardNum,
                 tasks.Count(t => t.hasGotRewards), weekBoxes.Count(b => b.Value),
@@ -115,7 +129,7 @@ public class GrantKillTests
 
     private static readonly string[] Fields =
     {
-        "coins", "undo", "hint", "swap", "hammer", "level", "wins", "difficulty wins", "box", "recent spends", "calendar day", "calendar taken",
+        "coins", "hearts", "undo", "hint", "swap", "hammer", "level", "wins", "difficulty wins", "box", "recent spends", "calendar day", "calendar taken",
         "pass free", "pass paid", "pass special", "tasks collected", "week boxes", "win owed", "boxes owed", "stage rewards owed",
     };
 
@@ -226,7 +240,7 @@ public class GrantKillTests
                     if (m.Paid) Assert.True(isOnce, $"{at}: a paid purchase was not delivered\n now  {Show(afterStart)}");
                     // Straight after the kill: whole, nothing, or a journal or owed record the start completes.
                     if (!journal && !afterKill.SequenceEqual(afterStart))
-                        Assert.True(afterKill.SequenceEqual(before) || afterKill.SequenceEqual(once) || afterKill[17] + afterKill[18] + afterKill[19] > 0 || m.Paid,
+                        Assert.True(afterKill.SequenceEqual(before) || afterKill.SequenceEqual(once) || afterKill[^3] + afterKill[^2] + afterKill[^1] > 0 || m.Paid,
                             $"{at}: half a grant on disk after the kill\n now  {Show(afterKill)}");
                     if (!afterKill.SequenceEqual(afterStart)) completedAtStart++;
                     if (isOnce) applied++;
