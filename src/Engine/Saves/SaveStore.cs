@@ -298,7 +298,7 @@ public static class SaveStore
         string journalPath = t.Journal.FullPath;
         var others = t.Held.Values.Where(h => h.doc.Path != journalPath).ToList();
         // One file is one step already; a journal that cannot be read cannot carry the others.
-        if (others.Count == 0 || journalDoc == null)
+        if (t.Held.Count <= 1 || others.Count == 0 || journalDoc == null)
         {
             foreach (var (doc, file) in t.Held.Values) Write(doc, file);
             return;

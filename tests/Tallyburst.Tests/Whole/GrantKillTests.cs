@@ -16,7 +16,7 @@ namespace Tallyburst.Tests.Whole;
 [Trait("Category", TestCategory.Slow)]
 public class GrantKillTests
 {
-    private const int Kills = 3;
+    private const int Kills = 60;
     private readonly Xunit.Abstractions.ITestOutputHelper mOut;
     public GrantKillTests(Xunit.Abstractions.ITestOutputHelper output) => mOut = output;
 
@@ -58,6 +58,59 @@ public class GrantKillTests
         return Home + "tap newPlayGame\nexpect NewGame 15\nwait " + wait.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\nquit\n";
     }
 
+    private const string HomeTop = "UIManager/Normal/HomePageUI(Clone)/Content/Top/Left/";
+    private static readonly object PassPlayer = new { curLevel = 30, coinNum = 5000, level1GuidePassed = true };
+
+    /// <summary>The first of the buttons a press at its centre reaches (shown, inside its list's view, not covered).</summary>
+    private static string FirstTappable(IEnumerable<Component?> buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b == null || !b.GameObject.ActiveInHierarchy) continue;
+            string path = b.Transform.GetPath();
+            if (AutomationTargets.TryNodeCentre(path, out var at, out _) && AutomationTargets.PressReaches(at, b.GameObject, path, out _)) return path;
+        }
+        throw new InvalidOperationException("no button of the grant can be tapped");
+    }
+
+    // Home's button opens the window (in this process too, to find the button the grant's tap presses).
+    private static string OpenAndTap(HomeFixture fx, string opener, Func<IEnumerable<Component?>> buttons)
+    {
+        fx.Host.RunFor(0.5f);
+        fx.Host.TapNode(HomeTop + opener);
+        fx.Host.RunFor(1.5f);
+        string tap = FirstTappable(buttons());
+        return Home + "wait 0.5\ntap " + HomeTop + opener + "\nwait 1.5\ntap " + tap + "\nwait 3\nquit\n";
+    }
+
+    private static string PassReady(string dir, bool owned, Func<PassMainView, IEnumerable<Component?>> buttons)
+    {
+        using var fx = Fixture(dir, PassPlayer);
+        fx.User.HasUnlockPass = owned;
+        // Every stage reached, and three special boxes beyond the last.
+        fx.User.CurPassScore = 100_000;
+        PassManager.Instance.Init();
+        return OpenAndTap(fx, "Pass", () => buttons(fx.UI.GetUI<PassMainView>()!));
+    }
+
+    private static string TaskReady(string dir, bool weekBox)
+    {
+        using var fx = Fixture(dir, PassPlayer);
+        var tasks = TaskManager.Instance;
+        if (weekBox) tasks.TotalTaskPoints = 100_000;
+        else
+        {
+            var task = tasks.GetTasks[0];
+            task.completedNum = task.taskCount;
+            SaveStore.Save(TaskManager.TASK_SAVE_KEY, tasks.GetTasks, SaveFile.For(TaskManager.TASK_FILE));
+        }
+        return OpenAndTap(fx, "Task", () =>
+        {
+            var view = fx.UI.GetUI<TaskView>()!;
+            return weekBox ? view.boxes.Cast<Component?>() : view.taskItems.Select(t => (Component?)t.collectBtn);
+        });
+    }
+
     private static int StageEndAfter(int level) =>
         ConstDefine.STAGE_ADP.Values.Select(r => r[1]).Where(l => l > level).Min();
 
@@ -92,6 +145,11 @@ public class GrantKillTests
             }
             return Home + "expect DayLoginView(Clone) 5\nwait 1.5\ntap " + tap + "\nwait 3\nquit\n";
         }),
+        new("pass stage, free", "[grant] pass free", dir => PassReady(dir, false, v => v.passItems.Select(i => (Component?)i.leftCollect))),
+        new("pass stage, paid", "[grant] pass paid", dir => PassReady(dir, true, v => v.passItems.Select(i => (Component?)i.rightCollect))),
+        new("pass special boxes", "[grant] pass special", dir => PassReady(dir, true, v => new Component?[] { v.specialRewardItem?.collectBtn })),
+        new("daily task reward", "[grant] daily task", dir => TaskReady(dir, weekBox: false)),
+        new("week box", "[grant] week box", dir => TaskReady(dir, weekBox: true)),
         new("level win, at Win", "[grant] win begins", dir => WinReady(dir, PlayerOnHome, 10)),
         new("level win, at the win window", "[grant] win window begins", dir => WinReady(dir, PlayerOnHome, 10)),
         new("level box", "[grant] level box begins", dir =>
@@ -114,6 +172,7 @@ public class GrantKillTests
             var taskFile = SaveFile.For(TaskManager.TASK_FILE);
             var tasks = SaveStore.Load(TaskManager.TASK_SAVE_KEY, new List<TaskSt>(), taskFile);
             var weekBoxes = SaveStore.Load(TaskManager.TASK_WEEK_REWARD_COLLECT_KEY, new Dictionary<int, bool>(), taskFile);
+            int taskPoints = SaveStore.Load(TaskManager.TOTAL_TASK_POINTS_IN_PERIOD, 0, taskFile);
             journal = SaveStore.KeyExists(Grants.JOURNAL_KEY, sensitiveFile);
             Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".corrupt-") || f.Contains(".unreadable-"));
             return new long[]
@@ -121,7 +180,7 @@ public class GrantKillTests
                 u.coinNum, u.heart, u.undoItemNum, u.hintItemNum, u.swapItemNum, u.hammerItemNum, u.curLevel, u.winCount, u.diffControlWinCnt,
                 u.boxOpenCount, u.recently3Consumes.Count, s.curDayLoginIndex, s.lastOpenDayLoginTime > since ? 1 : 0,
                 s.hasFreeCollectedIndex.Count, s.hasPayCollectedIndex.Count, s.hasGotPassSpecialRewardNum,
-                tasks.Count(t => t.hasGotRewards), weekBoxes.Count(b => b.Value),
+                tasks.Count(t => t.hasGotRewards), weekBoxes.Count(b => b.Value), taskPoints,
                 pending.win == null ? 0 : 1, pending.levelBoxes, pending.stageRewards,
             };
         }
@@ -130,13 +189,13 @@ public class GrantKillTests
     private static readonly string[] Fields =
     {
         "coins", "hearts", "undo", "hint", "swap", "hammer", "level", "wins", "difficulty wins", "box", "recent spends", "calendar day", "calendar taken",
-        "pass free", "pass paid", "pass special", "tasks collected", "week boxes", "win owed", "boxes owed", "stage rewards owed",
+        "pass free", "pass paid", "pass special", "tasks collected", "week boxes", "task points", "win owed", "boxes owed", "stage rewards owed",
     };
 
     private static string Show(long[] v) => string.Join(", ", Fields.Zip(v, (f, x) => f + " " + x));
 
     /// <summary>Runs the game on a folder with a script; with a marker, kills it <paramref name="killAfterMs"/> after the game logs it.</summary>
-    private static (bool sawMarker, bool killed) RunGame(string dir, string scriptFile, string? marker, int killAfterMs)
+    private static (bool sawMarker, bool killed) RunGame(string dir, string scriptFile, string? marker, int killAfterMs, List<string>? grantLines = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -153,6 +212,7 @@ public class GrantKillTests
         child.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
+            if (grantLines != null && e.Data.StartsWith("[I] [grant] ", StringComparison.Ordinal)) lock (grantLines) grantLines.Add(e.Data[4..]);
             if (marker != null && e.Data.StartsWith("[I] " + marker, StringComparison.Ordinal)) seen.Set();
             if (e.Data.Contains(".txt:", StringComparison.Ordinal)) lock (failures) failures.Add(e.Data);
         };
@@ -207,7 +267,7 @@ public class GrantKillTests
             }).ToList();
             long since = TimeTool.GetCurTimeStamp();
             var notes = new string[prepared.Count];
-            Parallel.For(0, prepared.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+            Parallel.For(0, prepared.Count, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
             {
                 var (m, seed, script) = prepared[i];
                 var before = Measure(seed, since, out _);
@@ -254,6 +314,52 @@ public class GrantKillTests
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("kill")]
+    public void A_game_that_stops_between_its_win_and_the_win_window_is_credited_once_at_the_next_start(string stop)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-win-stop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var player = new { curLevel = 3, coinNum = 5000, level1GuidePassed = true, winCount = 7, diffControlWinCnt = 4, boxOpenCount = 1 };
+            // The win comes at once on resuming; the window would open some 6 s later.
+            WinReady(dir, player, 0);
+            string script = Path.Combine(dir, "..", Path.GetFileName(dir) + "-win.txt"), start = script + ".start";
+            File.WriteAllText(script, Home + "tap newPlayGame\nwait 2\nquit\n");
+            File.WriteAllText(start, StartOnly);
+            long since = TimeTool.GetCurTimeStamp();
+            var before = Measure(dir, since, out _);
+            var grants = new List<string>();
+            RunGame(dir, script, stop == "kill" ? "[grant] win saved" : null, 0, grants);
+            Assert.Contains("win saved", grants.Select(g => g["[grant] ".Length..]));
+            Assert.DoesNotContain(grants, g => g.Contains("win window", StringComparison.Ordinal));
+            var stopped = Measure(dir, since, out _);
+            Assert.Equal(1, stopped[Array.IndexOf(Fields, "win owed")]);
+
+            RunGame(dir, start, null, 0);
+            var once = Measure(dir, since, out _);
+            RunGame(dir, start, null, 0);
+            Assert.Equal(once, Measure(dir, since, out _));
+            long Of(long[] v, string field) => v[Array.IndexOf(Fields, field)];
+            foreach (var (field, gain) in new[] { ("level", 1), ("wins", 1), ("difficulty wins", 1), ("box", 1), ("win owed", 0), ("coins", 0) })
+                Assert.True(Of(once, field) == Of(before, field) + gain, $"{field}: {Of(before, field)} before, {Of(once, field)} after the next starts");
+            lock (s_filesLock)
+            {
+                Application.PersistentDataPath = dir;
+                SaveStore.ForgetCachedFiles();
+                // The won level's saved game is gone: the player starts the next level.
+                var board = SaveStore.Load(SaveManager.SAVE_DIAGONAL_MODE_KEY, new DiagonalModeData(), SaveFile.For(SaveManager.SAVE_FILE_NAME));
+                Assert.Empty(board.matrixData);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 }
