@@ -9,6 +9,7 @@ namespace Tallyburst;
 /// the state, start, replay and restore, the board operations and the targets; the pair rule, search and hints are in
 /// GameManager.Pairs.cs, clearing and scoring in GameManager.Clear.cs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Its event subscriptions are ended by the next Init; the controller lives as long as the game.")]
 public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 {
     public const int INIT_GRID_ROWS = 11;

@@ -311,7 +311,7 @@ public sealed class GameGuide : UIWindowBase
         {
             string text = I18N.T(des);
             // Japanese breaks lines at spaces badly on this page: keep its phrases together.
-            if (page == 4 && I18N.DeviceLanguage == "ja") text = text.Replace(" ", NoBreakSpace);
+            if (page == 4 && I18N.DeviceLanguage == "ja") text = text.Replace(" ", NoBreakSpace, StringComparison.Ordinal);
             guideText.Text = text;
         }
     }

@@ -20,12 +20,7 @@ public class CultureFormatTests
     public void Reminder_times_are_written_in_iso_8601_on_the_gregorian_calendar(string culture)
     {
         using var scope = new CultureScope(culture);
-        using var run = new GameRun();
-        run.RunToMainEntry();
-        Clock.LocalZone = TimeZoneInfo.Utc;
-        Clock.Set(new DateTimeOffset(2027, 3, 1, 20, 30, 0, TimeSpan.Zero));
-        GameFacade.Instance.UserProxy!.PopNoti = true;
-        Application.SetPaused(true);
+        using var run = DeviceTests.PausedOnTheEveningOf1March();
 
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.PersistentDataPath, "reminders.json")));
         var written = doc.RootElement.GetProperty("reminders").EnumerateArray()

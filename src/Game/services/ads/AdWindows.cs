@@ -60,8 +60,8 @@ public sealed class AdPlayerUI : UIWindowBase
         if (countdownText != null) countdownText.Text = mLeft > 0 ? seconds : "";
         if (statusText != null)
             statusText.Text = mFormat == AdFormat.Rewarded
-                ? (mRewarded ? I18N.T("UI_AD_REWARD_DONE") : I18N.T("UI_AD_REWARD_IN").Replace("%n%", seconds))
-                : (mLeft > 0 ? I18N.T("UI_AD_CLOSE_IN").Replace("%n%", seconds) : "");
+                ? (mRewarded ? I18N.T("UI_AD_REWARD_DONE") : I18N.T("UI_AD_REWARD_IN").Replace("%n%", seconds, StringComparison.Ordinal))
+                : (mLeft > 0 ? I18N.T("UI_AD_CLOSE_IN").Replace("%n%", seconds, StringComparison.Ordinal) : "");
         if (closeBtn != null) closeBtn.GameObject.SetActive(CanClose);
     }
 
