@@ -80,7 +80,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     public void ShowValue(int value)
     {
         if (num == null) return;
-        if (value < 0 || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
+        if (value < 0 || mShellShut || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
         num.Show();
         if (mCell is { Cleared: true }) { SetClearSprite(value, false); return; }
         SetSpriteByColor(value);
@@ -261,11 +261,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 if (Shown("cloud") is { } cloud) FadeOut(cloud, 0.5f);
                 break;
             case ElementEffect.StoneMouseDie:
-                if (Shown("stoneMouse") is { } mouse)
-                {
-                    mouse.Transform.TweenScale(0.2f, 0.5f).SetEase(Ease.InBack);
-                    FadeOut(mouse, 0.5f);
-                }
+                PlayStoneMouseDie();
                 break;
             case ElementEffect.LotusFade:
                 if (Shown("lotusFlower2") is { } flower) FadeOut(flower, 0.5f);
@@ -282,12 +278,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 }
                 break;
             case ElementEffect.ShellClose:
-                if (Shown("shell") is { } shell)
-                {
-                    shell.Sprite = Sprite("tex_shell_closed");
-                    num?.Hide();
-                    EngineObservable.Timer(0.45f, GameObject).Subscribe(this, (_, v) => v.ReopenShell());
-                }
+                PlayShellClose(cell);
                 break;
             case ElementEffect.GrassCurtainRoll:
                 var body = ElementImage("grassCurtainBody", "tex_grass_curtain_body", 2);
@@ -299,13 +290,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 if (Shown("grassCurtainTop") is { } top) top.TweenAlpha(1f, 0.5f).SetEase(Ease.OutCirc);
                 break;
         }
-    }
-
-    private void ReopenShell()
-    {
-        if (mCell == null || mCell.MainType != TargetType.Shell) return;
-        if (Shown("shell") is { } shell) shell.Sprite = Sprite("tex_shell_open");
-        ShowValue(mCell.Value);
     }
 
     private static void FadeOut(Image image, float seconds) => image.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
@@ -392,6 +376,16 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             text.RaycastTarget = false;
             return go;
         }
+        // The flower seed and the ladybird fly as themselves.
+        if (target.type is TargetType.FlowerSeed or TargetType.Ladybird
+            && DetachFigure(target.type == TargetType.FlowerSeed ? FigureKind.FlowerSeed : FigureKind.Ladybird) is { } figure)
+        {
+            Destroy(go);
+            var ft = figure.Transform;
+            Tweens.Kill(ft);
+            ft.SetParent(Transform, true);
+            return figure.GameObject;
+        }
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         var source = FlightSource(target.type);
@@ -405,17 +399,14 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         TargetType.Grass => Shown("grass"),
         TargetType.Leaf => Shown("leaf"),
-        TargetType.FlowerSeed => Shown("flowerSeed"),
         TargetType.Lotus => Shown("lotusLeaf"),
         TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan => Shown("can"),
-        TargetType.Ladybird => Shown("ladybird"),
         TargetType.LadybirdIce => Shown("ladybirdIce"),
         TargetType.Sunflower => Shown("sunflowerLeaf"),
         TargetType.Dandelion => Shown("dandelion"),
         TargetType.GrassCurtain => Shown("grassCurtainTop"),
         TargetType.Calendar => Shown("calendar"),
         TargetType.CloudKey => Shown("cloudKey"),
-        TargetType.Bubble => Shown("bubble"),
         _ => null,
     };
 
@@ -425,7 +416,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         HideElements();
         ShowMain(cell);
-        ShowAttach(cell);
+        ShowFigures(cell, levelStart);
         ShowCovers(cell);
         ShowValue(cell.Value);
     }
@@ -449,7 +440,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             case TargetType.Grass: ElementImage("grass", "tex_grass", 0); break;
             case TargetType.Ice when p.extra > 0: ElementImage("ice", "tex_ice_" + Math.Clamp(p.extra, 1, 3), 2); break;
             case TargetType.Stone: ElementImage("stone", "tex_stone", 1); break;
-            case TargetType.Shell: ElementImage("shell", "tex_shell_open", 0); break;
+            case TargetType.Shell: OpenShell(cell); break;
             case TargetType.YellowCan: ShowCan(cell, "tex_yellow_can", cell.YellowCanNum, p.extra); break;
             case TargetType.GreenCan: ShowCan(cell, "tex_green_can", cell.GreenCanNum, p.extra); break;
             case TargetType.BlueCan: ShowCan(cell, "tex_blue_can", cell.BlueCanNum, p.extra); break;
@@ -466,9 +457,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                     lamp.Transform.AnchoredPosition = new Vector2(-30f + 30f * i, -36f);
                 }
                 break;
-            case TargetType.FlowerSeed when p.extra > 0:
-                ElementImage("flowerSeed", "tex_flower_seed_" + Math.Clamp(4 - p.extra, 1, 3), 1);
-                break;
             case TargetType.Lotus:
                 if (p.extra >= 1) ElementImage("lotusLeaf", "tex_lotus_1", 0);
                 if (p.extra >= 2) ElementImage("lotusFlower", "tex_lotus_2", 2);
@@ -481,7 +469,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 var c = top.Color;
                 top.Color = new Color(c.R, c.G, c.B, p.extra == 2 ? 1f : 0.4f);
                 break;
-            case TargetType.StoneMouse: ElementImage("stoneMouse", "tex_stone_mouse", 1); break;
             case TargetType.CloudKey:
                 ElementImage("cloudKey", "tex_cloud_key", 0);
                 for (int i = 0; i < 3; i++)
@@ -503,16 +490,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         counter.Show();
     }
 
-    private void ShowAttach(NumGrid cell)
-    {
-        switch (cell.AttachPlacement.type)
-        {
-            case TargetType.Bubble: Bob(PopIn(ElementImage("bubble", "tex_bubble", 4))); break;
-            case TargetType.Ladybird: Bob(PopIn(ElementImage("ladybird", "tex_ladybird_1", 1))); break;
-            case TargetType.LadybirdIce: Bob(PopIn(ElementImage("ladybirdIce", "tex_ladybirdice_1", 1))); break;
-        }
-    }
-
     private static Image PopIn(Image image)
     {
         var t = image.Transform;
@@ -520,13 +497,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
         t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         return image;
-    }
-
-    /// <summary>Creatures breathe gently while they sit.</summary>
-    private static void Bob(Image image)
-    {
-        var t = image.Transform;
-        t.TweenScale(new Vector3(1.06f, 0.95f, 1f), 0.9f).SetDelay(0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     private UIText Counter()
@@ -580,6 +550,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     public void ResetView()
     {
         HideElements();
+        ReturnAllFigures();
         StopShakeTween();
         mShakeDone = null;
         mSelectTween?.Kill();
