@@ -50,6 +50,7 @@ public sealed class StartupCommand : SimpleCommand
     {
         LogManager.Log("START_UP 命令启动...");
         StartupLog.Step("start.up");
+        SaveFailureNotice.Install();
         // Without the save passwords the player's files can be neither read nor written: stop before any is.
         if (SaveSettings.Failure is { } settingsFailure)
         {
@@ -172,6 +173,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         {
             UIManager.Instance?.Init();
             MetaInstall.Install();
+            SaveFailureNotice.WindowsReady();
         });
         Step("PickOneActivityProxy", () => PickOneActivityProxy.Instance?.Init());
         Step("SuperSaleActivityProxy", () => SuperSaleActivityProxy.Instance?.Init());
