@@ -13,8 +13,8 @@ namespace Tallyburst.Engine;
 /// A stored value of the wrong type for a key yields the default for that key only. A file whose records are
 /// declared (<see cref="DeclareRecords"/>) is also checked for what still parses but is not what was written: a
 /// record it does not know, or a field its record does not have, is logged and a copy of the file kept aside as
-/// NAME.damaged-TIMESTAMP, and what can be read is read; a file holding none of its records is unusable like a
-/// damaged one. A write that fails leaves the previous save and no temporary file. Main thread; no exceptions
+/// NAME.damaged-TIMESTAMP, what can be read is read, and the file is written back as read (so the damage is reported
+/// once); a file holding none of its records is unusable like a damaged one. A write that fails leaves the previous save and no temporary file. Main thread; no exceptions
 /// escape for ordinary failures.
 /// </summary>
 public static class SaveStore
@@ -30,6 +30,8 @@ public static class SaveStore
         public DateTime WriteTimeUtc;
         // The copy kept of this file as read, when it was found damaged: one copy per reading.
         public string? DamagedCopy;
+        // Records it did not know were dropped (a copy is kept): written back as read, so the next start is clean.
+        public bool Rewrite;
     }
 
     private static readonly Dictionary<string, Document> s_documents = new(StringComparer.Ordinal);
@@ -118,7 +120,7 @@ public static class SaveStore
         }
         if (SaveJson.TryDeserialize<T>(json, out var value, out var reason))
         {
-            ReportUnknownFields(key, json, typeof(T), file);
+            ReportUnknownFields(key, json, typeof(T), file, value);
             return value!;
         }
 
@@ -129,7 +131,7 @@ public static class SaveStore
             var skipped = new List<string>();
             if (SaveJson.Populate(json, record, skipped))
             {
-                ReportUnknownFields(key, json, typeof(T), file);
+                ReportUnknownFields(key, json, typeof(T), file, record);
                 Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {typeof(T).Name}; they keep their defaults");
                 return (T)record;
             }
@@ -160,7 +162,7 @@ public static class SaveStore
         }
         if (skipped.Count > 0)
             Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {target.GetType().Name}; they keep their values");
-        ReportUnknownFields(key, json, target.GetType(), file);
+        ReportUnknownFields(key, json, target.GetType(), file, target);
         return true;
     }
 
@@ -231,6 +233,11 @@ public static class SaveStore
         }
         Remember(doc, new FileInfo(path));
         s_documents[path] = doc;
+        if (doc.Rewrite)
+        {
+            doc.Rewrite = false;
+            Write(doc, file);
+        }
         return doc;
     }
 
@@ -385,14 +392,16 @@ public static class SaveStore
             // A damaged name or a record from elsewhere: nothing reads it, and a save must not carry it on.
             foreach (var key in unknown) doc.Entries.Remove(key);
             string? copy = KeepDamagedCopy(doc, file);
+            doc.Rewrite = copy != null;
             Debug.LogError($"Save file {file.Name} holds records it does not know ({Quoted(unknown)})" +
                 (copy != null ? $"; kept as {Path.GetFileName(copy)}" : "") + "; its other records are read");
         }
         return null;
     }
 
-    // A stored record with field names its type does not have: the fields it has are read, the file kept aside once.
-    private static void ReportUnknownFields(string key, byte[] json, Type type, SaveFile file)
+    // A stored record with field names its type does not have: the fields it has are read, the file kept aside once
+    // and the record written back as it was read.
+    private static void ReportUnknownFields(string key, byte[] json, Type type, SaveFile file, object? read)
     {
         var unknown = SaveJson.UnknownFields(json, type);
         if (unknown == null) return;
@@ -401,6 +410,11 @@ public static class SaveStore
         {
             if (!s_documents.TryGetValue(file.FullPath, out var doc)) return;
             copy = KeepDamagedCopy(doc, file);
+            if (copy != null && doc.Entries.TryGetValue(key, out var stored) && ReferenceEquals(stored, json))
+            {
+                doc.Entries[key] = SaveJson.Serialize(read);
+                Write(doc, file);
+            }
         }
         Debug.LogError($"Save '{key}' in {file.Name} holds fields {type.Name} does not have ({Quoted(unknown)})" +
             (copy != null ? $"; the file is kept as {Path.GetFileName(copy)}" : "") + "; the fields it has are read");
