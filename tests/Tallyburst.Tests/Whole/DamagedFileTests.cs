@@ -120,17 +120,20 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
                 if (name == SaveManager.SAVE_FILE_NAME) Assert.False(SaveManager.Instance.IsGridsValid(GameType.Normal));
             }
             // The defaults were written whole: the next start reads the folder without complaint.
-            using (var log = new LogWatch())
-            using (var fx = new HomeFixture(dataDir: dir, quiet: false))
-            {
-                Assert.True(fx.Run.MainEntryDone);
-                Assert.Empty(log.AtLeast(LogLevel.Warning));
-            }
+            AssertTheNextStartIsClean(dir);
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static void AssertTheNextStartIsClean(string dir)
+    {
+        using var log = new LogWatch();
+        using var fx = new HomeFixture(dataDir: dir, quiet: false);
+        Assert.True(fx.Run.MainEntryDone);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
     }
 
     public static IEnumerable<object[]> ParseableCases() =>
@@ -184,12 +187,7 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
                 var expected = name != "SaveFile" ? (Level, Coins) : damage == "field-name" ? (1, Coins) : (1, 100);
                 Assert.Equal(expected, (user.CurLevel, user.CoinNum));
             }
-            using (var log = new LogWatch())
-            using (var fx = new HomeFixture(dataDir: dir, quiet: false))
-            {
-                Assert.True(fx.Run.MainEntryDone);
-                Assert.Empty(log.AtLeast(LogLevel.Warning));
-            }
+            AssertTheNextStartIsClean(dir);
         }
         finally
         {
