@@ -123,8 +123,10 @@ public enum ElementEffect
 {
     IceCrush, LeafFloat, PetalFloat, DandelionShake, DandelionFloat, WaterBubble, IceSpread, ProduceIce,
     CloudFade, StoneMouseDie, CalendarLamp, ShellClose, SunflowerFloat, LotusFade,
-    /// <summary>A collected grass curtain rolls down over its cell before it flies (0.5 s).</summary>
-    GrassCurtainRoll,
+    /// <summary>The grass curtain rolls down over its cell (0.5 s): it closes, or a collected one rolls before it flies.</summary>
+    GrassCurtainOpen,
+    /// <summary>The grass curtain rolls up and its top fades to a shadow (0.5 s).</summary>
+    GrassCurtainClose,
 }
 
 /// <summary>How a board row is shown: the level screen's row object.</summary>

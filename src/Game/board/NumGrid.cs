@@ -284,6 +284,7 @@ public sealed partial class NumGrid
         // A restored creature is shown as it was, without its entrance.
         ResumeAttachPlacement(gridData.attachPlacementEntity, null);
         CoverPlacement = gridData.coverPlacementEntity;
+        ApplyCanProgress();
         x = gridX;
         y = gridY;
         oriX = gridData.oriX;
@@ -313,6 +314,7 @@ public sealed partial class NumGrid
             case TargetType.GreenCan: mGreenCanNum = data.greenCanNum; break;
             case TargetType.BlueCan: mBlueCanNum = data.blueCanNum; break;
         }
+        ApplyCanProgress();
         x = gridX;
         y = gridY;
         oriX = data.oriX;
@@ -584,15 +586,20 @@ public sealed partial class NumGrid
         View?.SetGrid(this);
     }
 
-    /// <summary>Turns a grass curtain over after a pair clear; the pairs are recounted when it has moved.</summary>
+    /// <summary>
+    /// Turns a grass curtain over after a pair clear: a curtain that was down goes up, one that was up comes down,
+    /// each with its roll and sound; the pairs are recounted when it has moved.
+    /// </summary>
     public void SwitchGrassCurtainStatus()
     {
         if (mPlacement.type != TargetType.GrassCurtain) return;
-        if (mPlacement.extra == 2) mPlacement.extra = 1;
+        bool goesUp = mPlacement.extra == 2;
+        if (goesUp) mPlacement.extra = 1;
         else if (mPlacement.extra == 1) mPlacement.extra = 2;
         else return;
-        View?.DisplayPlacement(this, false);
-        Observable.Timer(TimeSpan.FromSeconds(0.5), EngineReactive.GameTime)
+        View?.PlayElementEffect(this, goesUp ? ElementEffect.GrassCurtainClose : ElementEffect.GrassCurtainOpen);
+        ElementReactions.SoundOnce(Res.SND_GRASSCURTAIN);
+        Observable.Timer(TimeSpan.FromSeconds(ElementReactions.GRASS_CURTAIN_ROLL_TIME), EngineReactive.GameTime)
             .Subscribe(_ => Game.SendNotification(NotiName.UPDATE_CLEARABLE_PAIRS));
     }
 

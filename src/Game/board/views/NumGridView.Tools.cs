@@ -71,7 +71,13 @@ public sealed partial class NumGridView
         else HideMark("hammerSelected");
     }
 
-    /// <summary>The hammer lifts back, swings down and bounces: 0.5 s, 0.2 s, 0.15 s; it goes when the blow lands.</summary>
+    /// <summary>The hammer's punch effect lives this long on the struck cell.</summary>
+    public const float HAMMER_PUNCH_SECONDS = 1.5f;
+
+    /// <summary>
+    /// The hammer lifts back, swings down and bounces: 0.5 s, 0.2 s, 0.15 s; then the punch bursts on the cell and the
+    /// hammer goes when the blow lands.
+    /// </summary>
     public void PlayHammerStrike(float strikeAt)
     {
         var hammer = Mark("hammerFlag", "tex_hammer_flag", 130f);
@@ -80,7 +86,10 @@ public sealed partial class NumGridView
         t.TweenLocalRotate(new Vector3(0f, 0f, -50f), 0.5f).SetEase(Ease.OutCubic).OnComplete(() =>
             t.TweenLocalRotate(new Vector3(0f, 0f, 10f), 0.2f).SetEase(Ease.InCubic).OnComplete(() =>
                 t.TweenLocalRotate(new Vector3(0f, 0f, -15f), 0.15f).SetEase(Ease.OutCubic).OnComplete(() =>
-                    hammer.TweenAlpha(1f, Math.Max(0f, strikeAt - 0.85f)).OnComplete(() => HideMark("hammerFlag")))));
+                {
+                    PlayPooled(Res.PREFAB_HAMMER_PUNCH, HAMMER_PUNCH_SECONDS);
+                    hammer.TweenAlpha(1f, Math.Max(0f, strikeAt - 0.85f)).OnComplete(() => HideMark("hammerFlag"));
+                })));
     }
 
     /// <summary>The number label flies to the other cell; the cells exchange their numbers when it arrives.</summary>

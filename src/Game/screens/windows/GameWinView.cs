@@ -56,6 +56,8 @@ public sealed class GameWinView : UIWindowBase
 
     private IDisposable? mTimerDisposal;
     private Sequence? mSeq;
+    /// <summary>The pointing hand's endless cycle, once it shows.</summary>
+    public Sequence? HandSequence => mSeq;
     private static readonly float[] mBoxProgress = { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f };
     private static readonly float[] mBoxProgressMoreThan50Level = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
     private Vector2 mBoxOriPos;
@@ -350,18 +352,19 @@ public sealed class GameWinView : UIWindowBase
         Delay(0.5f, Filled);
     }
 
+    public const float HAND_TAP_AT = 0.2f, HAND_FADE_AT = 1.2f, HAND_CYCLE = 3.2f;
+
     public void ShowHandAnim()
     {
         mSeq?.Kill();
         if (hand == null) return;
         var h = hand;
+        // one cycle of 3.2 s: the fades run alongside the waits, the tap 0.2 s in, the fade out 1 s after it
         var seq = Tweens.Sequence().SetTarget(h);
-        seq.Append(h.TweenColor(Color.White, 0.3f));
-        seq.AppendInterval(0.2f);
-        seq.Append(h.Transform.TweenPunchScale(new Vector3(-0.2f, -0.2f, 0f), 0.5f, 1, 0f));
-        seq.AppendInterval(0.5f);
-        seq.Append(h.TweenColor(new Color(1f, 1f, 1f, 0f), 0.3f));
-        seq.AppendInterval(2f);
+        seq.Insert(0f, h.TweenColor(Color.White, 0.3f));
+        seq.Insert(HAND_TAP_AT, h.Transform.TweenPunchScale(new Vector3(-0.2f, -0.2f, 0f), 0.5f, 1, 0f));
+        seq.Insert(HAND_FADE_AT, h.TweenColor(new Color(1f, 1f, 1f, 0f), 0.3f));
+        seq.AppendInterval(HAND_CYCLE - HAND_FADE_AT - 0.3f);
         seq.SetLoops(-1);
         mSeq = seq;
     }
