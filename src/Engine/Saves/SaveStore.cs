@@ -67,6 +67,17 @@ public static class SaveStore
         }
     }
 
+    // The writes held back while saves are made together (see WriteTogether).
+    private sealed class Together
+    {
+        public required SaveFile Journal;
+        public required string JournalKey;
+        public int Depth;
+        public readonly Dictionary<string, (Document doc, SaveFile file)> Held = new(StringComparer.Ordinal);
+    }
+
+    private static Together? s_together;
+
     static SaveStore() => EngineLoop.Reset += ForgetCachedFiles;
 
     /// <summary>
@@ -294,8 +305,137 @@ public static class SaveStore
         }
     }
 
+    /// <summary>
+    /// Saves made until the returned scope ends land together, across files: each write is held in memory, and at
+    /// the end the new contents of every file touched are first written as one journal entry under
+    /// <paramref name="journalKey"/> in <paramref name="journal"/> (that file's own changes with it), then each file,
+    /// then the journal entry is removed. Whatever moment the process dies, <see cref="FinishTogether"/> at the next
+    /// start completes a journal it finds, so all of it is on disk or none. Scopes nest: the outermost one writes.
+    /// Main thread.
+    /// </summary>
+    public static IDisposable WriteTogether(SaveFile journal, string journalKey)
+    {
+        lock (s_lock)
+        {
+            s_together ??= new Together { Journal = journal, JournalKey = journalKey };
+            s_together.Depth++;
+        }
+        return new TogetherScope();
+    }
+
+    private sealed class TogetherScope : IDisposable
+    {
+        private bool mDone;
+
+        public void Dispose()
+        {
+            if (mDone) return;
+            mDone = true;
+            lock (s_lock)
+            {
+                var t = s_together;
+                if (t == null || --t.Depth > 0) return;
+                s_together = null;
+                CommitTogether(t);
+            }
+        }
+    }
+
+    private static void CommitTogether(Together t)
+    {
+        var journalDoc = GetDocument(t.Journal);
+        string journalPath = t.Journal.FullPath;
+        var others = t.Held.Values.Where(h => h.doc.Path != journalPath).ToList();
+        // One file is one step already; a journal that cannot be read cannot carry the others.
+        if (t.Held.Count <= 1 || others.Count == 0 || journalDoc == null)
+        {
+            foreach (var (doc, file) in t.Held.Values) Write(doc, file);
+            return;
+        }
+        journalDoc.Entries[t.JournalKey] = JournalOf(others);
+        if (!Write(journalDoc, t.Journal))
+        {
+            journalDoc.Entries.Remove(t.JournalKey);
+            foreach (var (doc, file) in others) Write(doc, file);
+            return;
+        }
+        bool all = true;
+        foreach (var (doc, file) in others) all &= Write(doc, file);
+        // A file that failed keeps the journal, and the next start writes it from there.
+        if (!all) return;
+        journalDoc.Entries.Remove(t.JournalKey);
+        Write(journalDoc, t.Journal);
+    }
+
+    // {"files":[{"name":"SaveFile","entries":{...every entry of the file...}}, ...]}
+    private static byte[] JournalOf(List<(Document doc, SaveFile file)> files)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("files");
+            foreach (var (doc, file) in files)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", file.Name);
+                w.WriteStartObject("entries");
+                foreach (var (key, value) in doc.Entries)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(value, skipInputValidation: true);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Completes saves made together whose writing was cut short: a journal entry found under
+    /// <paramref name="journalKey"/> is written into its files and then removed. Run at start-up before anything
+    /// reads those files. True when there was one.
+    /// </summary>
+    public static bool FinishTogether(SaveFile journal, string journalKey)
+    {
+        lock (s_lock)
+        {
+            var journalDoc = GetDocument(journal);
+            if (journalDoc == null || !journalDoc.Entries.TryGetValue(journalKey, out var json)) return false;
+            try
+            {
+                using var parsed = JsonDocument.Parse(json);
+                foreach (var f in parsed.RootElement.GetProperty("files").EnumerateArray())
+                {
+                    var file = SaveFile.For(f.GetProperty("name").GetString()!);
+                    var doc = GetDocument(file);
+                    if (doc == null) { Debug.LogError($"Saves made together: {file.Name} cannot be read, so it is not completed"); return true; }
+                    doc.Entries.Clear();
+                    foreach (var e in f.GetProperty("entries").EnumerateObject())
+                        doc.Entries[e.Name] = System.Text.Encoding.UTF8.GetBytes(e.Value.GetRawText());
+                    if (!Write(doc, file)) return true;
+                }
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+            {
+                Debug.LogError($"Saves made together: the journal in {journal.Name} is unreadable ({e.Message}); it is dropped");
+            }
+            journalDoc.Entries.Remove(journalKey);
+            Write(journalDoc, journal);
+            return true;
+        }
+    }
+
     private static bool Write(Document doc, SaveFile file)
     {
+        if (s_together != null)
+        {
+            s_together.Held[doc.Path] = (doc, file);
+            return true;
+        }
         string tmp = doc.Path + ".tmp";
         bool written = doc.Entries.Count == 0 && s_layouts.ContainsKey(file.Name) ? DeleteFile(doc, file) : WriteFile(doc, file, tmp);
         if (written) Remember(doc, new FileInfo(doc.Path));

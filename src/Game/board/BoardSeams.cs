@@ -140,8 +140,8 @@ public interface INumGridRowView
 
 /// <summary>
 /// What the board needs from the player data, saved games, undo history, items, tasks, the pass and the windows.
-/// <see cref="DefaultBoardServices"/> reaches the player data and the managers that exist; the game plugs the
-/// rest in through <see cref="GameManager.Services"/>.
+/// <see cref="DefaultBoardServices"/> reaches the player data; start-up plugs the game's services in through
+/// <see cref="GameManager.Services"/>.
 /// </summary>
 public interface IBoardServices
 {
@@ -228,9 +228,10 @@ public interface IBoardServices
 }
 
 /// <summary>
-/// The player's figures through the player data (in memory while no player is registered, so a bare board still
-/// plays), the undo history, saved games, the hint tool's stock and interstitials through their managers. Tasks,
-/// pass, touch lock and the win and lose windows do nothing here: the managers behind them have no such behaviour.
+/// The board's services from the layers below it: the player's figures (in memory while no player is registered,
+/// so a bare board still plays), the undo history, saved games, the tools' stock, the touch lock, interstitials and
+/// analytics. Tasks, the pass, the piggy bank and the screens are the game's (<see cref="ScreenBoardServices"/>,
+/// installed at start-up); here they do nothing.
 /// </summary>
 public class DefaultBoardServices : IBoardServices
 {
@@ -287,9 +288,10 @@ public class DefaultBoardServices : IBoardServices
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
-    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
-    public virtual void UpdatePassScore(int score) => PassManager.Instance.UpdatePassScore(score);
-    public virtual void OnClearGame() => PiggyBankProxy.Instance?.ResetCoinNumRecord();
+    // Tasks, the pass and the piggy bank sit above the board: the game's services reach them.
+    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
+    public virtual void UpdatePassScore(int score) { }
+    public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
     public virtual void LockTouch() => UIManager.Instance?.LockTouch();

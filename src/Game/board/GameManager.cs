@@ -584,6 +584,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         if (mGameState is GameState.Lose or GameState.Win or GameState.ChallengeWin) return;
         if (HasTargetUnCompleted()) return;
         mGameState = GameState.Win;
+        // The win is owed from here: a game that stops before the win window opens is credited at its next start.
+        if (mGameType is GameType.Normal or GameType.Hard)
+            Grants.Apply("win", () => Grants.Change(p => p.win = new PendingWin { gameType = (int)mGameType, gameTime = (int)mGameTime, reviveTimes = mSingleUseData.reviveTimes }));
         Services.LockTouch();
         // The banner hands back to the collapse; without an action of its own the win window follows.
         Observable.Timer(TimeSpan.FromSeconds(WIN_BANNER_DELAY), EngineReactive.GameTime)

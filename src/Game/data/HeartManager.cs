@@ -21,7 +21,7 @@ public sealed class HeartManager : Singleton<HeartManager>
         HeartRecoverOfflineTime();
     }
 
-    public ushort GetMaxHeart() => PassManager.Instance.HasUnlockPass() ? (ushort)ConstDefine.PASS_MAX_HEART : (ushort)ConstDefine.MAX_HEART;
+    public ushort GetMaxHeart() => DataServices.Current.HasUnlockPass() ? (ushort)ConstDefine.PASS_MAX_HEART : (ushort)ConstDefine.MAX_HEART;
 
     /// <summary>The once-a-second step: a heart when a full period has passed. Returns the seconds until the next heart.</summary>
     public long HeartRecoverTick()
@@ -90,7 +90,7 @@ public sealed class HeartManager : Singleton<HeartManager>
     }
 
     /// <summary>Asks for the rewarded advertisement; the advertisement layer calls <see cref="Recover1Heart"/> when it completes.</summary>
-    public void HeartRecoverByRv() => GameAdsManager.Instance.ShowRvAds("recover_heart");
+    public void HeartRecoverByRv() => DataServices.Current.ShowRvAds("recover_heart");
 
     private static void SendHeartView() => GameFacade.Instance.SendNotification(NotiName.UPDATE_HEART_VIEW);
 }

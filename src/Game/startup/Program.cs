@@ -47,7 +47,7 @@ public static class Program
     {
         SaveStore.DeclareRecords(SaveFile.DefaultName, UserProxy.USER_DATA_SAVE_KEY, UserProxy.SETTING_DATA_SAVE_KEY, UserProxy.LOG_DATA_SAVE_KEY,
             RateController.LAST_OPEN_RATE_TIME, RateController.CUR_CLOSE_COUNT, RateController.RECORD_HAS_RATE);
-        SaveStore.DeclareRecords(UserProxy.SENSITIVE_FILE_NAME, UserProxy.SENSITIVE_DATA_SAVE_KEY);
+        SaveStore.DeclareRecords(UserProxy.SENSITIVE_FILE_NAME, UserProxy.SENSITIVE_DATA_SAVE_KEY, Grants.JOURNAL_KEY, Grants.PENDING_KEY);
         SaveStore.DeclareRecords(UserProxy.GOOGLEADS_TAICHI_FILE_NAME, UserProxy.GOOGLEADS_TAICHI_DATA_SAVE_KEY);
         SaveStore.DeclareRecords(SaveFileABTestStore.FILE_NAME, ABTestManager.SAVE_ABTEST_KEY);
         SaveStore.DeclareRecords(SaveManager.SAVE_FILE_NAME, SaveManager.SAVE_DIAGONAL_MODE_KEY, SaveManager.SAVE_HARD_DIAGONAL_MODE_KEY,

@@ -107,6 +107,8 @@ public sealed class InitProxyCommand : SimpleCommand
     public override void Execute(INotification notification)
     {
         StartupLog.Step("init.proxies");
+        // Before any record is read: a grant whose saving was cut short is completed first.
+        Grants.FinishInterrupted();
         Facade.RegisterProxy(new UserProxy());
         Facade.RegisterProxy(new PickOneActivityProxy());
         Facade.RegisterProxy(new SuperSaleActivityProxy());
@@ -179,6 +181,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("SuperSaleActivityProxy", () => SuperSaleActivityProxy.Instance?.Init());
         Step("PiggyBankProxy", () => PiggyBankProxy.Instance?.Init());
         Step("TickManager", () => TickManager.Instance.Init());
+        Step("owed grants", GrantsAtStart.Apply);
 
         var user = GameFacade.Instance.UserProxy;
         if (user is { FirstEnterGame: true })
