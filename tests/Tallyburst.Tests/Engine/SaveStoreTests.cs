@@ -637,7 +637,12 @@ public class SaveKeyPrefetchTests
     [InlineData(-1)]     // not an encrypted file
     public void A_header_that_is_not_whole_is_ignored(int length)
     {
+        using var fx = new SaveFixture();
         var header = length < 0 ? System.Text.Encoding.UTF8.GetBytes("{\"k\":1}                   ") : new byte[length];
-        SaveCrypto.Prefetch(header, "any");
+        Assert.Null(Record.Exception(() => SaveCrypto.Prefetch(header, "any")));
+        // Nothing of the bad header is kept: a file written and read under that password afterwards reads whole.
+        SaveStore.Save("k", 7, new SaveFile("AfterBadHeader", "any"));
+        fx.Restart();
+        Assert.Equal(7, SaveStore.Load("k", 0, new SaveFile("AfterBadHeader", "any")));
     }
 }
