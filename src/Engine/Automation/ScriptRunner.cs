@@ -42,7 +42,7 @@ public static class AutomationTargets
     /// breadth-first under each window root in turn.</summary>
     public static GameObject? Find(string pathOrName)
     {
-        if (pathOrName.Contains('/')) return Scene.Current.FindByPath(pathOrName);
+        if (pathOrName.Contains('/', StringComparison.Ordinal)) return Scene.Current.FindByPath(pathOrName);
         var byPath = Scene.Current.FindByPath(pathOrName);
         if (byPath != null && byPath.ActiveInHierarchy) return byPath;
         IEnumerable<GameObject> roots = WindowRoots?.Invoke() ?? Scene.Current.Roots.Reverse();
@@ -81,7 +81,7 @@ public static class AutomationTargets
     {
         screenPoint = default;
         var go = Find(path);
-        if (go == null) { error = path.Contains('/') ? $"no node at '{path}'" : $"no node named '{path}'"; return false; }
+        if (go == null) { error = path.Contains('/', StringComparison.Ordinal) ? $"no node at '{path}'" : $"no node named '{path}'"; return false; }
         if (!go.ActiveInHierarchy) { error = $"the node '{path}' is not active"; return false; }
         var t = go.Transform;
         screenPoint = t.TransformPoint(t.Rect.Center);

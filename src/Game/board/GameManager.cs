@@ -9,6 +9,7 @@ namespace Tallyburst;
 /// the state, start, replay and restore, the board operations and the targets; the pair rule, search and hints are in
 /// GameManager.Pairs.cs, clearing and scoring in GameManager.Clear.cs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Its event subscriptions are ended by the next Init; the controller lives as long as the game.")]
 public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 {
     public const int INIT_GRID_ROWS = 11;
@@ -566,6 +567,17 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     }
 
     public bool ContainsBubbleTarget() => ContainsTarget(TargetType.Bubble);
+
+    /// <summary>The count left of the first bubble target not yet completed; 0 when there is none.</summary>
+    public int GetBubbleTargetNum()
+    {
+        foreach (var t in mTargets) if (t != null && t.type == TargetType.Bubble && t.targetNum != 0) return (int)t.targetNum;
+        return 0;
+    }
+
+    /// <summary>The controller has put a bubble on a cell.</summary>
+    public bool HasGeneratedBubbleGrid() => mBubbleGrid != null;
+
     public bool ContainsLadybirdIceTarget() => ContainsTarget(TargetType.LadybirdIce);
     public bool ContainsLadybirdTarget() => ContainsTarget(TargetType.Ladybird);
     public bool ContainsNumberTarget() => ContainsTarget(TargetType.Number);
@@ -584,6 +596,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         if (mGameState is GameState.Lose or GameState.Win or GameState.ChallengeWin) return;
         if (HasTargetUnCompleted()) return;
         mGameState = GameState.Win;
+        // The win is owed from here: a game that stops before the win window opens is credited at its next start.
+        if (mGameType is GameType.Normal or GameType.Hard)
+            Grants.Apply("win", () => Grants.Change(p => p.win = new PendingWin { gameType = (int)mGameType, gameTime = (int)mGameTime, reviveTimes = mSingleUseData.reviveTimes }));
         Services.LockTouch();
         // The banner hands back to the collapse; without an action of its own the win window follows.
         Observable.Timer(TimeSpan.FromSeconds(WIN_BANNER_DELAY), EngineReactive.GameTime)
@@ -613,7 +628,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         Services.ShowLose(false);
     }
 
-    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart; then, 2.2 s later, the callback.</summary>
+    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart, its elements and
+    /// creatures gone; then, 2.2 s later, the callback.</summary>
     public void CollapseGrids(Action? callback)
     {
         SendNotification(NotiName.COMPUTE_CUR_ROW_INDEX);
@@ -628,13 +644,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         for (int k = 0; k < cells.Count; k++)
         {
             var cell = cells[k];
-            Observable.Timer(TimeSpan.FromSeconds(0.02 * k), EngineReactive.GameTime).Subscribe(_ =>
-            {
-                cell.View?.PlayClearEffect();
-                var p = cell.WorldPosition;
-                SendNotification(NotiName.PLAY_SCORE_ANIM, new ScorePos(5, p.X, p.Y, p.Z));
-                Services.UpdatePassScore(5);
-            });
+            int index = k;
+            After(0.02f * k, () => cell.JustShowClearEffect(index));
         }
         Observable.Timer(TimeSpan.FromSeconds(0.02 * cells.Count + 2.2), EngineReactive.GameTime)
             .Subscribe(_ => callback?.Invoke());

@@ -33,7 +33,7 @@ public interface ILevelScreenGuides
     /// <summary>Is this a level whose element introduction has not been passed yet?</summary>
     bool IsShownNewGameplayGuideLevel() => GameManager.Instance.IsShownNewGameplayGuideLevel();
     /// <summary>Is a bubble already on the board (the banner's end puts none then)?</summary>
-    bool HasBubbleOnBoard() => GameManager.Instance.BubbleGrid != null;
+    bool HasBubbleOnBoard() => GameManager.Instance.HasGeneratedBubbleGrid();
     /// <summary>The ladybirds a level starts with, put at the banner's end (their introduction levels put them at once).</summary>
     void PutLadybirds()
     {
