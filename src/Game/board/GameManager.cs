@@ -616,7 +616,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         Services.ShowLose(false);
     }
 
-    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart; then, 2.2 s later, the callback.</summary>
+    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart, its elements and
+    /// creatures gone; then, 2.2 s later, the callback.</summary>
     public void CollapseGrids(Action? callback)
     {
         SendNotification(NotiName.COMPUTE_CUR_ROW_INDEX);
@@ -631,13 +632,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         for (int k = 0; k < cells.Count; k++)
         {
             var cell = cells[k];
-            Observable.Timer(TimeSpan.FromSeconds(0.02 * k), EngineReactive.GameTime).Subscribe(_ =>
-            {
-                cell.View?.PlayClearEffect();
-                var p = cell.WorldPosition;
-                SendNotification(NotiName.PLAY_SCORE_ANIM, new ScorePos(5, p.X, p.Y, p.Z));
-                Services.UpdatePassScore(5);
-            });
+            int index = k;
+            After(0.02f * k, () => cell.JustShowClearEffect(index));
         }
         Observable.Timer(TimeSpan.FromSeconds(0.02 * cells.Count + 2.2), EngineReactive.GameTime)
             .Subscribe(_ => callback?.Invoke());
