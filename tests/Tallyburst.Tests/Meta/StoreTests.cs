@@ -262,6 +262,23 @@ public class RewardWindowTests
         Assert.Equal(60, Window.Data!.coinNum);
     }
 
+    [Theory]
+    [InlineData(ChapRewardUI.DAILY_BONUS, "ClickP2_DailyBonus")]
+    [InlineData("level_box", "ClickP2_LevelBoxBonus")]
+    [InlineData("shop", null)]
+    public void The_double_button_logs_the_calendar_and_level_box_clicks_before_its_advert(string pos, string? click)
+    {
+        using var run = Started();
+        DataWindows.OpenReward(new RewardDataWrapper(ItemType.Coin, 30, true), pos);
+        // The buttons scale in after the panel.
+        run.Host.RunFor(2.5f);
+        run.Host.TapNode(Window.doubleGetButton!.Transform.GetPath());
+        run.Host.Step(2);
+        var clicks = Services.ServiceRecord.ReadAll().Where(r => r.Service == "analytics" && r.Name.StartsWith("ClickP2_", StringComparison.Ordinal))
+            .Select(r => r.Name);
+        Assert.Equal(click == null ? Array.Empty<string>() : new[] { click }, clicks);
+    }
+
     [Fact]
     public void Task_points_are_credited_like_every_other_kind()
     {
