@@ -74,7 +74,7 @@ sed -e 's/\.[^.]*$//' "$work/tests.txt" | sort | uniq -c | awk '{print $2 "\t" $
 
 # Classes that run in a shard of their own: the native build publishes into the game's obj folder, and the longest
 # classes would otherwise hold up a general shard.
-alone=(Tallyburst.Tests.Whole.NativeBuildTests Tallyburst.Tests.Whole.PlayThroughWindowTests Tallyburst.Tests.Whole.WholeKillTests)
+alone=(Tallyburst.Tests.Whole.NativeBuildTests Tallyburst.Tests.Whole.PlayThroughWindowTests Tallyburst.Tests.Whole.WholeKillTests Tallyburst.Tests.Whole.GrantKillTests)
 
 cores=$(nproc 2>/dev/null || echo 4)
 shards=${TEST_SHARDS:-$(( cores / 2 ))}
