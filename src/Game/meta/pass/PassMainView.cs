@@ -405,8 +405,8 @@ public sealed class PassMainView : UIWindowBase
     public PassSpecialRewardItem? specialRewardItem;
     public UIText? specialRewardInfoText;
 
-    public const string PASS_MAIN_VIEW = "Tallyburst.PassMainView";
-    public const string PASS_BUY_VIEW = "Tallyburst.PassBuyView";
+    public const string PASS_MAIN_VIEW = WindowKeys.PASS_MAIN_VIEW;
+    public const string PASS_BUY_VIEW = WindowKeys.PASS_BUY_VIEW;
     public const string PASS_HELP_VIEW = "Tallyburst.PassHelpView";
     public const float ROW_HEIGHT = 343f;
 

@@ -79,7 +79,7 @@ public sealed class TaskManager : Singleton<TaskManager>
     public const string TASK_WEEK_REWARD_COLLECT_KEY = "task.week.reward.collect.key";
     public const string TASK_LOOP_COMPLETED_COUNT_KEY = "task.loop.completed.count.key";
     public const string TASK_FILE = "TaskData";
-    public const string TASK_VIEW = "Tallyburst.TaskView";
+    public const string TASK_VIEW = WindowKeys.TASK_VIEW;
     public const string TASK_BAR = "Tallyburst.TaskNotificationBar";
 
     private List<TaskSt> mDayTasks = new();

@@ -38,8 +38,8 @@ public sealed class CoreGameViewMediator : Mediator
         Bind(view.closeHammerBtn, owner, () => GameFacade.Instance.SendNotification(NotiName.HIDE_HAMMER_NODE));
         Bind(view.pause, owner, view.ClosePauseView);
         Bind(view.grayMask, owner, () => Game.SendLevelEnd());
-        Bind(view.passNodeClickArea, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.PassMainView", false, null));
-        Bind(view.shopEntry, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.ShopView", false, null));
+        Bind(view.passNodeClickArea, owner, () => UIManager.Instance?.OpenUIWindow(WindowKeys.PASS_MAIN_VIEW, false, null));
+        Bind(view.shopEntry, owner, () => UIManager.Instance?.OpenUIWindow(WindowKeys.SHOP_VIEW, false, null));
         Bind(view.playHelp, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.PlayHelpView", true, null));
     }
 
