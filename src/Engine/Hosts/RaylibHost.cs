@@ -59,7 +59,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost, IWindowEventSink
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(Options.WindowOnFixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady()) { Debug.LogError("The window could not be opened."); return false; }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -78,7 +78,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost, IWindowEventSink
     private void ApplyFrameRate()
     {
         m_AppliedFrameRate = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(Math.Max(0, m_AppliedFrameRate));
+        Raylib.SetTargetFPS(Options.WindowOnFixedStep ? 0 : Math.Max(0, m_AppliedFrameRate));
     }
 
     // A window taller than the screen would hide the bottom of the game: shrink it, keeping the portrait shape.
@@ -108,7 +108,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost, IWindowEventSink
         bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (away != Application.IsPaused) Application.SetPaused(away);
         ReadInput();
-        float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+        float dt = Options.WindowOnFixedStep ? Options.FixedStep : Math.Min(Raylib.GetFrameTime(), 0.1f);
         EngineLoop.RunFrame(dt, m_Draw);
         return !Application.IsQuitting;
     }

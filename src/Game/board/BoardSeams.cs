@@ -37,6 +37,19 @@ public interface INumGridView
     /// <summary>The clear effect and its number burst, started at the moment the cell is cleared.</summary>
     void PlayClearEffect();
 
+    /// <summary>The win collapse: every element image hidden and the creatures' figures given back, the layers untouched.</summary>
+    void HideForCollapse() { }
+
+    /// <summary>The win collapse's grey number, the same in every game type.</summary>
+    void ShowCollapsedNumber() { }
+
+    /// <summary>The shell closes over the number; the end of its closing calls <see cref="IElementReactions.RefreshShellNum"/>.
+    /// False when the view has no shell to animate (the rules then give the number on their own clock).</summary>
+    bool PlayShellClose(NumGrid cell) => false;
+
+    /// <summary>The flower seed grows to the stage of <paramref name="extra"/> clears left.</summary>
+    void PlayFlowerSeedGrow(int extra) { }
+
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
 
@@ -435,6 +448,8 @@ public interface IElementReactions
     void AfterClearPlacementHandler(NumGrid cell);
     /// <summary>A shell closed over its cell; its animation gives the cell a new number.</summary>
     void ShellClosed(NumGrid cell);
+    /// <summary>The end of the shell's closing: the cell takes its new number (drawn as the shell opens).</summary>
+    void RefreshShellNum(NumGrid cell) { }
     void RefreshCalendarNum(NumGrid cell);
     /// <summary>A calendar's count went down at the end of its clear: its lamp lights; at 0 it is collected.</summary>
     void CalendarCounted(NumGrid cell) { }

@@ -530,6 +530,37 @@ public sealed partial class NumGrid
         RefreshPlacementView();
     }
 
+    public const int COLLAPSE_POINTS = 5;
+    /// <summary>Every this many cells of the win collapse, its sound plays again.</summary>
+    public const int COLLAPSE_SOUND_EVERY = 5;
+
+    /// <summary>
+    /// The win collapse on this cell (the <paramref name="index"/>-th of the collapse): its elements and creatures go
+    /// without any rule running, it bursts, and 0.1 s later its number turns grey and it scores 5 points.
+    /// </summary>
+    public void JustShowClearEffect(int index)
+    {
+        JustClearPlacements();
+        JustPlayDarkModeClearVFX(index);
+    }
+
+    /// <summary>Hides every element and gives the creatures' figures back, leaving the layers, flags and targets as they are.</summary>
+    public void JustClearPlacements() => View?.HideForCollapse();
+
+    public void JustPlayDarkModeClearVFX(int index)
+    {
+        var game = Game;
+        if (index % COLLAPSE_SOUND_EVERY == 0) game.SendNotification(NotiName.PLAY_SOUND, Res.SND_NUM_COLLAPSE);
+        View?.PlayClearEffect();
+        game.After(CLEAR_CALLBACK_DELAY, () =>
+        {
+            View?.ShowCollapsedNumber();
+            var p = WorldPosition;
+            game.SendNotification(NotiName.PLAY_SCORE_ANIM, new ScorePos(COLLAPSE_POINTS, p.X, p.Y, p.Z));
+            game.Services.UpdatePassScore(COLLAPSE_POINTS);
+        });
+    }
+
     /// <summary>The timed clear: sound and effect now, grey number and callback at 0.1 s, the element's own end at 0.55 s.</summary>
     public void PlayDarkModeClearVFX(Action? callback, Action? finalCallback)
     {

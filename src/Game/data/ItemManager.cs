@@ -115,6 +115,21 @@ public sealed class ItemManager : Singleton<ItemManager>
         return true;
     }
 
+    /// <summary>
+    /// A trade of coins for goods, one grant: the coins are paid and <paramref name="goods"/> given in one step, or
+    /// neither. False, with the shop opened, when the balance is short.
+    /// </summary>
+    public bool TradeCoins(int num, string pos, Action goods)
+    {
+        bool paid = false;
+        Grants.Apply("coin trade " + pos, () =>
+        {
+            paid = ConsumeCoins(num, pos);
+            if (paid) goods();
+        });
+        return paid;
+    }
+
     /// <summary>Credits coins from <paramref name="pos"/>; the balance stops at the 32-bit limit rather than wrapping negative.</summary>
     public void ReceviveCoins(int num, string pos)
     {

@@ -49,6 +49,8 @@ public partial class ElementReactions
         if (cell.Placement.extra > 0)
         {
             cell.RefreshPlacementView();
+            if (cell.Placement.extra is 1 or 2) Game.SendNotification(NotiName.PLAY_SOUND_ONCE, new SoundParam(Res.SND_FLOWER_OPEN));
+            cell.View?.PlayFlowerSeedGrow(cell.Placement.extra);
             if (cell.Placement.extra == 2) cell.View?.PlayElementEffect(cell, ElementEffect.LeafFloat);
             return;
         }

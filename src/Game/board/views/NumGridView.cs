@@ -80,7 +80,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     public void ShowValue(int value)
     {
         if (num == null) return;
-        if (value < 0 || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
+        if (value < 0 || mShellShut || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
         num.Show();
         if (mCell is { Cleared: true }) { SetClearSprite(value, false); return; }
         SetSpriteByColor(value);
@@ -260,11 +260,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             case ElementEffect.CloudFade: PlayCloudFade(); break;
             case ElementEffect.SunflowerFloat: PlaySunflowerFloat(); break;
             case ElementEffect.StoneMouseDie:
-                if (Shown("stoneMouse") is { } mouse)
-                {
-                    mouse.Transform.TweenScale(0.2f, 0.5f).SetEase(Ease.InBack);
-                    FadeOut(mouse, 0.5f);
-                }
+                PlayStoneMouseDie();
                 break;
             case ElementEffect.LotusFade: PlayLotusFade(cell); break;
             case ElementEffect.CalendarLamp when cell.MainType == TargetType.Calendar && cell.Placement.extra < 3:
@@ -274,23 +270,11 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 lamp.TweenAlpha(1f, ElementReactions.CALENDAR_LAMP_FADE).SetEase(Ease.OutCirc);
                 break;
             case ElementEffect.ShellClose:
-                if (Shown("shell") is { } shell)
-                {
-                    shell.Sprite = Sprite("tex_shell_closed");
-                    num?.Hide();
-                    EngineObservable.Timer(0.45f, GameObject).Subscribe(this, (_, v) => v.ReopenShell());
-                }
+                PlayShellClose(cell);
                 break;
             case ElementEffect.GrassCurtainOpen: PlayGrassCurtainOpen(); break;
             case ElementEffect.GrassCurtainClose: PlayGrassCurtainClose(); break;
         }
-    }
-
-    private void ReopenShell()
-    {
-        if (mCell == null || mCell.MainType != TargetType.Shell) return;
-        if (Shown("shell") is { } shell) shell.Sprite = Sprite("tex_shell_open");
-        ShowValue(mCell.Value);
     }
 
     private static void FadeOut(Image image, float seconds) => image.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
@@ -358,6 +342,16 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             text.RaycastTarget = false;
             return go;
         }
+        // The flower seed and the ladybird fly as themselves.
+        if (target.type is TargetType.FlowerSeed or TargetType.Ladybird
+            && DetachFigure(target.type == TargetType.FlowerSeed ? FigureKind.FlowerSeed : FigureKind.Ladybird) is { } figure)
+        {
+            Destroy(go);
+            var ft = figure.Transform;
+            Tweens.Kill(ft);
+            ft.SetParent(Transform, true);
+            return figure.GameObject;
+        }
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         var source = FlightSource(target.type);
@@ -371,17 +365,14 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         TargetType.Grass => Shown("grass"),
         TargetType.Leaf => Shown("leaf"),
-        TargetType.FlowerSeed => Shown("flowerSeed"),
         TargetType.Lotus => Shown("lotusLeaf"),
         TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan => Shown("can"),
-        TargetType.Ladybird => Shown("ladybird"),
         TargetType.LadybirdIce => Shown("ladybirdIce"),
         TargetType.Sunflower => Shown("sunflowerLeaf"),
         TargetType.Dandelion => Shown("dandelion"),
         TargetType.GrassCurtain => Shown("grassCurtainTop"),
         TargetType.Calendar => Shown("calendar"),
         TargetType.CloudKey => Shown("cloudKey"),
-        TargetType.Bubble => Shown("bubble"),
         _ => null,
     };
 
@@ -391,7 +382,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         HideElements();
         ShowMain(cell, levelStart);
-        ShowAttach(cell);
+        ShowFigures(cell, levelStart);
         ShowCovers(cell);
         ShowValue(cell.Value);
     }
@@ -415,7 +406,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             case TargetType.Grass: ElementImage("grass", "tex_grass", 0); break;
             case TargetType.Ice when p.extra > 0: ElementImage("ice", "tex_ice_" + Math.Clamp(p.extra, 1, 3), 2); break;
             case TargetType.Stone: ElementImage("stone", "tex_stone", 1); break;
-            case TargetType.Shell: ElementImage("shell", "tex_shell_open", 0); break;
+            case TargetType.Shell: OpenShell(cell); break;
             case TargetType.YellowCan: ShowCan("tex_yellow_can", levelStart ? 0 : cell.YellowCanNum, p.extra); break;
             case TargetType.GreenCan: ShowCan("tex_green_can", levelStart ? 0 : cell.GreenCanNum, p.extra); break;
             case TargetType.BlueCan: ShowCan("tex_blue_can", levelStart ? 0 : cell.BlueCanNum, p.extra); break;
@@ -429,9 +420,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 // only the lamps the clears have lit show
                 for (int i = 0; i < 3 - p.extra && i < 3; i++) CalendarLamp(i);
                 break;
-            case TargetType.FlowerSeed when p.extra > 0:
-                ElementImage("flowerSeed", "tex_flower_seed_" + Math.Clamp(4 - p.extra, 1, 3), 1);
-                break;
             case TargetType.Lotus:
                 if (p.extra >= 1) ElementImage("lotusLeaf", "tex_lotus_1", 0);
                 if (p.extra >= 2) ElementImage("lotusFlower", "tex_lotus_2", 2);
@@ -441,7 +429,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
                 if (p.extra == 2) CurtainBody(1f);
                 CurtainTop(p.extra == 2 ? 1f : CURTAIN_UP_ALPHA);
                 break;
-            case TargetType.StoneMouse: ElementImage("stoneMouse", "tex_stone_mouse", 1); break;
             case TargetType.CloudKey:
                 ElementImage("cloudKey", "tex_cloud_key", 0);
                 for (int i = 0; i < 3; i++)
@@ -472,16 +459,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         counter.Show();
     }
 
-    private void ShowAttach(NumGrid cell)
-    {
-        switch (cell.AttachPlacement.type)
-        {
-            case TargetType.Bubble: Bob(PopIn(ElementImage("bubble", "tex_bubble", 4))); break;
-            case TargetType.Ladybird: Bob(PopIn(ElementImage("ladybird", "tex_ladybird_1", 1))); break;
-            case TargetType.LadybirdIce: Bob(PopIn(ElementImage("ladybirdIce", "tex_ladybirdice_1", 1))); break;
-        }
-    }
-
     private static Image PopIn(Image image)
     {
         var t = image.Transform;
@@ -489,13 +466,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
         t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         return image;
-    }
-
-    /// <summary>Creatures breathe gently while they sit.</summary>
-    private static void Bob(Image image)
-    {
-        var t = image.Transform;
-        t.TweenScale(new Vector3(1.06f, 0.95f, 1f), 0.9f).SetDelay(0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     private UIText Counter()
@@ -551,6 +521,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         EndAllPlayOuts();
         HideElements();
+        ReturnAllFigures();
         StopShakeTween();
         mShakeDone = null;
         mSelectTween?.Kill();

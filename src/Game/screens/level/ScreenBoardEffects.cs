@@ -44,7 +44,7 @@ public sealed class ScreenBoardEffects : IBoardEffects
         seq.OnComplete(() =>
         {
             PopIcon(icon);
-            EngineObject.Destroy(copy);
+            NumGridView.EndFlight(copy);
         });
         return true;
     }
