@@ -53,7 +53,7 @@ public interface INumGridView
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
 
-    // ---- creatures and tools (board III): default bodies keep views that do not draw them working ----
+    // ---- creatures and tools: default bodies keep views that do not draw them working ----
 
     /// <summary>A reset from undo: figures go back like <see cref="ResetView()"/>, except a bubble the cell took first.</summary>
     void ResetView(bool fromUndo) => ResetView();
@@ -204,7 +204,7 @@ public interface IBoardServices
     /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
     void ShowLose(bool noNumberLeft);
 
-    // ---- board III: tools, the end of a game, introductions (default bodies, so other services keep building) ----
+    // ---- tools, the end of a game, introductions: default bodies, which a bare board's services keep ----
 
     int CurHardLevel => 1;
     /// <summary>Takes the newest undo step of the game type off its stack; null when there is none.</summary>
@@ -426,7 +426,7 @@ public interface ILevelBuilder
     void ClearLoadedLevelNewData() { }
 }
 
-/// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>
+/// <summary>A level with no templates, no numbers and no targets: the bare board's (start-up installs the level builder).</summary>
 public sealed class EmptyLevelBuilder : ILevelBuilder
 {
     public void GenRandomLevelTemplateList() { }

@@ -51,8 +51,6 @@ public sealed class PassItem : Component
     public static readonly Color REACHED_NUMBER = new(0.63529414f, 0.30980393f, 0.11764706f, 1f);
 
     public int Index => mIndex;
-    public bool IsLeftBubbleDisplayed => mIsLeftBubbleDisplayed;
-    public bool IsRightBubbleDisplayed => mIsRightBubbleDisplayed;
 
     private static PassManager Pass => PassManager.Instance;
     private static void HideAllBubbles() => GameFacade.Instance.SendNotification(NotiName.HIDE_ALL_PASS_REWARD_BUBBLE);

@@ -101,7 +101,6 @@ public sealed class TaskManager : Singleton<TaskManager>
     public List<TaskPointReward> TaskPointRewards => mTaskPointRewards;
     public Dictionary<int, bool> GetTaskPointRewardCollectState => mTaskPointRewardCollectDict;
     public int GetTaskLoopCompleteCount => mTaskLoopCompletedCount;
-    public long LastGenerateTasksTimestamp => mLastGenerateTasksTimestamp;
 
     /// <summary>This week's task points; a write notifies the task window and goes to the file.</summary>
     public int TotalTaskPoints

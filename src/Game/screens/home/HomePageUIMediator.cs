@@ -12,7 +12,6 @@ public sealed class HomePageUIMediator : Mediator
 {
     public const string NAME = "HomePageUIMediator";
 
-    // Windows of other features the home buttons open by key; a key not registered yet opens nothing.
 
     private static readonly string[] Interests =
     {

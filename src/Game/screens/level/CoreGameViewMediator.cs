@@ -168,8 +168,8 @@ public sealed class CoreGameViewMediator : Mediator
         foreach (int level in CoreGameView.INTRODUCTION_LEVELS)
         {
             int lv = level;
-            d["highlight.level" + lv + ".area"] = (v, _) => v.HilightLevelArea(lv);
-            d["end.level" + lv + ".guide"] = (v, _) => v.EndLevelGuide(lv);
+            d[NotiName.HighlightLevelArea(lv)] = (v, _) => v.HilightLevelArea(lv);
+            d[NotiName.EndLevelGuide(lv)] = (v, _) => v.EndLevelGuide(lv);
         }
         return d;
     }
