@@ -77,12 +77,12 @@ public sealed class GameGuideManager : Singleton<GameGuideManager>
                 var grid = row[x];
                 if (!grid)
                 {
-                    LogManager.LogError(string.Format("引导格子初始化出错: 坐标:{0}, {1}", x, y));
+                    LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "引导格子初始化出错: 坐标:{0}, {1}", x, y));
                     continue;
                 }
                 if (j >= list.Count)
                 {
-                    LogManager.LogError(string.Format("[第{0}]步引导，已初始化Grid个数:{1}", guideStep, j));
+                    LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[第{0}]步引导，已初始化Grid个数:{1}", guideStep, j));
                     return;
                 }
                 grid!.InitWithGridData(list[j], y, x);

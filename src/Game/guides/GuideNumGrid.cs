@@ -97,14 +97,14 @@ public sealed class GuideNumGrid : Component
     public void SetSpriteByColor(int val)
     {
         if (val == -1 || num == null) return;
-        num.Text = val.ToString();
+        num.Text = val.ToString(System.Globalization.CultureInfo.CurrentCulture);
         num.Color = GetNumColor(val);
     }
 
     public void SetClearSprite(int val, bool animFade)
     {
         if (val == -1 || num == null) return;
-        num.Text = val.ToString();
+        num.Text = val.ToString(System.Globalization.CultureInfo.CurrentCulture);
         if (animFade) num.TweenColor(ConstDefine.GRAY_COLOR, 0.25f).SetEase(Ease.Linear);
         else num.Color = ConstDefine.GRAY_COLOR;
     }

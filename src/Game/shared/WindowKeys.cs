@@ -16,7 +16,5 @@ public static class WindowKeys
     public const string PICKONE_VIEW = "Tallyburst.PickoneView";
     public const string PIGGY_VIEW = "Tallyburst.PiggyView";
     public const string REMOVE_ADS_VIEW = "Tallyburst.RemoveAdsView";
-    public const string RATE_US_VIEW = "Tallyburst.RateUsView";
     public const string ADVENTURE_MAIN_VIEW = "Tallyburst.AdvantureMainView";
-    public const string ADVENTURE_WIN_VIEW = "Tallyburst.AdvantureGameWinView";
 }

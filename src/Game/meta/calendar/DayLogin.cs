@@ -87,7 +87,7 @@ public sealed class DayLoginDateItem : Component
         // The day's reward and the day marked taken are one step.
         Grants.Apply("calendar day " + user.CurDayLoginIndex, () =>
         {
-            DataWindows.OpenReward(reward, "daily_bonus", () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
+            DataWindows.OpenReward(reward, ChapRewardUI.DAILY_BONUS, () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
             GameLogManager.Instance.SendDayLoginLog(user.CurDayLoginIndex);
             // Sent before the day advances: the view draws the claimed day as today.
             GameFacade.Instance.SendNotification(NotiName.UPDATE_DAILY_LOGIN_VIEW);

@@ -27,6 +27,9 @@ public sealed class ChapRewardUI : UIWindowBase
     public RectTransform? itemFlyEndTrans, coinFlyEndTrans;
 
     public string rewardPos = "";
+
+    /// <summary>The login calendar's position: the one opener whose bundle can be doubled.</summary>
+    public const string DAILY_BONUS = "daily_bonus";
     public bool showDoubleButton;
     private RewardDataWrapper? mData;
     private Action? mCloseCallback;
@@ -218,7 +221,7 @@ public sealed class ChapRewardUI : UIWindowBase
     public void RequestDouble()
     {
         if (mData == null || mDoubled) return;
-        if (rewardPos == "daily_gift") GameLogManager.Instance.SendUserClickLog("ClickP2_DailyBonus");
+        if (rewardPos == DAILY_BONUS) GameLogManager.Instance.SendUserClickLog("ClickP2_DailyBonus");
         else if (rewardPos == "level_box") GameLogManager.Instance.SendUserClickLog("ClickP2_LevelBoxBonus");
         GameAdsManager.Instance.ShowRvAds(GameAdsManager.TWICE_REWARD);
     }

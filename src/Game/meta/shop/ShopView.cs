@@ -146,10 +146,10 @@ public sealed class ShopView : UIWindowBase
     private static void FillProduct(Button? button, string productId)
     {
         if (button == null || ShopManager.Find(productId) is not { } p) return;
-        string title = p.Coins > 0 ? I18N.T("UI_SHOP_COINS").Replace("%n%", p.Coins.ToString("N0", CultureInfo.CurrentCulture))
+        string title = p.Coins > 0 ? I18N.T("UI_SHOP_COINS").Replace("%n%", p.Coins.ToString("N0", CultureInfo.CurrentCulture), StringComparison.Ordinal)
             : productId == ConstDefine.ANDROID_PASS ? I18N.T("UI_SHOP_PASS") : I18N.T("UI_SHOP_NO_ADS");
         string detail = p.Hints > 0 && p.Hints == p.Undos && p.Undos == p.Swaps && p.Swaps == p.Hammers
-            ? I18N.T("UI_SHOP_EACH_TOOL").Replace("%n%", p.Hints.ToString(CultureInfo.InvariantCulture))
+            ? I18N.T("UI_SHOP_EACH_TOOL").Replace("%n%", p.Hints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : productId == ConstDefine.ANDROID_PASS ? I18N.T("UI_SHOP_PASS_DETAIL")
             : productId == ConstDefine.ANDROID_REMOVE_ADS ? I18N.T("UI_SHOP_NO_ADS_DETAIL") : "";
         SetRowText(button, "Title", title);

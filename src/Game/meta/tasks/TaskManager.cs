@@ -334,7 +334,7 @@ public sealed class TaskManager : Singleton<TaskManager>
 
     public string GetTaskName(int taskId) =>
         TableManager.Instance.GetTaskByID(taskId) is { } row
-            ? I18N.T(row.TaskName).Replace("%n%", row.TaskCount.ToString(CultureInfo.InvariantCulture)) : "";
+            ? I18N.T(row.TaskName).Replace("%n%", row.TaskCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
 
     public Sprite? GetTaskItemImage(TaskSt? task)
     {

@@ -53,8 +53,8 @@ public static class LevelWindows
 
     /// <summary>Replaces the numbered markers of a localised text.</summary>
     public static string WithNumber(string text, string marker, int n) =>
-        text.Replace(marker, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        text.Replace(marker, n.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal);
 
-    /// <summary>"N0": thousands grouped, no decimals.</summary>
-    public static string Grouped(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"N0" in the player's format (thousands grouped, no decimals), as the rolling counters read it back.</summary>
+    public static string Grouped(int n) => n.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
 }
