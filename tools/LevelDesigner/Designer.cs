@@ -39,8 +39,18 @@ public sealed partial class Designer
         GameManager.Instance.GameType = mode;
         for (int level = 1; level <= m_Design.levels; level++)
         {
-            var row = FixedRow(mode, level) ?? Compose(mode, level);
+            var row = FixedRow(mode, level);
+            if (row == null)
+            {
+                row = Compose(mode, level);
+                if (!Introductions(mode).ContainsValue(level))
+                {
+                    if (level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
+                    Shape(row, mode == GameType.Hard ? m_Design.curve.hard : m_Design.curve.normal, level, true);
+                }
+            }
             Calibrate(row, level, mode);
+            KeepPairsReachable(row);
             rows.Add(row);
         }
         return rows;
@@ -85,7 +95,8 @@ public sealed partial class Designer
     private Tab_LevelNew Compose(GameType mode, int level)
     {
         var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17) + m_SeedSalt);
-        var band = m_Design.BandOf(level);
+        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !Introductions(mode).ContainsValue(level)
+            ? Design.BandOf(m_Design.hardBands, level) : m_Design.BandOf(level);
         int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
         bool Has(TargetType k) => IntroOf(mode, k) <= level;
 
@@ -227,6 +238,84 @@ public sealed partial class Designer
         TargetType.YellowCan => (1, 2),
         _ => (1, 1),
     };
+
+    /// <summary>Moves the row's weight and pair factor by the curve's table at the level, and its sawtooth.</summary>
+    private void Shape(Tab_LevelNew row, List<CurvePoint> table, int level, bool sawtooth)
+    {
+        if (table.Count == 0) return;
+        var (weight, pairs, targets) = CurveAt(table, level);
+        var c = m_Design.curve;
+        if (sawtooth && c.sawtoothPeriod > 1 && level >= c.sawtoothFrom)
+        {
+            double t = (level - c.sawtoothFrom) % c.sawtoothPeriod / (double)(c.sawtoothPeriod - 1) - 0.5;
+            weight -= t * c.sawtoothWeight;
+            pairs -= t * c.sawtoothPairs;
+            targets += t * c.sawtoothTargets;
+        }
+        row.NumWeight = Math.Clamp(row.NumWeight + (int)Math.Round(weight), 70, 130);
+        row.AvgPairsMulti = (int)Math.Round(pairs);
+        if (Math.Abs(targets - 100) < 0.5) return;
+        for (int b = 0; b < row.RowCountList.Count; b++)
+        {
+            var ranges = TemplateGenerator.TargetNumberOf(row, b + 1);
+            for (int t = 0; t < ranges.Count && t < row.LevelTarget.Count; t++)
+            {
+                if ((TargetType)row.LevelTarget[t] is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
+                var p = ranges[t].Split(',');
+                int lo = int.Parse(p[0]), hi = int.Parse(p[1]);
+                if (hi == 0) continue;
+                ranges[t] = $"{Math.Max(1, (int)Math.Round(lo * targets / 100))},{Math.Max(1, (int)Math.Round(hi * targets / 100))}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A level whose only targets are a few elements (a dandelion, two leaves, a cloud key) is won in a handful of
+    /// pairs: it gets a grass target too, in every block, where the target bar and the composer allow it.
+    /// </summary>
+    private static void AddWorkToQuickLevel(Tab_LevelNew row, int level)
+    {
+        var kinds = row.LevelTarget.Select(v => (TargetType)v).ToList();
+        if (kinds.Contains(TargetType.Grass) || kinds.Contains(TargetType.Number) || kinds.Contains(TargetType.GreenCan)) return;
+        int shown = kinds.Count + (row.BubbleTarget > 0 ? 1 : 0) + (row.LadybirdTarget > 0 ? 1 : 0) + (row.BlueLadybirdTarget > 0 ? 1 : 0);
+        var withGrass = new List<TargetType>(kinds) { TargetType.Grass };
+        if (shown >= 3 || !Fits(withGrass)) return;
+        row.LevelTarget.Add((int)TargetType.Grass);
+        for (int b = 0; b < row.RowCountList.Count; b++)
+        {
+            var (lo, hi) = RangeOf(TargetType.Grass, row.RowCountList[b], level);
+            TemplateGenerator.TargetNumberOf(row, b + 1).Add($"{lo},{hi}");
+            TemplateGenerator.EdgeControlOf(row, b + 1).Add(level <= 10 ? 0 : 1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the pair band where the generator reaches it (the table compiler's bounds per cell, with room): a
+    /// factor below that would leave the generator to its last try.
+    /// </summary>
+    private static void KeepPairsReachable(Tab_LevelNew row)
+    {
+        double cells = row.RowCount * 9;
+        double mean = row.AvgPairs * 0.01;
+        if (mean <= 0) return;
+        int lowest = (int)Math.Ceiling(100 * cells * (LevelChecks.MinPairsPerCell + 0.01) / mean);
+        int highest = (int)Math.Floor(100 * cells * (LevelChecks.MaxPairsPerCell - 0.01) / mean);
+        if (lowest <= highest) row.AvgPairsMulti = Math.Clamp(row.AvgPairsMulti, lowest, highest);
+    }
+
+    /// <summary>The table's weight shift and pair factor at a level: linear between its points, flat past its ends.</summary>
+    public static (double weight, double pairs, double targets) CurveAt(List<CurvePoint> table, int level)
+    {
+        if (level <= table[0].at) return (table[0].weight, table[0].pairs, table[0].targets);
+        for (int i = 1; i < table.Count; i++)
+        {
+            if (level > table[i].at) continue;
+            var (a, b) = (table[i - 1], table[i]);
+            double t = (level - a.at) / (double)Math.Max(1, b.at - a.at);
+            return (a.weight + (b.weight - a.weight) * t, a.pairs + (b.pairs - a.pairs) * t, a.targets + (b.targets - a.targets) * t);
+        }
+        return (table[^1].weight, table[^1].pairs, table[^1].targets);
+    }
 
     private int WeightOf(GameType mode, int level, Band band)
     {
