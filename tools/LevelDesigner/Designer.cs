@@ -293,13 +293,15 @@ public sealed partial class Designer
     /// Keeps the pair band where the generator reaches it (the table compiler's bounds per cell, with room): a
     /// factor below that would leave the generator to its last try.
     /// </summary>
-    private static void KeepPairsReachable(Tab_LevelNew row)
+    private void KeepPairsReachable(Tab_LevelNew row)
     {
         double cells = row.RowCount * 9;
         double mean = row.AvgPairs * 0.01;
         if (mean <= 0) return;
-        int lowest = (int)Math.Ceiling(100 * cells * (LevelChecks.MinPairsPerCell + 0.01) / mean);
-        int highest = (int)Math.Floor(100 * cells * (LevelChecks.MaxPairsPerCell - 0.01) / mean);
+        // The band (the factor's ±5 %) reaches within half a spread of the mean, so a build takes a few tries.
+        double near = mean - ReachSpreads * m_PairSpread, far = mean + ReachSpreads * m_PairSpread;
+        int lowest = (int)Math.Ceiling(100 * Math.Max(cells * (LevelChecks.MinPairsPerCell + 0.01), near / 1.05) / mean);
+        int highest = (int)Math.Floor(100 * Math.Min(cells * (LevelChecks.MaxPairsPerCell - 0.01), far / 0.95) / mean);
         if (lowest <= highest) row.AvgPairsMulti = Math.Clamp(row.AvgPairsMulti, lowest, highest);
     }
 
@@ -383,7 +385,7 @@ public sealed partial class Designer
         if (row.HardLevel == 0) row.HardLevel = 1;
         if (row.NumLevel == 0) row.NumLevel = 3;
         var numbers = m_Gen.NumGenerator;
-        long sum = 0;
+        long sum = 0, squares = 0;
         int samples = 0;
         for (int build = 0; build < 4; build++)
         {
@@ -394,10 +396,17 @@ public sealed partial class Designer
             {
                 numbers.GenPairedNumListWithStoneAndLightWeight(rows * 9 - taken.Count, taken, int.MaxValue, 0, row.NumWeight);
                 sum += numbers.LastPairTotal;
+                squares += (long)numbers.LastPairTotal * numbers.LastPairTotal;
                 samples++;
             }
         }
         double mean = sum / (double)samples;
         row.AvgPairs = (int)Math.Round(mean * 100);
+        m_PairSpread = Math.Sqrt(Math.Max(0, squares / (double)samples - mean * mean));
     }
+
+    private const double ReachSpreads = 0.5;
+
+    // The spread of the pair totals the last calibration measured.
+    private double m_PairSpread;
 }
