@@ -1,8 +1,12 @@
 #!/usr/bin/env bash
 # The one test command: builds everything and runs every test.
-#   ./test.sh          every test; window tests need a display, so without one the run goes under xvfb-run
+#   ./test.sh          every test; window tests need a display, so each shard gets its own Xvfb when one is installed
 #   ./test.sh --fast   only the fast headless tests (no window, no child processes, no asset rebuilds)
-# Any other arguments go to dotnet test (e.g. --filter "FullyQualifiedName~Board").
+#   ./test.sh --filter EXPR [other dotnet test arguments]   one run of just those tests, in one process
+# The tests keep static state (the game's singletons), so one process runs one test at a time. For speed the run
+# is split into shards, each a `dotnet test` process of its own over a set of test classes, all at once:
+# every shard has its own TMPDIR and its own X display, and no class is left out (the totals are checked
+# against the listed tests). TEST_SHARDS sets how many general shards run (default: cores / 2, 2 to 8).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -11,25 +15,139 @@ args=()
 for a in "$@"; do
   if [ "$a" = "--fast" ]; then fast=1; else args+=("$a"); fi
 done
+has_filter=0
+for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--filter" ] && has_filter=1; done
+if [ "$fast" = 1 ] && [ "$has_filter" = 1 ]; then
+  echo "--fast chooses the tests itself; leave out --filter" >&2
+  exit 2
+fi
 
 dotnet build Tallyburst.slnx -c Release -nologo -v quiet
 
+project=tests/Tallyburst.Tests/Tallyburst.Tests.csproj
 run_tests() {
-  dotnet test tests/Tallyburst.Tests/Tallyburst.Tests.csproj -c Release --no-build -nologo \
-    --logger "console;verbosity=normal" "$@"
+  dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
 }
 
-if [ "$fast" = 1 ]; then
-  # The categories are the Trait("Category", ...) values of tests/Tallyburst.Tests/TestSetup.cs.
-  has_filter=0
-  for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--filter" ] && has_filter=1; done
-  if [ "$has_filter" = 1 ]; then
-    echo "--fast chooses the tests itself; leave out --filter" >&2
-    exit 2
+# A display for window tests: the caller's, else a fresh Xvfb of this shard's own. Prints the display.
+xvfb_pids=()
+start_display() {
+  local fd_file="$1" d=""
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fd_file" >/dev/null 2>&1 &
+  xvfb_pids+=($!)
+  for _ in $(seq 1 100); do
+    d=$(tr -dc '0-9' <"$fd_file" 2>/dev/null || true)
+    [ -n "$d" ] && break
+    sleep 0.05
+  done
+  [ -n "$d" ] && echo ":$d"
+}
+work=""
+# The shards' scratch folders go with the run; their logs stay for reading.
+cleanup() {
+  for p in "${xvfb_pids[@]+"${xvfb_pids[@]}"}"; do kill "$p" 2>/dev/null || true; done
+  if [ -n "$work" ]; then rm -rf "$work"/*/tmp 2>/dev/null || true; fi
+}
+trap cleanup EXIT
+
+# An explicit filter is one plain run (a developer picking tests), under a display of its own when none is set.
+if [ "$has_filter" = 1 ]; then
+  if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+    scratch=$(mktemp -d)
+    DISPLAY=$(start_display "$scratch/display") || true
+    export DISPLAY
   fi
-  run_tests --filter "Category!=Window&Category!=Slow" "${args[@]+"${args[@]}"}"
-elif [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run_tests); run_tests \"\$@\"" run_tests "${args[@]+"${args[@]}"}"
-else
-  run_tests "${args[@]+"${args[@]}"}"
+  run_tests "${args[@]}"
+  exit $?
 fi
+
+category=""
+[ "$fast" = 1 ] && category="Category!=Window&Category!=Slow"
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/tallyburst-test-run.XXXXXX")
+list_args=(--list-tests)
+[ -n "$category" ] && list_args+=(--filter "$category")
+dotnet test "$project" -c Release --no-build -nologo "${list_args[@]}" >"$work/list.txt"
+# "    Namespace.Class.Method(args)" -> Namespace.Class
+grep '^    ' "$work/list.txt" | sed -e 's/^    //' -e 's/(.*$//' >"$work/tests.txt"
+sed -e 's/\.[^.]*$//' "$work/tests.txt" | sort | uniq -c | awk '{print $2 "\t" $1}' >"$work/classes.tsv"
+
+# Classes that run in a shard of their own: the native build publishes into the game's obj folder, and the longest
+# classes would otherwise hold up a general shard.
+alone=(Tallyburst.Tests.Whole.NativeBuildTests Tallyburst.Tests.Whole.PlayThroughWindowTests Tallyburst.Tests.Whole.WholeKillTests)
+
+cores=$(nproc 2>/dev/null || echo 4)
+shards=${TEST_SHARDS:-$(( cores / 2 ))}
+[ "$shards" -lt 2 ] && shards=2
+[ "$shards" -gt 8 ] && shards=8
+
+# Greedy balance by the seconds each class took when last measured (tests/test-durations.tsv, written by
+# scripts/test-durations.sh from a full run's results), else 1 s.
+awk -F'\t' -v n="$shards" -v alone="${alone[*]}" '
+  FNR == NR { secs[$1] = $2; next }
+  {
+    cls = $1; t = (cls in secs) ? secs[cls] : 1
+    split(alone, a, " "); solo = 0
+    for (i in a) if (a[i] == cls) solo = 1
+    if (solo) { print "solo-" cls "\t" cls; next }
+    order[++k] = cls; w[cls] = t
+  }
+  END {
+    # longest first onto the least loaded shard
+    for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (w[order[j]] > w[order[i]]) { x = order[i]; order[i] = order[j]; order[j] = x }
+    for (s = 1; s <= n; s++) load[s] = 0
+    for (i = 1; i <= k; i++) {
+      best = 1; for (s = 2; s <= n; s++) if (load[s] < load[best]) best = s
+      load[best] += w[order[i]]; print "shard-" best "\t" order[i]
+    }
+  }' tests/test-durations.tsv "$work/classes.tsv" >"$work/assignment.tsv"
+
+names=$(cut -f1 "$work/assignment.tsv" | sort -u)
+pids=()
+shard_names=()
+for name in $names; do
+  filter=$(awk -F'\t' -v s="$name" '$1 == s { printf "%sFullyQualifiedName~%s.", (n++ ? "|" : ""), $2 }' "$work/assignment.tsv")
+  [ -n "$category" ] && filter="($category)&($filter)"
+  mkdir -p "$work/$name/tmp"
+  display="${DISPLAY:-}"
+  if [ "$fast" = 0 ] && command -v Xvfb >/dev/null 2>&1; then
+    display=$(start_display "$work/$name/display") || display="${DISPLAY:-}"
+  fi
+  (
+    export TMPDIR="$work/$name/tmp"
+    if [ -n "$display" ]; then export DISPLAY="$display"; else unset DISPLAY; fi
+    run_tests --filter "$filter" --logger "trx;LogFileName=$work/$name/results.trx" "${args[@]+"${args[@]}"}" >"$work/$name/log.txt" 2>&1
+  ) &
+  pids+=($!)
+  shard_names+=("$name")
+done
+
+failed=0
+ran=0
+for i in "${!pids[@]}"; do
+  name=${shard_names[$i]}
+  if wait "${pids[$i]}"; then status=passed; else status=FAILED; failed=1; fi
+  log="$work/$name/log.txt"
+  total=$(grep -E '^Total tests: ' "$log" | tail -n 1 | tr -dc '0-9')
+  ran=$(( ran + ${total:-0} ))
+  summary=$(grep -E '^\s+(Passed|Failed|Skipped): ' "$log" | tr -s ' ' | tr '\n' ' ')
+  echo "== $name: $status, ${total:-0} tests ($summary) log: $log"
+  if [ "$status" = FAILED ]; then
+    grep -E '^\s+Failed |^\s+Error Message:|^\s+at |^\s+Assert' "$log" | head -n 60 || tail -n 40 "$log"
+  fi
+done
+
+# Every listed test ran in some shard: a class the filters missed would otherwise pass unnoticed.
+cat "$work"/*/results.trx 2>/dev/null | grep -o '<UnitTestResult [^>]*' | sed -E 's/.*testName="([^"(]*).*/\1/' | sort -u >"$work/ran.txt"
+missing=$(sort -u "$work/tests.txt" | comm -23 - "$work/ran.txt")
+if [ -n "$missing" ]; then
+  echo "These listed tests ran in no shard (a class was left out of every filter):" >&2
+  echo "$missing" | head -n 20 >&2
+  failed=1
+fi
+if [ "$failed" = 0 ]; then
+  echo "All $ran tests passed or skipped as expected, in ${#pids[@]} shards. Logs: $work"
+  exit 0
+fi
+echo "Some shards failed. Logs: $work" >&2
+exit 1

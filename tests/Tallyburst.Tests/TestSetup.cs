@@ -15,6 +15,25 @@ internal static class TestDataFolder
 }
 
 /// <summary>
+/// This test process's own folder under the temp folder, for screenshots and other files a test writes and reads
+/// back: two runs on one machine (or two shards of one run) never share a path.
+/// </summary>
+internal static class TestRunFolder
+{
+    private static readonly Lazy<string> Root = new(() => Directory.CreateTempSubdirectory("tallyburst-run-").FullName);
+
+    /// <summary>A sub-folder of this run's folder, created on first use; <paramref name="overrideVariable"/>, when
+    /// set, names a folder of the developer's choosing instead.</summary>
+    public static string Sub(string name, string? overrideVariable = null)
+    {
+        string? chosen = overrideVariable == null ? null : Environment.GetEnvironmentVariable(overrideVariable);
+        string dir = string.IsNullOrEmpty(chosen) ? Path.Combine(Root.Value, name) : chosen;
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+/// <summary>
 /// The test categories (`[Trait("Category", ...)]` on a class). Tests with no category are fast headless ones;
 /// `./test.sh --fast` runs only those.
 /// </summary>

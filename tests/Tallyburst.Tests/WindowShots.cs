@@ -12,7 +12,7 @@ internal static class WindowShots
     public const string NoWindow = "The window could not be opened on this display (no OpenGL?).";
 
     /// <summary>The temp-folder file a screenshot named <paramref name="name"/> goes to.</summary>
-    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "tallyburst-" + name + ".png");
+    public static string ShotPath(string name) => Path.Combine(TestRunFolder.Sub("shots"), name + ".png");
 
     /// <summary>Saves the window to <see cref="ShotPath"/> and returns the file.</summary>
     public static string Shot(RaylibHost host, string name)
@@ -47,7 +47,7 @@ internal static class WindowShots
     /// </summary>
     public static RaylibHost? BootToFirstWindow(DirectoryInfo dir)
     {
-        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+        var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
         if (!host.Open()) { host.Dispose(); return null; }
         Program.Boot(new HostOptions());
         for (int i = 0; i < 600 && (UIManager.Instance?.GetOpenedUIs() ?? 0) == 0; i++) host.Step();

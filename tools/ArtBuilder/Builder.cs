@@ -56,6 +56,7 @@ public static class Builder
                 File.WriteAllBytes(Path.Combine(maps, name), RenderMap(set, picture));
                 outputs.Add(Path.Combine(MapFolder, name));
             }
+        outputs.AddRange(FigureDocs.Write(outputRoot));
         WriteHashes(outputRoot, outputs);
         WriteIndex(outputRoot, defs);
         return outputs;

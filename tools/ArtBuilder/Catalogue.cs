@@ -42,6 +42,7 @@ internal static partial class Catalogue
         var list = new List<SpriteDef>();
         Board(list);
         Elements(list);
+        FigureParts(list);
         Items(list);
         Hud(list);
         UiKit(list);

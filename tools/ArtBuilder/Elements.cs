@@ -360,9 +360,20 @@ internal static partial class Catalogue
     private static void FlowerSeed(SKCanvas c, int stage)
     {
         // A seed in a little mound that sprouts as clears come near.
+        FlowerMound(c);
+        FlowerPlant(c, stage);
+    }
+
+    internal static void FlowerMound(SKCanvas c)
+    {
         using var mound = new SKPath();
         mound.MoveTo(12, 88); mound.CubicTo(20, 62, 80, 62, 88, 88); mound.Close();
         Blob(c, mound, Hex("B9835A"), 2f);
+    }
+
+    /// <summary>The seed (stage 1), the sprout (2) or the budding plant (3), standing on the mound's top at (50, 74).</summary>
+    internal static void FlowerPlant(SKCanvas c, int stage)
+    {
         if (stage == 1)
         {
             using var seed = Oval(50, 66, 11, 15);
@@ -454,35 +465,60 @@ internal static partial class Catalogue
     {
         // A round grey mole peeking from a rocky hole; pose 0 hidden, 1 peeking, 2 out and smiling.
         float rise = pose switch { 0 => 26, 1 => 12, _ => 0 };
-        using var hole = Oval(50, 80, 40, 14);
-        using var hf = Fill(Hex("6E5A4E"));
-        c.DrawPath(hole, hf);
+        MoleHole(c);
         c.Save();
         using var clip = new SKPath();
         clip.AddRect(new SKRect(0, 0, 100, 80));
         clip.AddOval(new SKRect(10, 66, 90, 94));
         c.ClipPath(clip, antialias: true);
         c.Translate(0, rise);
+        MoleBody(c, pose == 2, false);
+        c.Restore();
+        MoleRock(c);
+    }
+
+    internal static void MoleHole(SKCanvas c)
+    {
+        using var hole = Oval(50, 80, 40, 14);
+        using var hf = Fill(Hex("6E5A4E"));
+        c.DrawPath(hole, hf);
+    }
+
+    /// <summary>The mole itself, its feet at y 84; eyes shut when it blinks.</summary>
+    internal static void MoleBody(SKCanvas c, bool smile, bool blink)
+    {
         using var body = new SKPath();
         body.MoveTo(22, 84); body.CubicTo(18, 30, 82, 30, 78, 84); body.Close();
         Blob(c, body, Hex("9A8FA8"), 2.5f);
         using var ear = Fill(Hex("C9B3CC"));
         c.DrawCircle(30, 38, 6, ear); c.DrawCircle(70, 38, 6, ear);
-        using var eye = Fill(Hex("2E2640"));
-        c.DrawCircle(40, 52, 4, eye); c.DrawCircle(60, 52, 4, eye);
-        using var hl = Fill(SKColors.White);
-        c.DrawCircle(41.5f, 50.5f, 1.4f, hl); c.DrawCircle(61.5f, 50.5f, 1.4f, hl);
+        if (blink)
+        {
+            using var lid = Stroke(Hex("2E2640"), 2.4f);
+            using var l = new SKPath(); l.MoveTo(36, 52); l.QuadTo(40, 55, 44, 52); l.MoveTo(56, 52); l.QuadTo(60, 55, 64, 52);
+            c.DrawPath(l, lid);
+        }
+        else
+        {
+            using var eye = Fill(Hex("2E2640"));
+            c.DrawCircle(40, 52, 4, eye); c.DrawCircle(60, 52, 4, eye);
+            using var hl = Fill(SKColors.White);
+            c.DrawCircle(41.5f, 50.5f, 1.4f, hl); c.DrawCircle(61.5f, 50.5f, 1.4f, hl);
+        }
         using var nose = Fill(Hex("FF8FB8"));
         c.DrawOval(50, 60, 6, 4.5f, nose);
         using var cheek = Fill(Hex("FFB3C7").WithAlpha(150));
         c.DrawCircle(32, 62, 4, cheek); c.DrawCircle(68, 62, 4, cheek);
-        if (pose == 2)
+        if (smile)
         {
-            using var smile = Stroke(Hex("2E2640"), 2);
+            using var smilePaint = Stroke(Hex("2E2640"), 2);
             using var m = new SKPath(); m.MoveTo(45, 66); m.QuadTo(50, 70, 55, 66);
-            c.DrawPath(m, smile);
+            c.DrawPath(m, smilePaint);
         }
-        c.Restore();
+    }
+
+    internal static void MoleRock(SKCanvas c)
+    {
         using var rock = new SKPath();
         rock.MoveTo(8, 84); rock.CubicTo(10, 74, 24, 74, 28, 80); rock.CubicTo(40, 88, 60, 88, 72, 80);
         rock.CubicTo(76, 74, 90, 74, 92, 84); rock.CubicTo(90, 96, 10, 96, 8, 84); rock.Close();

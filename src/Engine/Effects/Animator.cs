@@ -173,6 +173,7 @@ public class Animator : Component
         m_EventCursor = m_Time;
         m_IncludeStart = true;
         m_Finished = false;
+        PlayRecorder.Report(PlayKind.Animation, state.Name, Name);
         ApplyPose();
     }
 

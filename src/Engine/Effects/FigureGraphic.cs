@@ -137,6 +137,7 @@ public sealed class AnimationState
                     if (e.WaitLeft > 1e-5f) return;
                 }
                 e.Started = true;
+                PlayRecorder.Report(PlayKind.Animation, e.AnimationName, m_Owner.Name);
                 Raise(Start, e);
                 // An animation set from a handler begins on the next update.
                 if (m_Tracks[track] != e) return;

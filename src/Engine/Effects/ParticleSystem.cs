@@ -164,6 +164,7 @@ public class ParticleSystem : Graphic
             m_DelayLeft = StartDelay;
             ResetBursts();
             SetVerticesDirty();
+            PlayRecorder.Report(PlayKind.Particles, Name);
         }
         if (withChildren) ForChildren(static p => p.Play(false));
     }

@@ -83,6 +83,9 @@ public class TrailRenderer : Graphic
         var head = Transform.Position2;
         float scale = Transform.LossyScale.X;
         var tint = Color;
+        // an atlas sprite's own rectangle, not the whole texture: along the trail in u, across it in v
+        var uvMin = m_Sprite?.UvMin ?? Vector2.Zero;
+        var uvMax = m_Sprite?.UvMax ?? Vector2.One;
         float now = (float)Time.Seconds;
         int last = m_Count - 1;
         Vector2 P(int i) => i >= last ? head : PointAt(Math.Max(0, i));
@@ -98,8 +101,9 @@ public class TrailRenderer : Graphic
             float half = MathfExt.LerpUnclamped(StartWidth, EndWidth, u) * 0.5f * scale;
             var normal = new Vector2(-dir.Y, dir.X) * half;
             var c = (ColorGradient != null ? ColorGradient.Evaluate(u) * tint : tint).ToColor32();
-            int v = mb.AddVertex(Vector2.Transform(p + normal, toLocal), new Vector2(u, 1f), c);
-            mb.AddVertex(Vector2.Transform(p - normal, toLocal), new Vector2(u, 0f), c);
+            float uvX = MathfExt.LerpUnclamped(uvMin.X, uvMax.X, u);
+            int v = mb.AddVertex(Vector2.Transform(p + normal, toLocal), new Vector2(uvX, uvMax.Y), c);
+            mb.AddVertex(Vector2.Transform(p - normal, toLocal), new Vector2(uvX, uvMin.Y), c);
             if (i < last)
             {
                 mb.AddTriangle(v - 2, v, v + 1);

@@ -43,19 +43,31 @@ internal static class HostDataFolder
             return false;
         }
         if (File.Exists(full)) { error = $"the data folder '{full}' is a file, not a folder"; return false; }
+        string probe = Path.Combine(full, ProbeName);
         try
         {
             Directory.CreateDirectory(full);
             // Saves are written as a temporary file renamed over the old one: try exactly that.
-            string probe = Path.Combine(full, ".tallyburst-write-check");
-            File.WriteAllBytes(probe, [1]);
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                ProbeCreatedForTests?.Invoke(probe);
+                f.WriteByte(1);
+                f.Flush(flushToDisk: true);
+            }
             File.Delete(probe);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // A full disk lets the file be made and then refuses its byte: the empty file goes too.
+            try { if (File.Exists(probe)) File.Delete(probe); } catch (Exception) { }
             error = $"the data folder '{full}' cannot hold saves ({e.Message})";
             return false;
         }
     }
+
+    internal const string ProbeName = ".tallyburst-write-check";
+
+    /// <summary>Tests only: runs once the probe file exists, before its byte is written (a full disk throws here).</summary>
+    internal static Action<string>? ProbeCreatedForTests;
 }

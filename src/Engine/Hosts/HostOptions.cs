@@ -17,8 +17,14 @@ public sealed class HostOptions
     public bool Log;
     public string Title = "Tallyburst";
 
-    /// <summary>Seconds per frame on the headless host.</summary>
+    /// <summary>Seconds per frame on the headless host, and in the window when <see cref="WindowOnFixedStep"/> is set.</summary>
     public float FixedStep = 1f / 60f;
+
+    /// <summary>
+    /// The window advances game time by <see cref="FixedStep"/> a frame with no frame cap, as the headless host does:
+    /// a test that waits for the game's animations then waits frames, not wall-clock seconds.
+    /// </summary>
+    public bool WindowOnFixedStep;
 
     /// <summary>Parses the host's switches; unknown arguments are kept for the game. Throws ArgumentException on a bad value.</summary>
     public static HostOptions Parse(string[] args, List<string>? rest = null)

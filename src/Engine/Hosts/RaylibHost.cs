@@ -15,7 +15,7 @@ public interface ISceneRenderer : IDisposable
 /// phone's back key (Escape never closes the window). Closing the window quits; minimising or losing focus pauses,
 /// coming back resumes.
 /// </summary>
-public sealed class RaylibHost : IDisposable, IAutomationHost
+public sealed class RaylibHost : IDisposable, IAutomationHost, IWindowEventSink
 {
     /// <summary>Makes the renderer once the window exists.</summary>
     public static Func<ISceneRenderer> RendererFactory { get; set; } = static () => new UIRenderer();
@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private string? m_ShotError;
     private readonly string? m_TemporaryDataDir;
     private int m_AppliedFrameRate;
+    private bool m_EventsHooked;
     private readonly Action m_Draw; // made once: a method group passed each frame would allocate a delegate each frame
 
     public RaylibHost(HostOptions options)
@@ -58,10 +59,12 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(Options.WindowOnFixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady()) { Debug.LogError("The window could not be opened."); return false; }
         Raylib.SetExitKey(KeyboardKey.Null);
+        m_EventsHooked = WindowEventHooks.TryInstall(this);
+        if (!m_EventsHooked) Debug.LogWarning($"Input is read once a frame ({WindowEventHooks.Failure}): a press and release within one frame are missed.");
         ApplyFrameRate();
         FitToMonitor();
         m_Open = true;
@@ -75,7 +78,7 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
     private void ApplyFrameRate()
     {
         m_AppliedFrameRate = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(Math.Max(0, m_AppliedFrameRate));
+        Raylib.SetTargetFPS(Options.WindowOnFixedStep ? 0 : Math.Max(0, m_AppliedFrameRate));
     }
 
     // A window taller than the screen would hide the bottom of the game: shrink it, keeping the portrait shape.
@@ -105,29 +108,69 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (away != Application.IsPaused) Application.SetPaused(away);
         ReadInput();
-        float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+        float dt = Options.WindowOnFixedStep ? Options.FixedStep : Math.Min(Raylib.GetFrameTime(), 0.1f);
         EngineLoop.RunFrame(dt, m_Draw);
         return !Application.IsQuitting;
     }
 
     // The mouse is the finger: its button is the touch, its position (y flipped to the engine's y up) the point.
+    // With the window's events heard one by one, buttons and keys come from them; the frame adds only where the
+    // pointer went since.
     private void ReadInput()
     {
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, Screen.Height - m.Y);
-        if (p != m_LastMouse)
-        {
-            if (!float.IsNaN(m_LastMouse.X)) Input.QueuePointer(PointerAction.Move, p);
-            m_LastMouse = p;
-        }
+        MovePointerTo(PointerNow());
+        if (m_EventsHooked) return;
+        var p = m_LastMouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointer(PointerAction.Down, p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointer(PointerAction.Up, p);
         if (Raylib.IsKeyReleased(KeyboardKey.Escape)) Input.QueueBackKeyUp();
         if (Raylib.IsKeyPressed(KeyboardKey.Grave)) Input.QueueDeveloperKey();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c != '`' && c >= 32) Input.QueueText(char.ConvertFromUtf32(c));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) QueueCharacter(c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Input.QueueText("\b");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Input.QueueText("\n");
+    }
+
+    private static Vector2 PointerNow()
+    {
+        var m = Raylib.GetMousePosition();
+        return new Vector2(m.X, Screen.Height - m.Y);
+    }
+
+    private void MovePointerTo(Vector2 p)
+    {
+        if (p == m_LastMouse) return;
+        if (!float.IsNaN(m_LastMouse.X)) Input.QueuePointer(PointerAction.Move, p);
+        m_LastMouse = p;
+    }
+
+    // ---- the window's events, in the order they came (heard while raylib polls them, at the end of a frame) ----
+
+    void IWindowEventSink.PointerButton(bool down)
+    {
+        // Raylib has taken the moves before this event, so its position is where the button went down or up.
+        var p = PointerNow();
+        MovePointerTo(p);
+        m_LastMouse = p;
+        Input.QueuePointer(down ? PointerAction.Down : PointerAction.Up, p);
+    }
+
+    void IWindowEventSink.Key(int key, int action)
+    {
+        bool pressed = action == WindowEventHooks.PRESS, repeated = action == WindowEventHooks.REPEAT;
+        switch (key)
+        {
+            case WindowEventHooks.KEY_ESCAPE when action == WindowEventHooks.RELEASE: Input.QueueBackKeyUp(); break;
+            case WindowEventHooks.KEY_GRAVE when pressed: Input.QueueDeveloperKey(); break;
+            case WindowEventHooks.KEY_BACKSPACE when pressed || repeated: Input.QueueText("\b"); break;
+            case WindowEventHooks.KEY_ENTER when pressed: Input.QueueText("\n"); break;
+        }
+    }
+
+    void IWindowEventSink.Character(int codePoint) => QueueCharacter(codePoint);
+
+    private static void QueueCharacter(int codePoint)
+    {
+        if (codePoint != '`' && codePoint >= 32) Input.QueueText(char.ConvertFromUtf32(codePoint));
     }
 
     private void Draw()
@@ -231,7 +274,13 @@ public sealed class RaylibHost : IDisposable, IAutomationHost
         if (ScreenCapture.Capturer == RenderToTexture) ScreenCapture.Capturer = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
-        if (m_Open) { AudioSystem.CloseDevice(); Raylib.CloseWindow(); m_Open = false; }
+        if (m_Open)
+        {
+            WindowEventHooks.Remove();
+            AudioSystem.CloseDevice();
+            Raylib.CloseWindow();
+            m_Open = false;
+        }
         HostDataFolder.Remove(m_TemporaryDataDir);
     }
 }

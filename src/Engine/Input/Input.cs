@@ -18,7 +18,8 @@ public static class Input
     private static int s_pendingCount;
     private static PointerInput[] s_frame = new PointerInput[16];
     private static int s_frameCount;
-    private static bool s_backPending, s_backUp;
+    private static int s_backPending;
+    private static bool s_backUp;
     private static bool s_downThisFrame, s_upThisFrame;
 
     /// <summary>Where the pointer last was (screen pixels, y up).</summary>
@@ -49,8 +50,11 @@ public static class Input
         s_pending[s_pendingCount++] = new PointerInput(action, screenPosition);
     }
 
-    /// <summary>Queues a release of the back key for the next frame (hosts and tests).</summary>
-    public static void QueueBackKeyUp() => s_backPending = true;
+    /// <summary>
+    /// Queues a release of the back key for the next frame (hosts and tests). Several queued at once are seen one a
+    /// frame, so none is lost to a frame that already had one.
+    /// </summary>
+    public static void QueueBackKeyUp() => s_backPending++;
 
     /// <summary>Text typed since the last frame: characters, '\b' for backspace, '\n' for enter (keyboard hosts only).</summary>
     public static string TypedText { get; private set; } = "";
@@ -76,8 +80,8 @@ public static class Input
         s_frameCount = s_pendingCount;
         s_pendingCount = 0;
         // The shield swallows the back key too: a locked animation must not be cut short by a window closing.
-        s_backUp = s_backPending && !InputShield.IsOn;
-        s_backPending = false;
+        s_backUp = s_backPending > 0 && !InputShield.IsOn;
+        if (s_backPending > 0) s_backPending--;
         TypedText = s_typedPending.Length == 0 ? "" : s_typedPending.ToString();
         s_typedPending.Clear();
         DeveloperKeyDown = s_devKeyPending;
@@ -95,7 +99,8 @@ public static class Input
     internal static void Reset()
     {
         s_pendingCount = s_frameCount = 0;
-        s_backPending = s_backUp = false;
+        s_backPending = 0;
+        s_backUp = false;
         s_downThisFrame = s_upThisFrame = false;
         s_typedPending.Clear();
         TypedText = "";

@@ -142,6 +142,56 @@ public static class SaveJson
         }
     }
 
+    /// <summary>
+    /// The stored field names, nested ones as "outer.inner", that the record type and the records inside it do not
+    /// have: a name changed by damage, or a record of another kind. Null when every name is known (or the value is
+    /// not JSON at all, which the load itself reports).
+    /// </summary>
+    internal static List<string>? UnknownFields(byte[] json, Type type)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            List<string>? unknown = null;
+            CollectUnknown(doc.RootElement, type, "", ref unknown);
+            return unknown;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
+    private static void CollectUnknown(JsonElement value, Type type, string path, ref List<string>? unknown)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            var element = type.IsArray ? type.GetElementType()
+                : type.IsGenericType && type.GetGenericArguments().Length == 1 ? type.GetGenericArguments()[0] : null;
+            if (element == null) return;
+            foreach (var item in value.EnumerateArray()) CollectUnknown(item, element, path, ref unknown);
+            return;
+        }
+        if (value.ValueKind != JsonValueKind.Object) return;
+        if (type.IsGenericType && type.GetGenericArguments().Length == 2 &&
+            typeof(System.Collections.IDictionary).IsAssignableFrom(type))
+        {
+            var valueType = type.GetGenericArguments()[1];
+            foreach (var p in value.EnumerateObject()) CollectUnknown(p.Value, valueType, path, ref unknown);
+            return;
+        }
+        if (type == typeof(object) || !CanPopulate(type)) return;
+        var fields = FieldsOf(type);
+        foreach (var p in value.EnumerateObject())
+        {
+            FieldInfo? field = null;
+            for (int i = 0; i < fields.Length; i++)
+                if (fields[i].Name == p.Name) { field = fields[i]; break; }
+            if (field == null) (unknown ??= new List<string>()).Add(path + p.Name);
+            else CollectUnknown(p.Value, field.FieldType, path + p.Name + ".", ref unknown);
+        }
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     internal static bool CanPopulate(Type t) =>
         !t.IsValueType && !t.IsAbstract && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) &&

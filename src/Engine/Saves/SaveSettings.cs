@@ -3,8 +3,11 @@ using System.Text.Json;
 namespace Tallyburst.Engine;
 
 /// <summary>
-/// The per-file save passwords: one shipped settings document with the default values, which a file of the same
-/// name in the data folder may override entry by entry. Read once per run; the values are never logged.
+/// The per-file save passwords, from one shipped settings document. They are build settings: a file of the same
+/// name in the data folder may not change them (a player could otherwise unlock an encrypted file by hand), so
+/// its passwords are refused and logged. Without the shipped document, or with a damaged one, no save file may be
+/// read or written (an encrypted file would read as damaged and be set aside): <see cref="Failure"/> says why,
+/// and start-up stops on it. Read once per run; the values are never logged.
 /// <code>{ "passwords": { "SomeFile": "its password" } }</code>
 /// </summary>
 public static class SaveSettings
@@ -15,7 +18,12 @@ public static class SaveSettings
     /// <summary>The override's file name in <see cref="Application.PersistentDataPath"/>.</summary>
     public const string OverrideFileName = "save-settings.json";
 
-    private static Dictionary<string, string>? s_passwords;
+    /// <summary>Tests only: the shipped document's bytes in place of the asset's (null: the asset).</summary>
+    internal static byte[]? ShippedBytesForTests;
+
+    private sealed record Settings(Dictionary<string, string> Passwords, string? Failure);
+
+    private static Settings? s_settings;
     private static readonly object s_lock = new();
 
     static SaveSettings() => EngineLoop.Reset += Forget;
@@ -25,40 +33,54 @@ public static class SaveSettings
     {
         lock (s_lock)
         {
-            s_passwords ??= Read();
-            return s_passwords.TryGetValue(fileName, out var p) && p.Length > 0 ? p : null;
+            s_settings ??= Read();
+            return s_settings.Passwords.TryGetValue(fileName, out var p) && p.Length > 0 ? p : null;
         }
+    }
+
+    /// <summary>
+    /// Why the shipped settings cannot be used (missing or damaged, naming the file), or null when they can. While
+    /// it is set every save file is left as it is.
+    /// </summary>
+    public static string? Failure
+    {
+        get { lock (s_lock) return (s_settings ??= Read()).Failure; }
     }
 
     /// <summary>Reads the settings now if not yet read (start-up does it first, so the stored files' keys are being derived meanwhile).</summary>
     public static void Load()
     {
-        lock (s_lock) s_passwords ??= Read();
+        lock (s_lock) s_settings ??= Read();
     }
 
     /// <summary>Reads the settings again at the next use (a host starting, or a test that changed them).</summary>
     public static void Forget()
     {
-        lock (s_lock) s_passwords = null;
+        lock (s_lock) s_settings = null;
     }
 
-    private static Dictionary<string, string> Read()
+    private static Settings Read()
     {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        var shipped = AssetDatabase.ReadBytes(AssetPath);
-        if (shipped == null) Debug.LogWarning($"Save settings missing ({AssetPath}): every save file is stored unencrypted");
-        else Merge(result, shipped, AssetPath);
+        var passwords = new Dictionary<string, string>(StringComparer.Ordinal);
+        var shipped = ShippedBytesForTests ?? AssetDatabase.ReadBytes(AssetPath);
+        string? failure = shipped == null ? $"The save settings file is missing: {AssetPath}" : ReadPasswords(passwords, shipped, AssetPath);
+        if (failure != null)
+        {
+            Debug.LogError(failure);
+            return new Settings(new Dictionary<string, string>(StringComparer.Ordinal), failure);
+        }
+        RefuseOverride();
+        PrefetchKeys(passwords);
+        return new Settings(passwords, null);
+    }
 
+    private static void RefuseOverride()
+    {
         string overridePath;
         try { overridePath = Path.Combine(Application.PersistentDataPath, OverrideFileName); }
-        catch (Exception e) { Debug.LogWarning($"Save settings override not checked: {e.Message}"); return result; }
-        if (File.Exists(overridePath))
-        {
-            try { Merge(result, File.ReadAllBytes(overridePath), overridePath); }
-            catch (Exception e) { Debug.LogWarning($"Save settings override {overridePath} unreadable: {e.Message}"); }
-        }
-        PrefetchKeys(result);
-        return result;
+        catch (Exception) { return; } // no data folder: nothing to refuse
+        if (!File.Exists(overridePath)) return;
+        Debug.LogWarning($"Save settings in the data folder ({overridePath}) are ignored: save passwords are build settings");
     }
 
     /// <summary>
@@ -81,26 +103,31 @@ public static class SaveSettings
         }
     }
 
-    private static void Merge(Dictionary<string, string> into, byte[] json, string where)
+    /// <summary>Fills the passwords from a settings document; why it cannot be used, or null.</summary>
+    private static string? ReadPasswords(Dictionary<string, string> into, byte[] json, string where)
     {
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (!doc.RootElement.TryGetProperty("passwords", out var pw) || pw.ValueKind != JsonValueKind.Object)
-            {
-                Debug.LogWarning($"Save settings {where} have no \"passwords\" object");
-                return;
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("passwords", out var pw) || pw.ValueKind != JsonValueKind.Object)
+                return $"The save settings file is damaged (no \"passwords\" object): {where}";
             foreach (var p in pw.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String) into[p.Name] = p.Value.GetString()!;
-                else Debug.LogWarning($"Save settings {where}: the password of '{p.Name}' is not a text");
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    return $"The save settings file is damaged (the password of '{p.Name}' is not a text): {where}";
+                into[p.Name] = p.Value.GetString()!;
             }
+            return null;
         }
         catch (JsonException e)
         {
             // The position is useful; the text around it could be a password, so it is not quoted.
-            Debug.LogWarning($"Save settings {where} are not valid JSON (line {e.LineNumber}); ignored");
+            return $"The save settings file is damaged (not valid JSON, line {e.LineNumber}): {where}";
+        }
+        catch (InvalidOperationException)
+        {
+            return $"The save settings file is damaged (a text that is not UTF-8): {where}";
         }
     }
 }

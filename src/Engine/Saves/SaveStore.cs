@@ -10,7 +10,11 @@ namespace Tallyburst.Engine;
 /// atomic (temporary file, flushed to disk, renamed over the old one), so a crash leaves the last complete save.
 /// A file that is empty, cut short, damaged, tampered with or written with another password is logged, moved
 /// aside as NAME.corrupt-TIMESTAMP (never deleted) and reads as holding nothing, so callers keep their defaults.
-/// A stored value of the wrong type for a key yields the default for that key only. Main thread; no exceptions
+/// A stored value of the wrong type for a key yields the default for that key only. A file whose records are
+/// declared (<see cref="DeclareRecords"/>) is also checked for what still parses but is not what was written: a
+/// record it does not know, or a field its record does not have, is logged and a copy of the file kept aside as
+/// NAME.damaged-TIMESTAMP, what can be read is read, and the file is written back as read (so the damage is reported
+/// once); a file holding none of its records is unusable like a damaged one. A write that fails leaves the previous save and no temporary file. Main thread; no exceptions
 /// escape for ordinary failures.
 /// </summary>
 public static class SaveStore
@@ -24,14 +28,55 @@ public static class SaveStore
         public bool Exists;
         public long Length;
         public DateTime WriteTimeUtc;
+        // The copy kept of this file as read, when it was found damaged: one copy per reading.
+        public string? DamagedCopy;
+        // Records it did not know were dropped (a copy is kept): written back as read, so the next start is clean.
+        public bool Rewrite;
     }
 
     private static readonly Dictionary<string, Document> s_documents = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
     private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
 
+    // File name to the keys of the records it may hold.
+    private static readonly Dictionary<string, HashSet<string>> s_layouts = new(StringComparer.Ordinal);
+
     /// <summary>Tests only: runs after the temporary file is whole on disk and before it replaces the save.</summary>
     internal static Action<string>? BeforeCommit;
+
+    /// <summary>Tests only: runs when the temporary file has been created, before its bytes go in (a full disk throws here).</summary>
+    internal static Action<string>? BeforeWrite;
+
+    /// <summary>
+    /// Raised after every attempt to write a file: its name, and whether the write reached the disk. A false is
+    /// also logged; the previous save is then still the one on disk.
+    /// </summary>
+    public static event Action<string, bool>? WriteFinished;
+
+    /// <summary>
+    /// Names every key a save file may hold (adds to what was declared for it). Once declared, a file read with a
+    /// key it does not know, or with none of its keys, is reported as damaged; a save of an undeclared key into it
+    /// is logged as an error. Declarations are made once per process, before the first file is read.
+    /// </summary>
+    public static void DeclareRecords(string fileName, params string[] keys)
+    {
+        lock (s_lock)
+        {
+            if (!s_layouts.TryGetValue(fileName, out var set)) s_layouts[fileName] = set = new HashSet<string>(StringComparer.Ordinal);
+            set.UnionWith(keys);
+        }
+    }
+
+    // The writes held back while saves are made together (see WriteTogether).
+    private sealed class Together
+    {
+        public required SaveFile Journal;
+        public required string JournalKey;
+        public int Depth;
+        public readonly Dictionary<string, (Document doc, SaveFile file)> Held = new(StringComparer.Ordinal);
+    }
+
+    private static Together? s_together;
 
     static SaveStore() => EngineLoop.Reset += ForgetCachedFiles;
 
@@ -66,6 +111,8 @@ public static class SaveStore
         {
             var doc = GetDocument(file);
             if (doc == null) { Debug.LogError($"Save '{key}' skipped: {file.Name} could not be read, so it is not overwritten"); return false; }
+            if (s_layouts.TryGetValue(file.Name, out var declared) && !declared.Contains(key))
+                Debug.LogError($"Save '{key}' in {file.Name}: not one of the file's declared records; the next start sets it aside");
             doc.Entries[key] = json;
             return Write(doc, file);
         }
@@ -82,7 +129,11 @@ public static class SaveStore
             var doc = GetDocument(file);
             if (doc == null || !doc.Entries.TryGetValue(key, out json)) return defaultValue;
         }
-        if (SaveJson.TryDeserialize<T>(json, out var value, out var reason)) return value!;
+        if (SaveJson.TryDeserialize<T>(json, out var value, out var reason))
+        {
+            ReportUnknownFields(key, json, typeof(T), file, value);
+            return value!;
+        }
 
         // A record with one field of the wrong type keeps the fields that do fit.
         if (SaveJson.CanPopulate(typeof(T)))
@@ -91,6 +142,7 @@ public static class SaveStore
             var skipped = new List<string>();
             if (SaveJson.Populate(json, record, skipped))
             {
+                ReportUnknownFields(key, json, typeof(T), file, record);
                 Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {typeof(T).Name}; they keep their defaults");
                 return (T)record;
             }
@@ -121,6 +173,7 @@ public static class SaveStore
         }
         if (skipped.Count > 0)
             Debug.LogWarning($"Save '{key}' in {file.Name}: fields {string.Join(", ", skipped)} did not fit {target.GetType().Name}; they keep their values");
+        ReportUnknownFields(key, json, target.GetType(), file, target);
         return true;
     }
 
@@ -159,6 +212,8 @@ public static class SaveStore
     // Null when the file exists but cannot be read at all (then nothing may overwrite it).
     private static Document? GetDocument(SaveFile file)
     {
+        // Without the shipped passwords an encrypted file would read as damaged and go aside: nothing is touched.
+        if (SaveSettings.Failure != null) return null;
         string path = file.FullPath;
         var info = new FileInfo(path);
         if (s_documents.TryGetValue(path, out var doc) && doc.Password == file.Password && SameAsOnDisk(doc, info))
@@ -177,7 +232,7 @@ public static class SaveStore
                 s_documents.Remove(path);
                 return null;
             }
-            var problem = Parse(bytes, doc, file);
+            var problem = Parse(bytes, doc, file) ?? CheckLayout(doc, file);
             if (problem != null)
             {
                 doc.Entries.Clear();
@@ -189,6 +244,11 @@ public static class SaveStore
         }
         Remember(doc, new FileInfo(path));
         s_documents[path] = doc;
+        if (doc.Rewrite)
+        {
+            doc.Rewrite = false;
+            Write(doc, file);
+        }
         return doc;
     }
 
@@ -245,7 +305,160 @@ public static class SaveStore
         }
     }
 
+    /// <summary>
+    /// Saves made until the returned scope ends land together, across files: each write is held in memory, and at
+    /// the end the new contents of every file touched are first written as one journal entry under
+    /// <paramref name="journalKey"/> in <paramref name="journal"/> (that file's own changes with it), then each file,
+    /// then the journal entry is removed. Whatever moment the process dies, <see cref="FinishTogether"/> at the next
+    /// start completes a journal it finds, so all of it is on disk or none. Scopes nest: the outermost one writes.
+    /// Main thread.
+    /// </summary>
+    public static IDisposable WriteTogether(SaveFile journal, string journalKey)
+    {
+        lock (s_lock)
+        {
+            s_together ??= new Together { Journal = journal, JournalKey = journalKey };
+            s_together.Depth++;
+        }
+        return new TogetherScope();
+    }
+
+    private sealed class TogetherScope : IDisposable
+    {
+        private bool mDone;
+
+        public void Dispose()
+        {
+            if (mDone) return;
+            mDone = true;
+            lock (s_lock)
+            {
+                var t = s_together;
+                if (t == null || --t.Depth > 0) return;
+                s_together = null;
+                CommitTogether(t);
+            }
+        }
+    }
+
+    private static void CommitTogether(Together t)
+    {
+        var journalDoc = GetDocument(t.Journal);
+        string journalPath = t.Journal.FullPath;
+        var others = t.Held.Values.Where(h => h.doc.Path != journalPath).ToList();
+        // One file is one step already; a journal that cannot be read cannot carry the others.
+        if (t.Held.Count <= 1 || others.Count == 0 || journalDoc == null)
+        {
+            foreach (var (doc, file) in t.Held.Values) Write(doc, file);
+            return;
+        }
+        journalDoc.Entries[t.JournalKey] = JournalOf(others);
+        if (!Write(journalDoc, t.Journal))
+        {
+            journalDoc.Entries.Remove(t.JournalKey);
+            foreach (var (doc, file) in others) Write(doc, file);
+            return;
+        }
+        bool all = true;
+        foreach (var (doc, file) in others) all &= Write(doc, file);
+        // A file that failed keeps the journal, and the next start writes it from there.
+        if (!all) return;
+        journalDoc.Entries.Remove(t.JournalKey);
+        Write(journalDoc, t.Journal);
+    }
+
+    // {"files":[{"name":"SaveFile","entries":{...every entry of the file...}}, ...]}
+    private static byte[] JournalOf(List<(Document doc, SaveFile file)> files)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("files");
+            foreach (var (doc, file) in files)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", file.Name);
+                w.WriteStartObject("entries");
+                foreach (var (key, value) in doc.Entries)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(value, skipInputValidation: true);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Completes saves made together whose writing was cut short: a journal entry found under
+    /// <paramref name="journalKey"/> is written into its files and then removed. Run at start-up before anything
+    /// reads those files. True when there was one.
+    /// </summary>
+    public static bool FinishTogether(SaveFile journal, string journalKey)
+    {
+        lock (s_lock)
+        {
+            var journalDoc = GetDocument(journal);
+            if (journalDoc == null || !journalDoc.Entries.TryGetValue(journalKey, out var json)) return false;
+            try
+            {
+                using var parsed = JsonDocument.Parse(json);
+                foreach (var f in parsed.RootElement.GetProperty("files").EnumerateArray())
+                {
+                    var file = SaveFile.For(f.GetProperty("name").GetString()!);
+                    var doc = GetDocument(file);
+                    if (doc == null) { Debug.LogError($"Saves made together: {file.Name} cannot be read, so it is not completed"); return true; }
+                    doc.Entries.Clear();
+                    foreach (var e in f.GetProperty("entries").EnumerateObject())
+                        doc.Entries[e.Name] = System.Text.Encoding.UTF8.GetBytes(e.Value.GetRawText());
+                    if (!Write(doc, file)) return true;
+                }
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+            {
+                Debug.LogError($"Saves made together: the journal in {journal.Name} is unreadable ({e.Message}); it is dropped");
+            }
+            journalDoc.Entries.Remove(journalKey);
+            Write(journalDoc, journal);
+            return true;
+        }
+    }
+
     private static bool Write(Document doc, SaveFile file)
+    {
+        if (s_together != null)
+        {
+            s_together.Held[doc.Path] = (doc, file);
+            return true;
+        }
+        string tmp = doc.Path + ".tmp";
+        bool written = doc.Entries.Count == 0 && s_layouts.ContainsKey(file.Name) ? DeleteFile(doc, file) : WriteFile(doc, file, tmp);
+        if (written) Remember(doc, new FileInfo(doc.Path));
+        WriteFinished?.Invoke(file.Name, written);
+        return written;
+    }
+
+    // A declared file left without records is no file at all: written as "{}" it would read as damaged.
+    private static bool DeleteFile(Document doc, SaveFile file)
+    {
+        try
+        {
+            File.Delete(doc.Path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Save file {file.Name} could not be removed: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool WriteFile(Document doc, SaveFile file, string tmp)
     {
         s_buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(s_buffer))
@@ -267,33 +480,116 @@ public static class SaveStore
             content = encrypted;
         }
 
-        string tmp = doc.Path + ".tmp";
+        bool created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(doc.Path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
+                created = true;
+                BeforeWrite?.Invoke(tmp);
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);
             }
             BeforeCommit?.Invoke(tmp);
             File.Move(tmp, doc.Path, overwrite: true);
+            return true;
         }
         catch (Exception e)
         {
-            // The previous save is untouched; memory keeps the new value and the next save tries again.
+            // The previous save is untouched; memory keeps the new value and the next save tries again. The
+            // temporary file is this write's own (a full disk leaves it empty): it goes.
+            if (created) RemoveTemp(tmp);
             Debug.LogError($"Save file {file.Name} could not be written: {e.Message}");
             return false;
         }
-        Remember(doc, new FileInfo(doc.Path));
-        return true;
+    }
+
+    private static void RemoveTemp(string tmp)
+    {
+        try { File.Delete(tmp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The temporary file {Path.GetFileName(tmp)} could not be removed: {e.Message}");
+        }
+    }
+
+    /// <summary>The reason a parsed file is unusable as a whole (none of its declared records), or null.</summary>
+    private static string? CheckLayout(Document doc, SaveFile file)
+    {
+        if (!s_layouts.TryGetValue(file.Name, out var declared)) return null;
+        List<string>? unknown = null;
+        bool anyKnown = false;
+        foreach (var key in doc.Entries.Keys)
+        {
+            if (declared.Contains(key)) anyKnown = true;
+            else (unknown ??= new List<string>()).Add(key);
+        }
+        if (!anyKnown)
+            return unknown == null ? "it holds no records" : $"it holds none of its records, only {Quoted(unknown)}";
+        if (unknown != null)
+        {
+            // A damaged name or a record from elsewhere: nothing reads it, and a save must not carry it on.
+            foreach (var key in unknown) doc.Entries.Remove(key);
+            string? copy = KeepDamagedCopy(doc, file);
+            doc.Rewrite = copy != null;
+            Debug.LogError($"Save file {file.Name} holds records it does not know ({Quoted(unknown)})" +
+                (copy != null ? $"; kept as {Path.GetFileName(copy)}" : "") + "; its other records are read");
+        }
+        return null;
+    }
+
+    // A stored record with field names its type does not have: the fields it has are read, the file kept aside once
+    // and the record written back as it was read.
+    private static void ReportUnknownFields(string key, byte[] json, Type type, SaveFile file, object? read)
+    {
+        var unknown = SaveJson.UnknownFields(json, type);
+        if (unknown == null) return;
+        string? copy;
+        lock (s_lock)
+        {
+            if (!s_documents.TryGetValue(file.FullPath, out var doc)) return;
+            copy = KeepDamagedCopy(doc, file);
+            if (copy != null && doc.Entries.TryGetValue(key, out var stored) && ReferenceEquals(stored, json))
+            {
+                doc.Entries[key] = SaveJson.Serialize(read);
+                Write(doc, file);
+            }
+        }
+        Debug.LogError($"Save '{key}' in {file.Name} holds fields {type.Name} does not have ({Quoted(unknown)})" +
+            (copy != null ? $"; the file is kept as {Path.GetFileName(copy)}" : "") + "; the fields it has are read");
+    }
+
+    private static string Quoted(List<string> names) => string.Join(", ", names.Select(n => $"'{n}'"));
+
+    /// <summary>A copy of the file as it was read, kept once per reading; its path, or null when it could not be made.</summary>
+    private static string? KeepDamagedCopy(Document doc, SaveFile file)
+    {
+        if (doc.DamagedCopy != null) return doc.DamagedCopy;
+        string aside = AsidePath(doc.Path, "damaged");
+        try
+        {
+            File.Copy(doc.Path, aside);
+            return doc.DamagedCopy = aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Damaged save {file.Name} could not be copied aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string AsidePath(string path, string why)
+    {
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.{why}-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.{why}-{stamp}-{n}";
+        return aside;
     }
 
     private static string? MoveAside(string path)
     {
-        string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        string aside = AsidePath(path, "corrupt");
         try
         {
             File.Move(path, aside);

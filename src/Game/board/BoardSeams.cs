@@ -37,6 +37,19 @@ public interface INumGridView
     /// <summary>The clear effect and its number burst, started at the moment the cell is cleared.</summary>
     void PlayClearEffect();
 
+    /// <summary>The win collapse: every element image hidden and the creatures' figures given back, the layers untouched.</summary>
+    void HideForCollapse() { }
+
+    /// <summary>The win collapse's grey number, the same in every game type.</summary>
+    void ShowCollapsedNumber() { }
+
+    /// <summary>The shell closes over the number; the end of its closing calls <see cref="IElementReactions.RefreshShellNum"/>.
+    /// False when the view has no shell to animate (the rules then give the number on their own clock).</summary>
+    bool PlayShellClose(NumGrid cell) => false;
+
+    /// <summary>The flower seed grows to the stage of <paramref name="extra"/> clears left.</summary>
+    void PlayFlowerSeedGrow(int extra) { }
+
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
 
@@ -123,8 +136,10 @@ public enum ElementEffect
 {
     IceCrush, LeafFloat, PetalFloat, DandelionShake, DandelionFloat, WaterBubble, IceSpread, ProduceIce,
     CloudFade, StoneMouseDie, CalendarLamp, ShellClose, SunflowerFloat, LotusFade,
-    /// <summary>A collected grass curtain rolls down over its cell before it flies (0.5 s).</summary>
-    GrassCurtainRoll,
+    /// <summary>The grass curtain rolls down over its cell (0.5 s): it closes, or a collected one rolls before it flies.</summary>
+    GrassCurtainOpen,
+    /// <summary>The grass curtain rolls up and its top fades to a shadow (0.5 s).</summary>
+    GrassCurtainClose,
 }
 
 /// <summary>How a board row is shown: the level screen's row object.</summary>
@@ -138,8 +153,8 @@ public interface INumGridRowView
 
 /// <summary>
 /// What the board needs from the player data, saved games, undo history, items, tasks, the pass and the windows.
-/// <see cref="DefaultBoardServices"/> reaches the player data and the managers that exist; the game plugs the
-/// rest in through <see cref="GameManager.Services"/>.
+/// <see cref="DefaultBoardServices"/> reaches the player data; start-up plugs the game's services in through
+/// <see cref="GameManager.Services"/>.
 /// </summary>
 public interface IBoardServices
 {
@@ -226,9 +241,10 @@ public interface IBoardServices
 }
 
 /// <summary>
-/// The player's figures through the player data (in memory while no player is registered, so a bare board still
-/// plays), the undo history, saved games, the hint tool's stock and interstitials through their managers. Tasks,
-/// pass, touch lock and the win and lose windows do nothing here: the managers behind them have no such behaviour.
+/// The board's services from the layers below it: the player's figures (in memory while no player is registered,
+/// so a bare board still plays), the undo history, saved games, the tools' stock, the touch lock, interstitials and
+/// analytics. Tasks, the pass, the piggy bank and the screens are the game's (<see cref="ScreenBoardServices"/>,
+/// installed at start-up); here they do nothing.
 /// </summary>
 public class DefaultBoardServices : IBoardServices
 {
@@ -285,9 +301,10 @@ public class DefaultBoardServices : IBoardServices
     private static UndoCell? UndoCellOf(NumGrid? g) =>
         g == null ? null : new UndoCell(g.OriX, g.OriY, g.X, g.Y, g.Placement, g.AdditionPlacement, g.CoverPlacement);
     public virtual void ConsumeHint() => ItemManager.Instance.ConsumeItem(ItemType.Hint, 1);
-    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) => TaskManager.Instance.UpdateCollectTaskNum((int)type, count, number);
-    public virtual void UpdatePassScore(int score) => PassManager.Instance.UpdatePassScore(score);
-    public virtual void OnClearGame() => PiggyBankProxy.Instance?.ResetCoinNumRecord();
+    // Tasks, the pass and the piggy bank sit above the board: the game's services reach them.
+    public virtual void UpdateCollectTaskNum(TargetType type, int count, int number) { }
+    public virtual void UpdatePassScore(int score) { }
+    public virtual void OnClearGame() { }
     public virtual void OpenLevelScreen(GameType type) { }
     public virtual void ShowInterAds(string placement) => GameAdsManager.Instance.ShowInterAds(placement);
     public virtual void LockTouch() => UIManager.Instance?.LockTouch();
@@ -466,6 +483,8 @@ public interface IElementReactions
     void AfterClearPlacementHandler(NumGrid cell);
     /// <summary>A shell closed over its cell; its animation gives the cell a new number.</summary>
     void ShellClosed(NumGrid cell);
+    /// <summary>The end of the shell's closing: the cell takes its new number (drawn as the shell opens).</summary>
+    void RefreshShellNum(NumGrid cell) { }
     void RefreshCalendarNum(NumGrid cell);
     /// <summary>A calendar's count went down at the end of its clear: its lamp lights; at 0 it is collected.</summary>
     void CalendarCounted(NumGrid cell) { }

@@ -12,11 +12,15 @@ public sealed partial class GameManager
     /// <summary>Re-deals a revive tries before it keeps the last arrangement (some boards can hold no pair at all).</summary>
     public const int REVIVE_MAX_ATTEMPTS = 200;
 
-    /// <summary>The collapse has played: the win window opens and the win counters grow.</summary>
+    /// <summary>The collapse has played: the win window opens and the win counters grow, one step with the owed win cleared.</summary>
     public void AfterWinCollapse()
     {
-        Services.OpenWinView();
-        Services.AddWinCounts(mGameType == GameType.Normal);
+        Grants.Apply("win window", () =>
+        {
+            Services.OpenWinView();
+            Services.AddWinCounts(mGameType == GameType.Normal);
+            if (Grants.Pending.win != null) Grants.Change(p => p.win = null);
+        });
     }
 
     /// <summary>

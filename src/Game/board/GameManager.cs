@@ -584,6 +584,9 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         if (mGameState is GameState.Lose or GameState.Win or GameState.ChallengeWin) return;
         if (HasTargetUnCompleted()) return;
         mGameState = GameState.Win;
+        // The win is owed from here: a game that stops before the win window opens is credited at its next start.
+        if (mGameType is GameType.Normal or GameType.Hard)
+            Grants.Apply("win", () => Grants.Change(p => p.win = new PendingWin { gameType = (int)mGameType, gameTime = (int)mGameTime, reviveTimes = mSingleUseData.reviveTimes }));
         Services.LockTouch();
         // The banner hands back to the collapse; without an action of its own the win window follows.
         Observable.Timer(TimeSpan.FromSeconds(WIN_BANNER_DELAY), EngineReactive.GameTime)
@@ -613,7 +616,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         Services.ShowLose(false);
     }
 
-    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart; then, 2.2 s later, the callback.</summary>
+    /// <summary>The win effect: each live cell of the visible rows bursts for 5 points, 0.02 s apart, its elements and
+    /// creatures gone; then, 2.2 s later, the callback.</summary>
     public void CollapseGrids(Action? callback)
     {
         SendNotification(NotiName.COMPUTE_CUR_ROW_INDEX);
@@ -628,13 +632,8 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
         for (int k = 0; k < cells.Count; k++)
         {
             var cell = cells[k];
-            Observable.Timer(TimeSpan.FromSeconds(0.02 * k), EngineReactive.GameTime).Subscribe(_ =>
-            {
-                cell.View?.PlayClearEffect();
-                var p = cell.WorldPosition;
-                SendNotification(NotiName.PLAY_SCORE_ANIM, new ScorePos(5, p.X, p.Y, p.Z));
-                Services.UpdatePassScore(5);
-            });
+            int index = k;
+            After(0.02f * k, () => cell.JustShowClearEffect(index));
         }
         Observable.Timer(TimeSpan.FromSeconds(0.02 * cells.Count + 2.2), EngineReactive.GameTime)
             .Subscribe(_ => callback?.Invoke());

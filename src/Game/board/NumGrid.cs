@@ -284,6 +284,7 @@ public sealed partial class NumGrid
         // A restored creature is shown as it was, without its entrance.
         ResumeAttachPlacement(gridData.attachPlacementEntity, null);
         CoverPlacement = gridData.coverPlacementEntity;
+        ApplyCanProgress();
         x = gridX;
         y = gridY;
         oriX = gridData.oriX;
@@ -313,6 +314,7 @@ public sealed partial class NumGrid
             case TargetType.GreenCan: mGreenCanNum = data.greenCanNum; break;
             case TargetType.BlueCan: mBlueCanNum = data.blueCanNum; break;
         }
+        ApplyCanProgress();
         x = gridX;
         y = gridY;
         oriX = data.oriX;
@@ -528,6 +530,37 @@ public sealed partial class NumGrid
         RefreshPlacementView();
     }
 
+    public const int COLLAPSE_POINTS = 5;
+    /// <summary>Every this many cells of the win collapse, its sound plays again.</summary>
+    public const int COLLAPSE_SOUND_EVERY = 5;
+
+    /// <summary>
+    /// The win collapse on this cell (the <paramref name="index"/>-th of the collapse): its elements and creatures go
+    /// without any rule running, it bursts, and 0.1 s later its number turns grey and it scores 5 points.
+    /// </summary>
+    public void JustShowClearEffect(int index)
+    {
+        JustClearPlacements();
+        JustPlayDarkModeClearVFX(index);
+    }
+
+    /// <summary>Hides every element and gives the creatures' figures back, leaving the layers, flags and targets as they are.</summary>
+    public void JustClearPlacements() => View?.HideForCollapse();
+
+    public void JustPlayDarkModeClearVFX(int index)
+    {
+        var game = Game;
+        if (index % COLLAPSE_SOUND_EVERY == 0) game.SendNotification(NotiName.PLAY_SOUND, Res.SND_NUM_COLLAPSE);
+        View?.PlayClearEffect();
+        game.After(CLEAR_CALLBACK_DELAY, () =>
+        {
+            View?.ShowCollapsedNumber();
+            var p = WorldPosition;
+            game.SendNotification(NotiName.PLAY_SCORE_ANIM, new ScorePos(COLLAPSE_POINTS, p.X, p.Y, p.Z));
+            game.Services.UpdatePassScore(COLLAPSE_POINTS);
+        });
+    }
+
     /// <summary>The timed clear: sound and effect now, grey number and callback at 0.1 s, the element's own end at 0.55 s.</summary>
     public void PlayDarkModeClearVFX(Action? callback, Action? finalCallback)
     {
@@ -584,15 +617,20 @@ public sealed partial class NumGrid
         View?.SetGrid(this);
     }
 
-    /// <summary>Turns a grass curtain over after a pair clear; the pairs are recounted when it has moved.</summary>
+    /// <summary>
+    /// Turns a grass curtain over after a pair clear: a curtain that was down goes up, one that was up comes down,
+    /// each with its roll and sound; the pairs are recounted when it has moved.
+    /// </summary>
     public void SwitchGrassCurtainStatus()
     {
         if (mPlacement.type != TargetType.GrassCurtain) return;
-        if (mPlacement.extra == 2) mPlacement.extra = 1;
+        bool goesUp = mPlacement.extra == 2;
+        if (goesUp) mPlacement.extra = 1;
         else if (mPlacement.extra == 1) mPlacement.extra = 2;
         else return;
-        View?.DisplayPlacement(this, false);
-        Observable.Timer(TimeSpan.FromSeconds(0.5), EngineReactive.GameTime)
+        View?.PlayElementEffect(this, goesUp ? ElementEffect.GrassCurtainClose : ElementEffect.GrassCurtainOpen);
+        ElementReactions.SoundOnce(Res.SND_GRASSCURTAIN);
+        Observable.Timer(TimeSpan.FromSeconds(ElementReactions.GRASS_CURTAIN_ROLL_TIME), EngineReactive.GameTime)
             .Subscribe(_ => Game.SendNotification(NotiName.UPDATE_CLEARABLE_PAIRS));
     }
 

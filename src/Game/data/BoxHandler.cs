@@ -36,8 +36,8 @@ public sealed class BoxHandler : Component
     public GameObject? image2;
 
     private bool mOpenBoxAnimCompleted;
-    private readonly List<(ItemType, ushort)> mRewardList = new() { (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Coin, 80) };
-    private readonly Dictionary<int, int> mWeights = new() { [0] = 50, [1] = 40, [2] = 100 };
+    private static readonly List<(ItemType, ushort)> mRewardList = new() { (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Coin, 80) };
+    private static readonly Dictionary<int, int> mWeights = new() { [0] = 50, [1] = 40, [2] = 100 };
 
     // From the fly to the reward window; the touch lock is held by the win window meanwhile.
     private bool mBusy;
@@ -130,8 +130,6 @@ public sealed class BoxHandler : Component
         if (parImage1 != null) parImage1.Color = Color.Clear;
         if (parImage2 != null) parImage2.Color = Color.Clear;
         mOpenBoxAnimCompleted = false;
-        var user = GameFacade.Instance.UserProxy;
-        if (user != null) user.BoxOpenCount = 0;
         if (rootTransform != null)
             foreach (var g in rootTransform.GameObject.GetComponentsInChildren<Graphic>(true)) g.TweenAlpha(0f, FADE_TIME).SetEase(Ease.Linear);
         bg?.TweenAlpha(0f, FADE_TIME).SetEase(Ease.Linear);
@@ -145,12 +143,28 @@ public sealed class BoxHandler : Component
         if (bg != null) { bg.KillTweens(); SetActive(bg, false); }
         parNode?.SetActive(false);
         mBusy = false;
-        DataWindows.OpenReward(GetRandomReward(), REWARD_POS);
+        Open();
         DataWindows.UnlockTouch();
     }
 
+    /// <summary>
+    /// The box's grant: its reward handed to the reward window and the box emptied, one step; with no window the
+    /// reward is credited directly (a box owed at start-up).
+    /// </summary>
+    public static void Open(bool show = true)
+    {
+        var reward = GetRandomReward();
+        Grants.Apply("level box", () =>
+        {
+            if (GameFacade.Instance.UserProxy is { } user) user.BoxOpenCount = 0;
+            if (show) DataWindows.OpenReward(reward, REWARD_POS);
+            else DataWindows.CreditDirectly(reward, REWARD_POS);
+            if (Grants.Pending.levelBoxes > 0) Grants.Change(p => p.levelBoxes--);
+        });
+    }
+
     /// <summary>80 coins below level 8; from level 8 one hammer, one swap or 80 coins by the weights 50, 40, 100.</summary>
-    public RewardDataWrapper GetRandomReward()
+    public static RewardDataWrapper GetRandomReward()
     {
         int level = GameFacade.Instance.UserProxy?.CurLevel ?? 1;
         var (type, num) = mRewardList[2];

@@ -40,13 +40,19 @@ public static class DataWindows
     {
         if (RewardOpener != null) { RewardOpener(reward, pos, onClose); return; }
         LogManager.LogWarning("No reward window yet for ", pos, ": the reward is credited directly");
+        CreditDirectly(reward, pos);
+        onClose?.Invoke();
+    }
+
+    /// <summary>Credits a reward's coins and tools with no window (what else it holds waits for its owner).</summary>
+    public static void CreditDirectly(RewardDataWrapper reward, string pos)
+    {
         foreach (var (type, num) in reward.GetRewardTupples())
         {
             if (type == ItemType.Coin) ItemManager.Instance.ReceviveCoins(num, pos);
             else if (ItemManager.IsTool(type)) ItemManager.Instance.AddItem(type, (ushort)Math.Min(num, ushort.MaxValue));
             else LogManager.LogWarning("Reward of ", num, " ", type, " from ", pos, " waits for its owner");
         }
-        onClose?.Invoke();
     }
 
     public static void UnlockTouch()

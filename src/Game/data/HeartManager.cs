@@ -4,8 +4,8 @@ namespace Tallyburst;
 /// Hearts and their recovery: one heart every <see cref="ConstDefine.HEART_RECOVER_TIME"/> seconds below the cap, also for the
 /// time the game was closed. The timer is the player record's <c>lastHeartChangeTime</c>, kept by the
 /// <see cref="UserProxy.Heart"/> setter: 0 (idle) at the cap, the start of the current period below it.
-/// A clock set back before the period's start restarts the period from now: no heart is given for it, and the
-/// countdown never runs longer than one period.
+/// A clock that reads earlier than the last heart change gives no heart and leaves that change where it is: the next
+/// heart comes a full period after it, by the clock, so setting the clock back and forth again gains nothing.
 /// </summary>
 public sealed class HeartManager : Singleton<HeartManager>
 {
@@ -21,7 +21,7 @@ public sealed class HeartManager : Singleton<HeartManager>
         HeartRecoverOfflineTime();
     }
 
-    public ushort GetMaxHeart() => PassManager.Instance.HasUnlockPass() ? (ushort)ConstDefine.PASS_MAX_HEART : (ushort)ConstDefine.MAX_HEART;
+    public ushort GetMaxHeart() => DataServices.Current.HasUnlockPass() ? (ushort)ConstDefine.PASS_MAX_HEART : (ushort)ConstDefine.MAX_HEART;
 
     /// <summary>The once-a-second step: a heart when a full period has passed. Returns the seconds until the next heart.</summary>
     public long HeartRecoverTick()
@@ -33,11 +33,6 @@ public sealed class HeartManager : Singleton<HeartManager>
         ushort cap = GetMaxHeart();
         if (user.Heart < cap)
         {
-            if (last > now)
-            {
-                RestartAfterClockSetBack(user, now, last);
-                return HEART_RECOVER_TIME;
-            }
             if (now - last >= HEART_RECOVER_TIME)
             {
                 // The new period starts before the heart is announced, so countdowns read it (at the cap the
@@ -58,11 +53,7 @@ public sealed class HeartManager : Singleton<HeartManager>
         if (user.Heart >= cap) return;
         long now = TimeTool.GetCurTimeStamp();
         long last = user.LastHeartChangeTime;
-        if (last > now)
-        {
-            RestartAfterClockSetBack(user, now, last);
-            return;
-        }
+        // A clock behind the last change (set back) gives nothing, and the change stays where it was.
         if (now - last <= 0) return;
         long regained = (now - last) / HEART_RECOVER_TIME;
         // Less than a period away: the running period goes on.
@@ -70,12 +61,6 @@ public sealed class HeartManager : Singleton<HeartManager>
         long hearts = user.Heart + regained;
         user.Heart = (ushort)Math.Min(hearts, ushort.MaxValue);
         if (user.Heart < cap) user.LastHeartChangeTime = now;
-    }
-
-    private static void RestartAfterClockSetBack(UserProxy user, long now, long last)
-    {
-        LogManager.LogWarning("Heart timer started at ", last, ", after the clock (", now, "): the period restarts now");
-        user.LastHeartChangeTime = now;
     }
 
     /// <summary>Takes one heart when there is one.</summary>
@@ -105,7 +90,7 @@ public sealed class HeartManager : Singleton<HeartManager>
     }
 
     /// <summary>Asks for the rewarded advertisement; the advertisement layer calls <see cref="Recover1Heart"/> when it completes.</summary>
-    public void HeartRecoverByRv() => GameAdsManager.Instance.ShowRvAds("recover_heart");
+    public void HeartRecoverByRv() => DataServices.Current.ShowRvAds("recover_heart");
 
     private static void SendHeartView() => GameFacade.Instance.SendNotification(NotiName.UPDATE_HEART_VIEW);
 }

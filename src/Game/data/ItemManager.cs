@@ -75,7 +75,7 @@ public sealed class ItemManager : Singleton<ItemManager>
             if (stock > 0)
             {
                 SetItemNum(user, itemType, (ushort)Math.Max(0, stock - num));
-                var log = GameLogManager.Instance;
+                var log = DataServices.Current;
                 switch (itemType)
                 {
                     case ItemType.Undo: user.UseUndoCount += 1; log.SendUseUndoLog(); break;
@@ -86,7 +86,7 @@ public sealed class ItemManager : Singleton<ItemManager>
             }
         }
         ItemUseupHandler(itemType);
-        GameLogManager.Instance.SendUseToolsLog((int)itemType, num, RunningGame.Current.GameMode);
+        DataServices.Current.SendUseToolsLog((int)itemType, num, RunningGame.Current.GameMode);
         SendNotification(NotiName.UPDATE_ITEM_INFO, new ItemParam(false, itemType));
     }
 
@@ -110,9 +110,24 @@ public sealed class ItemManager : Singleton<ItemManager>
             return false;
         }
         user.CoinNum -= num;
-        GameLogManager.Instance.SendUseCoinsLog(num, pos);
+        DataServices.Current.SendUseCoinsLog(num, pos);
         SendNotification(NotiName.UPDATE_COIN_VIEW);
         return true;
+    }
+
+    /// <summary>
+    /// A trade of coins for goods, one grant: the coins are paid and <paramref name="goods"/> given in one step, or
+    /// neither. False, with the shop opened, when the balance is short.
+    /// </summary>
+    public bool TradeCoins(int num, string pos, Action goods)
+    {
+        bool paid = false;
+        Grants.Apply("coin trade " + pos, () =>
+        {
+            paid = ConsumeCoins(num, pos);
+            if (paid) goods();
+        });
+        return paid;
     }
 
     /// <summary>Credits coins from <paramref name="pos"/>; the balance stops at the 32-bit limit rather than wrapping negative.</summary>
@@ -121,7 +136,7 @@ public sealed class ItemManager : Singleton<ItemManager>
         var user = User;
         if (user == null) return;
         user.CoinNum = (int)Math.Clamp((long)user.CoinNum + num, int.MinValue, int.MaxValue);
-        GameLogManager.Instance.SendGetCoinsLog(num, pos);
+        DataServices.Current.SendGetCoinsLog(num, pos);
         SendNotification(NotiName.UPDATE_COIN_VIEW);
     }
 

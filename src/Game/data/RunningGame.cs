@@ -24,7 +24,10 @@ public static class RunningGame
 
     static RunningGame() => Tallyburst.Engine.EngineLoop.Reset += static () => s_override = null;
 
-    public static IRunningGame Current => s_override ?? GameManager.Instance;
+    /// <summary>The game controller; the board names it when the game's code loads (the data layer sits below it).</summary>
+    internal static Func<IRunningGame>? Controller;
+
+    public static IRunningGame Current => s_override ?? Controller!();
 
     internal static void SetForTests(IRunningGame? game) => s_override = game;
 }

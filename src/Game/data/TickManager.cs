@@ -29,7 +29,6 @@ public sealed class TickManager : Singleton<TickManager>
 
     public void ProxiesTick()
     {
-        PickOneActivityProxy.Instance?.Tick();
-        SuperSaleActivityProxy.Instance?.Tick();
+        DataServices.Current.OffersTick();
     }
 }

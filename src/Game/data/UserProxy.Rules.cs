@@ -71,7 +71,7 @@ public sealed partial class UserProxy
                 userData.diffLevel = Math.Clamp(DiffLevel, 3, 10);
                 SaveUserData();
                 LogManager.LogError(string.Format("连续胜利次数已达5， 难度等级变为: {0}", DiffLevel));
-                GameLogManager.Instance.SendDiffLevelUpLog();
+                DataServices.Current.SendDiffLevelUpLog();
             }
             SaveUserData();
         }
@@ -93,7 +93,7 @@ public sealed partial class UserProxy
                 userData.diffLevel = Math.Clamp(DiffLevel, 3, 10);
                 SaveUserData();
                 LogManager.LogError(string.Format("连续失败次数已达3， 难度等级变为: {0}", DiffLevel));
-                GameLogManager.Instance.SendDiffLevelDownLog();
+                DataServices.Current.SendDiffLevelDownLog();
             }
             SaveUserData();
         }
@@ -173,7 +173,7 @@ public sealed partial class UserProxy
         {
             settingData.soundOpened = value;
             SaveSettingData();
-            GameLogManager.Instance.LogSoundState(value);
+            DataServices.Current.LogSoundState(value);
         }
     }
 
@@ -184,7 +184,7 @@ public sealed partial class UserProxy
         {
             settingData.musicOpened = value;
             SaveSettingData();
-            GameLogManager.Instance.LogMusicState(value);
+            DataServices.Current.LogMusicState(value);
         }
     }
 
@@ -193,31 +193,31 @@ public sealed partial class UserProxy
     public int LevelStartTimes
     {
         get => settingData.levelStartTimes;
-        set { settingData.levelStartTimes = value; GameLogManager.Instance.SendStartTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
+        set { settingData.levelStartTimes = value; DataServices.Current.SendStartTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
     }
 
     public int LevelFailedTimes
     {
         get => settingData.levelFailedTimes;
-        set { settingData.levelFailedTimes = value; GameLogManager.Instance.SendFailedTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
+        set { settingData.levelFailedTimes = value; DataServices.Current.SendFailedTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
     }
 
     public int LevelRealFailedTimes
     {
         get => settingData.levelRealFailedTimes;
-        set { settingData.levelRealFailedTimes = value; GameLogManager.Instance.SendRealFailedTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
+        set { settingData.levelRealFailedTimes = value; DataServices.Current.SendRealFailedTimesEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
     }
 
     public int LevelSpendTime
     {
         get => settingData.levelSpendTime;
-        set { settingData.levelSpendTime = value; GameLogManager.Instance.SendLevelSpendTimeEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
+        set { settingData.levelSpendTime = value; DataServices.Current.SendLevelSpendTimeEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
     }
 
     public int LevelSteps
     {
         get => settingData.levelSteps;
-        set { settingData.levelSteps = value; GameLogManager.Instance.SendLevelStepsEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
+        set { settingData.levelSteps = value; DataServices.Current.SendLevelStepsEventWhenRegisterTimeLess7days(value); SaveSettingData(); }
     }
 
     public List<string> GetHasLoggedCPEEventKey() => settingData.hasLoggedCPEEventKey;

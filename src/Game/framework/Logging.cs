@@ -9,6 +9,7 @@ public static class QuenlixLog
     private static bool enabled;
     private static readonly object s_fileLock = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
 
     public static bool Enabled => enabled;
 
@@ -19,12 +20,12 @@ public static class QuenlixLog
         if (logFilePath == null) return;
         lock (s_fileLock)
         {
-            s_file?.Dispose();
-            s_file = null;
+            CloseFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFilePath))!);
                 s_file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                s_filePath = logFilePath;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -37,7 +38,14 @@ public static class QuenlixLog
     public static void Disable()
     {
         enabled = false;
-        lock (s_fileLock) { s_file?.Dispose(); s_file = null; }
+        lock (s_fileLock) { CloseFile(); }
+    }
+
+    private static void CloseFile()
+    {
+        var file = s_file;
+        s_file = null;
+        try { file?.Dispose(); } catch (IOException) { } // its last flush can meet a full disk
     }
 
     /// <summary>Joins the parts' texts in order with no separator; a null part adds nothing.</summary>
@@ -61,10 +69,26 @@ public static class QuenlixLog
         string line = level switch { LogLevel.Warning => "[W] ", LogLevel.Error => "[E] ", _ => "[I] " } + text;
         lock (s_fileLock)
         {
-            Console.Error.WriteLine(line);
-            s_file?.WriteLine(line);
+            WriteToConsole(line);
+            if (s_file != null)
+            {
+                try { s_file.WriteLine(line); }
+                catch (IOException e)
+                {
+                    // A full disk: the line is dropped, and so is the file for the rest of the run (its writer
+                    // holds the unwritten text); the console goes on, and so does the game.
+                    CloseFile();
+                    WriteToConsole($"The log file {s_filePath} could not be written ({e.Message}); logging to the console only");
+                }
+            }
         }
         Written?.Invoke(level, text);
+    }
+
+    private static void WriteToConsole(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { } // a console redirected to a full disk: the line is lost, the game is not
     }
 }
 

@@ -140,14 +140,7 @@ public sealed class GuideNumGrid : Component
     public void PlaySelectAnim()
     {
         if (num == null) return;
-        var t = num.Transform;
-        t.KillTweens();
-        var seq = Tweens.Sequence().SetTarget(t);
-        seq.Append(t.TweenScale(new Vector3(0.55f, 0.55f, 1f), 0.15f).SetEase(Ease.InCubic));
-        var back = t.TweenScale(new Vector3(0.9f, 0.9f, 1f), 0.2f);
-        if (selectAnimCurve != null && selectAnimCurve.Length > 0) back.SetEase(selectAnimCurve);
-        else back.SetEase(Ease.OutBack);
-        seq.Append(back);
+        NumGridView.PlaySelectAnim(num.Transform, selectAnimCurve);
     }
 
     public void HideTips() => gridHintBg?.GameObject.SetActive(false);

@@ -56,7 +56,8 @@ public sealed class ShopManager : Singleton<ShopManager>
 
     /// <summary>
     /// Logs the click and buys a product; once the store reports it bought, <paramref name="beforeGrant"/> runs,
-    /// the product is granted, then <paramref name="afterGrant"/>. A failed purchase says so; a cancelled one is silent.
+    /// the product is granted, then <paramref name="afterGrant"/>, all three as one grant keyed by the sale's
+    /// transaction id; the sale is reported once it is delivered. A failed purchase says so; a cancelled one is silent.
     /// </summary>
     public void Buy(string productId, Action? beforeGrant = null, Action? afterGrant = null, bool logClick = true)
     {
@@ -66,29 +67,60 @@ public sealed class ShopManager : Singleton<ShopManager>
         {
             if (outcome == PurchaseOutcome.Failed) UIManager.Instance?.PushMessage(I18N.T("UI_PURCHASE_FAILED"));
             if (outcome != PurchaseOutcome.Bought) return;
-            beforeGrant?.Invoke();
-            BuyItemSuccess(productId, transactionId);
-            afterGrant?.Invoke();
+            Grants.Apply("purchase " + productId + " " + transactionId, () =>
+            {
+                Grants.TakeSale(transactionId);
+                beforeGrant?.Invoke();
+                BuyItemSuccess(productId, transactionId);
+                afterGrant?.Invoke();
+            });
+            ReportSale(productId, transactionId);
         });
     }
 
-    /// <summary>Grants a bought product (either id form) and reports the sale of a catalogue-form id.</summary>
-    internal void BuyItemSuccess(string productId, string transactionId)
+    /// <summary>
+    /// At start-up: the sales the store reported bought whose delivery never began are delivered now, without a
+    /// window, and reported (they were not before). A delivery that began is whole already (see <see cref="Grants"/>).
+    /// </summary>
+    public void DeliverPendingSales()
+    {
+        foreach (var sale in Grants.Pending.sales.ToList())
+        {
+            Grants.Apply("purchase " + sale.productId + " " + sale.transactionId + " at start", () =>
+            {
+                Grants.TakeSale(sale.transactionId);
+                BuyItemSuccess(sale.productId, sale.transactionId, show: false);
+                if (Find(sale.productId)?.Id == ConstDefine.PROD_PIGGY) PiggyBankProxy.Instance?.PayOut();
+            });
+            ReportSale(sale.productId, sale.transactionId);
+        }
+    }
+
+    /// <summary>
+    /// Grants a bought product (either id form): a catalogue-form id's price joins the recent spends, then the goods
+    /// are credited (shown in the reward window when <paramref name="show"/>).
+    /// </summary>
+    internal void BuyItemSuccess(string productId, string transactionId, bool show = true)
     {
         LogManager.Log("购买", productId, "成功...");
         if (ConstDefine.PROD_NAME_USD_PRICE_DICT.TryGetValue(productId, out float price))
-        {
-            GameLogManager.Instance.SendPurchaseSuccessLog(productId, price);
             GameFacade.Instance.UserProxy?.AddRecentlyConsume(price);
-            AdjustManager.Instance.TrackPayment(ServiceSettings.Text("attribution", "revenueToken"), price, transactionId);
-            GameLogManager.Instance.SendPaymentLog(price);
-        }
         var product = Find(productId);
         if (product == null) return;
         if (product.Id == ConstDefine.ANDROID_PASS) { if (GameFacade.Instance.UserProxy is { } user) user.HasUnlockPass = true; return; }
         if (product.Id == ConstDefine.ANDROID_REMOVE_ADS) { GameAdsManager.Instance.PurchaseRemoveAds(); return; }
         if (product.Id == ConstDefine.PROD_PIGGY) return;
-        DataWindows.OpenReward(BundleOf(product), product.Position);
+        if (show) DataWindows.OpenReward(BundleOf(product), product.Position);
+        else ChapRewardUI.Credit(BundleOf(product), product.Position);
+    }
+
+    /// <summary>The purchase, revenue and payment events of a delivered sale (catalogue-form ids only).</summary>
+    internal static void ReportSale(string productId, string transactionId)
+    {
+        if (!ConstDefine.PROD_NAME_USD_PRICE_DICT.TryGetValue(productId, out float price)) return;
+        GameLogManager.Instance.SendPurchaseSuccessLog(productId, price);
+        AdjustManager.Instance.TrackPayment(ServiceSettings.Text("attribution", "revenueToken"), price, transactionId);
+        GameLogManager.Instance.SendPaymentLog(price);
     }
 
     public static Product? Find(string productId)

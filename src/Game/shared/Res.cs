@@ -53,6 +53,8 @@ public static class Res
     public const string PREFAB_FIREWORK_PURPLE = "Assets/Game/GameRes/Prefabs/Game/prefab_firework_purple.prefab";
     public const string PREFAB_FIREWORK_RED = "Assets/Game/GameRes/Prefabs/Game/prefab_firework_red.prefab";
     public const string PREFAB_FIREWORK_YELLOW = "Assets/Game/GameRes/Prefabs/Game/prefab_firework_yellow.prefab";
+    public const string ANIMATOR_LADYBIRD_ICE = "Assets/Game/GameRes/Prefabs/Game/ladybird_ice.animator.json";
+    public const string ANIMATOR_SHELL = "Assets/Game/GameRes/Prefabs/Game/shell.animator.json";
     public const string PREFAB_SPINE_BUBBLE = "Assets/Game/GameRes/Spine/Bubble/prefab_spine_bubble.prefab";
     public const string SND_BACKGROUND = "Assets/Game/GameRes/Audios/snd_background.wav";
     public const string SND_GAME_NUM_CLEAR = "Assets/Game/GameRes/Audios/snd_game_num_clear.wav";

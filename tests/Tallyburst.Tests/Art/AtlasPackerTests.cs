@@ -80,12 +80,13 @@ public sealed class AtlasPackerTests : IDisposable
         Assert.Equal(File.ReadAllText(result.AtlasPath), File.ReadAllText(again.AtlasPath));
     }
 
+    // Each refusal names the sprite or file at fault and what is wrong with it.
     [Theory]
-    [InlineData("too big")]
-    [InlineData("duplicate")]
-    [InlineData("border larger than sprite")]
-    [InlineData("bad sidecar")]
-    public void RefusesBadInputWithAClearError(string fault)
+    [InlineData("too big", "do not fit in 256x256")]
+    [InlineData("duplicate", "sprite name a appears twice")]
+    [InlineData("border larger than sprite", "borders of a are larger than the sprite")]
+    [InlineData("bad sidecar", "a.border: expected 4 non-negative whole numbers")]
+    public void RefusesBadInputWithAClearError(string fault, string says)
     {
         var error = Assert.Throws<PackException>(() =>
         {
@@ -110,6 +111,6 @@ public sealed class AtlasPackerTests : IDisposable
                     break;
             }
         });
-        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+        Assert.Contains(says, error.Message);
     }
 }

@@ -67,6 +67,7 @@ internal sealed class FixedLayoutBuilder : ILevelBuilder
     public void GenerateNums(GameManager game) => game.FillNumToMatrixFromTop(m_Numbers, 0, 0);
     public List<TargetEntity> GenerateTargets() => m_Targets.Select(t => t.Clone()).ToList();
     public IReadOnlyList<InitPlacementEntity> GetPlacements() => m_Placements;
+    public bool HasTarget(TargetType type) => m_Targets.Any(t => t.type == type);
 }
 
 /// <summary>

@@ -43,9 +43,8 @@ public class ElementShowcaseWindowTests
     public void A_board_with_every_element_in_each_stage_draws_them_all()
     {
         Skip.IfNot(RaylibHost.HasDisplay, "No display: run under xvfb-run to see the elements in the window.");
-        string shots = Environment.GetEnvironmentVariable("LEVEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), "tallyburst-level-shots");
-        Directory.CreateDirectory(shots);
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")) });
+        string shots = TestRunFolder.Sub("level-shots", "LEVEL_SHOTS");
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")), WindowOnFixedStep = true });
         Skip.IfNot(window.Open(), "The window could not be opened.");
         using var run = new LevelScreenRun(2, window);
         run.Start(new ShowcaseBuilder());

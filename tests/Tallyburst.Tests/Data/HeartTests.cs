@@ -75,23 +75,32 @@ public class HeartTests
     }
 
     [Fact]
-    public void A_clock_set_back_gives_no_heart_and_never_leaves_a_countdown_longer_than_one_period()
+    public void A_clock_set_back_gives_no_heart_and_leaves_the_last_heart_change_where_it_was()
     {
-        using var fx = WithHearts(2, T);
-        // Closed, then the clock is set back a day before the next start.
-        Clock.SetUnixSeconds(T - 86400);
+        using var fx = WithHearts(0, T);
+        // Closed with no hearts, then the clock is set back three days before the next start.
+        Clock.SetUnixSeconds(T - 3 * 86400);
         fx.Restart();
         HeartManager.Instance.Init();
-        Assert.Equal((2, T - 86400), State(fx));
-        Assert.Equal(1800, HeartManager.Instance.HeartRecoverTick());
+        Assert.Equal((0, T), State(fx));
+        // The countdown runs from the last change, by the clock.
+        Assert.Equal(1800 + 3 * 86400, HeartManager.Instance.HeartRecoverTick());
+        Assert.Equal((0, T), State(fx));
 
-        // While running, the clock is set back again: the countdown restarts, still one period long.
-        Clock.SetUnixSeconds(T - 86400 - 600);
-        Assert.Equal(1800, HeartManager.Instance.HeartRecoverTick());
-        Assert.Equal(2, fx.User.Heart);
-        Clock.SetUnixSeconds(T - 86400 - 600 + 1800);
+        // While running, the clock is set back again: still nothing, and nothing moves.
+        Clock.SetUnixSeconds(T - 600);
+        Assert.Equal(2400, HeartManager.Instance.HeartRecoverTick());
+        Assert.Equal((0, T), State(fx));
+
+        // Back at the true time and started again: the hearts come as if the clock had never moved.
+        Clock.SetUnixSeconds(T + 10);
+        fx.Restart();
+        HeartManager.Instance.Init();
+        Assert.Equal((0, T), State(fx));
+        Assert.Equal(1790, HeartManager.Instance.HeartRecoverTick());
+        Clock.SetUnixSeconds(T + 1800);
         HeartManager.Instance.HeartRecoverTick();
-        Assert.Equal(3, fx.User.Heart);
+        Assert.Equal((1, T + 1800), State(fx));
     }
 
     [Fact]

@@ -87,8 +87,10 @@ public class RewardTests
 
         fx.Box.PlayItemFly();
         fx.Box.PlayItemFly(); // a second event is ignored
-        Assert.Equal(0, fx.Data.User.BoxOpenCount);
+        // The box empties in the step that hands its reward over, not a fade before it.
+        Assert.Equal(5, fx.Data.User.BoxOpenCount);
         fx.Data.Host.RunFor(0.4f);
+        Assert.Equal(0, fx.Data.User.BoxOpenCount);
         var (reward, pos) = Assert.Single(fx.Rewards);
         Assert.Equal(("level_box", 80, false), (pos, reward.coinNum, reward.CanDouble));
         Assert.Equal(1, fx.Unlocks);
@@ -133,7 +135,7 @@ public class RewardTests
         const int draws = 1900;
         for (int i = 0; i < draws; i++)
         {
-            var r = fx.Box.GetRandomReward();
+            var r = BoxHandler.GetRandomReward();
             var (type, num) = Assert.Single(r.GetRewardTupples());
             Assert.Equal(type == ItemType.Coin ? 80 : 1, num);
             Assert.False(r.CanDouble);

@@ -1,4 +1,5 @@
 using Tallyburst.Engine;
+using Tallyburst.Tests.Engine;
 using Xunit;
 
 namespace Tallyburst.Tests.Data;
@@ -311,7 +312,8 @@ public class UserProxyTests
         fx.User.CurPassScore = 9;
         string password = SaveSettings.PasswordFor(UserProxy.SENSITIVE_FILE_NAME)!;
         Assert.NotNull(password);
-        File.WriteAllText(fx.PathOf(SaveSettings.OverrideFileName), """{"passwords":{"SenstiveData":"another one"}}""");
+        // A build with another password for the file.
+        using var rebuilt = ShippedSaveSettings.With(UserProxy.SENSITIVE_FILE_NAME, "another one");
         fx.Restart();
         Assert.Equal(0, fx.User.CurPassScore);
         Assert.Single(Directory.GetFiles(fx.Dir, UserProxy.SENSITIVE_FILE_NAME + ".corrupt-*"));

@@ -101,6 +101,28 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Taps_that_all_fall_between_two_frames_each_reach_what_is_under_them_in_order()
+    {
+        using var host = new HeadlessHost(FullHd);
+        var canvas = RootCanvas("C");
+        foreach (var (name, x) in new[] { ("Left", 0f), ("Right", 600f) })
+            Box(canvas, name, x, 0, 400, 400).GameObject.AddComponent<PointerLog>();
+        host.Step();
+
+        var left = new Vector2(200, 200);
+        var right = new Vector2(800, 200);
+        foreach (var p in new[] { left, right, left })
+        {
+            Input.QueuePointer(PointerAction.Down, p);
+            Input.QueuePointer(PointerAction.Up, p);
+        }
+        host.Step();
+
+        Assert.Equal(new[] { "Left.Down", "Left.Up", "Left.Click", "Right.Down", "Right.Up", "Right.Click", "Left.Down", "Left.Up", "Left.Click" },
+            PointerLog.Log);
+    }
+
+    [Fact]
     public void Release_elsewhere_is_not_a_click_and_a_drag_takes_the_pointer_over()
     {
         using var host = new HeadlessHost(FullHd);
@@ -251,7 +273,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Back_key_is_released_for_exactly_one_frame_and_not_under_the_shield()
+    public void Back_key_is_released_for_exactly_one_frame_each_time_and_not_under_the_shield()
     {
         using var host = new HeadlessHost();
         var seen = new List<bool>();
@@ -261,6 +283,13 @@ public class EventSystemTests
         Input.QueueBackKeyUp();
         host.Step(3);
         Assert.Equal(new[] { false, true, false, false }, seen);
+
+        // Two released between the same two frames (a quick double press) are two, one frame each.
+        seen.Clear();
+        Input.QueueBackKeyUp();
+        Input.QueueBackKeyUp();
+        host.Step(3);
+        Assert.Equal(new[] { true, true, false }, seen);
 
         // The shield swallows it, and the press is not kept for later.
         seen.Clear();

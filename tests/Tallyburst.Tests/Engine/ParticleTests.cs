@@ -193,13 +193,8 @@ public class ParticleTests
     public void Trail_follows_the_node_and_drops_old_points()
     {
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var go = new GameObject("coin");
-        go.Transform.SetParent(canvas.Transform);
-        var trail = go.AddComponent<TrailRenderer>();
+        var trail = MovingTrail();
         trail.LifeTime = 0.35f;
-        go.Transform.TweenMoveX(100f, 1f).SetEase(Ease.Linear);
         host.Step(5);
         Assert.InRange(trail.PositionCount, 3, 5);
         var mb = new MeshBuilder();
@@ -207,6 +202,36 @@ public class ParticleTests
         Assert.Equal(trail.PositionCount * 2, mb.VertexCount);
         host.Step(10); // stopped moving: points age out, only the head stays
         Assert.Equal(1, trail.PositionCount);
+    }
+
+    /// <summary>A trail on a node that moves 100 units right over a second.</summary>
+    private static TrailRenderer MovingTrail()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("coin");
+        go.Transform.SetParent(canvas.Transform);
+        var trail = go.AddComponent<TrailRenderer>();
+        go.Transform.TweenMoveX(100f, 1f).SetEase(Ease.Linear);
+        return trail;
+    }
+
+    [Fact]
+    public void A_trail_with_an_atlas_sprite_draws_that_sprite_and_nothing_else_of_the_atlas()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var trail = MovingTrail();
+        // the sprite is the right half of the top quarter of a 64 x 64 atlas
+        trail.Sprite = new Sprite("streak", new Texture2D(64, 64), new Rect(32, 48, 32, 16));
+        host.Step(5);
+        var mb = new MeshBuilder();
+        trail.PopulateMesh(mb);
+        Assert.True(mb.VertexCount >= 4);
+        foreach (var v in mb.Vertices)
+        {
+            Assert.InRange(v.UV.X, 0.5f, 1f);
+            Assert.InRange(v.UV.Y, 0.75f, 1f);
+        }
     }
 
     [Fact]

@@ -167,9 +167,10 @@ public class SaveStoreTests
     {
         using var fx = new SaveFixture();
         SaveTestModeBase board = new SaveTestBoard { score = 10, level = 12 };
-        Assert.True(SaveStore.Save("save.diagonal.mode.key", board));
+        var file = new SaveFile("Boards");
+        Assert.True(SaveStore.Save("save.diagonal.mode.key", board, file));
         fx.Restart();
-        var back = SaveStore.Load("save.diagonal.mode.key", new SaveTestBoard());
+        var back = SaveStore.Load("save.diagonal.mode.key", new SaveTestBoard(), file);
         Assert.Equal((10, 12), (back.score, back.level));
     }
 
@@ -207,9 +208,9 @@ public class SaveStoreTests
     public void A_damaged_save_ends_with_the_last_good_data_or_defaults_and_the_bad_file_kept(Fault fault, bool encrypted)
     {
         using var fx = new SaveFixture();
-        var file = new SaveFile("TaskData", encrypted ? Password : null);
+        var file = new SaveFile("Faulty", encrypted ? Password : null);
         var other = new SaveFile("Other");
-        string path = fx.PathOf("TaskData");
+        string path = fx.PathOf("Faulty");
         var good = Sample();
         Assert.True(SaveStore.Save(Key, good, file));
         Assert.True(SaveStore.Save("other.key", 5, other));
@@ -227,25 +228,27 @@ public class SaveStoreTests
                 badBytes = new byte[300];
                 new Random(4).NextBytes(badBytes);
                 break;
-            case Fault.WrongPassword: readWith = new SaveFile("TaskData", "Wr0ng-Pa55"); break;
+            case Fault.WrongPassword: readWith = new SaveFile("Faulty", "Wr0ng-Pa55"); break;
             case Fault.Tampered:
                 badBytes = (byte[])goodBytes.Clone();
                 badBytes[^3] ^= 0x20;
                 break;
-            case Fault.EncryptedReadWithoutPassword: readWith = new SaveFile("TaskData"); break;
+            case Fault.EncryptedReadWithoutPassword: readWith = new SaveFile("Faulty"); break;
             case Fault.NotUtf8:
                 // Valid JSON but for one byte that is no UTF-8, inside a field name.
                 badBytes = (byte[])goodBytes.Clone();
                 badBytes[System.Text.Encoding.ASCII.GetString(badBytes).IndexOf("coinNum", StringComparison.Ordinal) + 2] = 0xFF;
                 break;
             case Fault.KilledBeforeRename:
-                // The next save dies after its temporary file is on disk, before the rename.
-                SaveStore.BeforeCommit = _ => throw new IOException("power lost");
+                // The process dies after the next save's temporary file is on disk, before the rename: the file
+                // is left as the kill would leave it.
+                string killed = path + ".killed";
+                SaveStore.BeforeCommit = tmp => { File.Copy(tmp, killed); throw new IOException("power lost"); };
                 var newer = Sample();
                 newer.coinNum = 1;
                 Assert.False(SaveStore.Save(Key, newer, file));
                 SaveStore.BeforeCommit = null;
-                Assert.True(File.Exists(path + ".tmp"));
+                File.Move(killed, path + ".tmp");
                 expectGood = true;
                 break;
         }
@@ -258,7 +261,7 @@ public class SaveStoreTests
         Assert.Equal(expectGood, SaveStore.KeyExists(Key, readWith));
         Assert.Equal(5, SaveStore.Load("other.key", 0, other)); // other files are untouched
 
-        var aside = fx.AsideFiles("TaskData");
+        var aside = fx.AsideFiles("Faulty");
         if (fault is Fault.MissingFile or Fault.KilledBeforeRename)
         {
             Assert.Empty(aside);
@@ -267,7 +270,7 @@ public class SaveStoreTests
         {
             var kept = Assert.Single(aside);
             Assert.Equal(badBytes ?? goodBytes, File.ReadAllBytes(fx.PathOf(kept)));
-            Assert.Contains(fx.Log, l => l.StartsWith("Error") && l.Contains("TaskData") && l.Contains(kept));
+            Assert.Contains(fx.Log, l => l.StartsWith("Error") && l.Contains("Faulty") && l.Contains(kept));
         }
         Assert.DoesNotContain(fx.Log, l => l.Contains(Password) || l.Contains("Wr0ng-Pa55"));
 
@@ -282,18 +285,19 @@ public class SaveStoreTests
     public void A_value_of_the_wrong_type_yields_the_default_for_that_key_only()
     {
         using var fx = new SaveFixture();
-        Assert.True(SaveStore.Save("name", "not a number"));
-        Assert.True(SaveStore.Save("count", 12));
-        Assert.True(SaveStore.Save(Key, new SaveTestRecord { coinNum = 55 }));
+        var values = new SaveFile("Values");
+        Assert.True(SaveStore.Save("name", "not a number", values));
+        Assert.True(SaveStore.Save("count", 12, values));
+        Assert.True(SaveStore.Save(Key, new SaveTestRecord { coinNum = 55 }, values));
         fx.Restart();
 
-        Assert.Equal(7, SaveStore.Load("name", 7));
-        Assert.Equal((ushort)12, SaveStore.Load<ushort>("count", 9)); // fits another integer type
-        Assert.Equal(12, SaveStore.Load("count", 0));
-        Assert.Null(SaveStore.Load<List<int>?>("name", null));
-        Assert.Equal(55, SaveStore.Load(Key, new SaveTestRecord()).coinNum);
-        Assert.Equal("not a number", SaveStore.Load("name", ""));
-        Assert.Empty(fx.AsideFiles(SaveFile.DefaultName));
+        Assert.Equal(7, SaveStore.Load("name", 7, values));
+        Assert.Equal((ushort)12, SaveStore.Load<ushort>("count", 9, values)); // fits another integer type
+        Assert.Equal(12, SaveStore.Load("count", 0, values));
+        Assert.Null(SaveStore.Load<List<int>?>("name", null, values));
+        Assert.Equal(55, SaveStore.Load(Key, new SaveTestRecord(), values).coinNum);
+        Assert.Equal("not a number", SaveStore.Load("name", "", values));
+        Assert.Empty(fx.AsideFiles("Values"));
 
         // A record with one unfit field keeps the rest.
         File.WriteAllText(fx.PathOf("Mixed"), "{\"k\":{\"coinNum\":8,\"heart\":70000,\"userId\":\"abc\"}}");
@@ -334,7 +338,7 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void Passwords_come_from_the_shipped_settings_and_the_data_folder_can_override_them()
+    public void Passwords_come_from_the_shipped_settings_and_another_build_password_makes_the_old_file_unreadable()
     {
         using var fx = new SaveFixture();
         Assert.True(SaveFile.For("TestData").IsEncrypted);
@@ -344,15 +348,236 @@ public class SaveStoreTests
         Assert.DoesNotContain("(", SaveFile.For("TestData").Name);
 
         SaveStore.Save("save.abtest.key", new List<SaveTestNested> { new() { rounds = 1 } }, SaveFile.For("TestData"));
-        File.WriteAllText(fx.PathOf(SaveSettings.OverrideFileName), "{\"passwords\":{\"TestData\":\"local override\",\"GameSaveSetting\":\"now secret\"}}");
+        using (ShippedSaveSettings.With("TestData", "another build", ("GameSaveSetting", "now secret")))
+        {
+            fx.Restart();
+            Assert.True(SaveFile.For("GameSaveSetting").IsEncrypted);
+            // Written under the old password: unreadable with the new one, kept aside, defaults.
+            Assert.Null(SaveStore.Load<List<SaveTestNested>?>("save.abtest.key", null, SaveFile.For("TestData")));
+            Assert.Single(fx.AsideFiles("TestData"));
+            Assert.DoesNotContain(fx.Log, l => l.Contains("another build"));
+        }
+    }
+
+    // The data folder is the player's: a password set there would open an encrypted file to editing by hand.
+    [Theory]
+    [InlineData("""{"passwords":{"TestData":""}}""")]
+    [InlineData("""{"passwords":{"TestData":"local override","GameSaveSetting":"now secret"}}""")]
+    public void The_data_folder_cannot_change_a_password(string overrideJson)
+    {
+        using var fx = new SaveFixture();
+        var bought = new List<SaveTestNested> { new() { rounds = 1 } };
+        SaveStore.Save("save.abtest.key", bought, SaveFile.For("TestData"));
+        byte[] written = File.ReadAllBytes(fx.PathOf("TestData"));
+        File.WriteAllText(fx.PathOf(SaveSettings.OverrideFileName), overrideJson);
         SaveSettings.Forget();
         fx.Restart();
-        Assert.True(SaveFile.For("GameSaveSetting").IsEncrypted);
-        // Written under the shipped password: unreadable with the new one, kept aside, defaults.
-        Assert.Null(SaveStore.Load<List<SaveTestNested>?>("save.abtest.key", null, SaveFile.For("TestData")));
-        Assert.Single(fx.AsideFiles("TestData"));
-        Assert.DoesNotContain(fx.Log, l => l.Contains("local override"));
-        SaveSettings.Forget();
+
+        Assert.True(SaveFile.For("TestData").IsEncrypted);
+        Assert.False(SaveFile.For("GameSaveSetting").IsEncrypted);
+        Assert.Equal(1, SaveStore.Load<List<SaveTestNested>?>("save.abtest.key", null, SaveFile.For("TestData"))![0].rounds);
+        Assert.True(SaveStore.Save("save.abtest.key", bought, SaveFile.For("TestData")));
+        Assert.True(SaveCrypto.LooksEncrypted(File.ReadAllBytes(fx.PathOf("TestData"))));
+        Assert.NotEqual(written, File.ReadAllBytes(fx.PathOf("TestData")));
+        Assert.Empty(fx.AsideFiles("TestData"));
+        Assert.Contains(fx.Log, l => l.StartsWith("Warning") && l.Contains(SaveSettings.OverrideFileName));
+        Assert.DoesNotContain(fx.Log, l => l.Contains("local override") || l.Contains("now secret"));
+    }
+
+    public static IEnumerable<object?[]> BrokenSettings() => new[]
+    {
+        new object?[] { null, "missing" },
+        new object?[] { "{\"passwords\":{\"SenstiveData\":\"iiYv", "damaged" },
+        new object?[] { "{\"passwords\":[]}", "damaged" },
+        new object?[] { "{\"passwords\":{\"TestData\":7}}", "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void Without_usable_shipped_settings_no_save_file_is_read_written_or_moved(string? shipped, string says)
+    {
+        using var fx = new SaveFixture();
+        SaveStore.Save("save.abtest.key", new List<SaveTestNested> { new() { rounds = 1 } }, SaveFile.For("TestData"));
+        SaveStore.Save("k", 3, new SaveFile("Plain"));
+        var before = Directory.GetFiles(fx.Dir).ToDictionary(f => f, File.ReadAllBytes);
+
+        string oldPath = SaveSettings.AssetPath;
+        try
+        {
+            if (shipped == null) SaveSettings.AssetPath = "Assets/Game/GameRes/Configs/no-such-settings.json";
+            else SaveSettings.ShippedBytesForTests = Encoding.UTF8.GetBytes(shipped);
+            fx.Restart();
+            SaveSettings.Forget();
+
+            Assert.Contains(says, SaveSettings.Failure);
+            Assert.Contains(SaveSettings.AssetPath, SaveSettings.Failure);
+            Assert.Null(SaveStore.Load<List<SaveTestNested>?>("save.abtest.key", null, SaveFile.For("TestData")));
+            Assert.False(SaveStore.Save("k", 4, new SaveFile("Plain")));
+            Assert.False(SaveStore.Save("save.abtest.key", new List<SaveTestNested>(), SaveFile.For("TestData")));
+            var after = Directory.GetFiles(fx.Dir).ToDictionary(f => f, File.ReadAllBytes);
+            Assert.Equal(before.Keys.Order(), after.Keys.Order());
+            foreach (var (file, bytes) in before) Assert.Equal(bytes, after[file]);
+        }
+        finally
+        {
+            SaveSettings.AssetPath = oldPath;
+            SaveSettings.ShippedBytesForTests = null;
+            SaveSettings.Forget();
+        }
+        Assert.Null(SaveSettings.Failure);
+        Assert.Equal(1, SaveStore.Load<List<SaveTestNested>?>("save.abtest.key", null, SaveFile.For("TestData"))![0].rounds);
+    }
+
+    public enum WriteFault { DiskFull, DiskFullAtRename, FolderWhereTheFileIs }
+
+    [Theory]
+    [InlineData(WriteFault.DiskFull, false)]
+    [InlineData(WriteFault.DiskFull, true)]
+    [InlineData(WriteFault.DiskFullAtRename, false)]
+    [InlineData(WriteFault.FolderWhereTheFileIs, false)]
+    public void A_write_that_fails_keeps_the_last_save_leaves_no_temporary_file_and_says_so(WriteFault fault, bool encrypted)
+    {
+        using var fx = new SaveFixture();
+        var file = new SaveFile("Full", encrypted ? Password : null);
+        var finished = new List<(string, bool)>();
+        void Heard(string name, bool ok) => finished.Add((name, ok));
+        SaveStore.WriteFinished += Heard;
+        try
+        {
+            if (fault != WriteFault.FolderWhereTheFileIs) Assert.True(SaveStore.Save(Key, new SaveTestRecord { coinNum = 1 }, file));
+            byte[]? before = File.Exists(fx.PathOf("Full")) ? File.ReadAllBytes(fx.PathOf("Full")) : null;
+            switch (fault)
+            {
+                case WriteFault.DiskFull: SaveStore.BeforeWrite = _ => throw new IOException("No space left on device"); break;
+                case WriteFault.DiskFullAtRename: SaveStore.BeforeCommit = _ => throw new IOException("No space left on device"); break;
+                case WriteFault.FolderWhereTheFileIs: Directory.CreateDirectory(fx.PathOf("Full")); break;
+            }
+            finished.Clear();
+
+            Assert.False(SaveStore.Save(Key, new SaveTestRecord { coinNum = 2 }, file));
+            Assert.Equal(new[] { ("Full", false) }, finished);
+            Assert.False(File.Exists(fx.PathOf("Full.tmp")));
+            Assert.Equal(new[] { "Full" }, Directory.GetFileSystemEntries(fx.Dir).Select(Path.GetFileName).Where(n => n!.StartsWith("Full")));
+            if (before != null) Assert.Equal(before, File.ReadAllBytes(fx.PathOf("Full")));
+            Assert.Contains(fx.Log, l => l.StartsWith("Error") && l.Contains("Full"));
+
+            // The disk has room again: the next save writes what memory holds.
+            SaveStore.BeforeWrite = null;
+            SaveStore.BeforeCommit = null;
+            if (fault == WriteFault.FolderWhereTheFileIs) Directory.Delete(fx.PathOf("Full"));
+            finished.Clear();
+            Assert.True(SaveStore.Save("count", 3, file));
+            Assert.Equal(new[] { ("Full", true) }, finished);
+            fx.Restart();
+            Assert.Equal(2, SaveStore.Load(Key, new SaveTestRecord(), file).coinNum);
+        }
+        finally { SaveStore.WriteFinished -= Heard; }
+    }
+
+    // Files whose records are declared, as the game declares its own.
+    private const string Declared = "DeclaredFile", OtherDeclared = "OtherDeclaredFile";
+
+    static SaveStoreTests()
+    {
+        SaveStore.DeclareRecords(Declared, Key, "count");
+        SaveStore.DeclareRecords(OtherDeclared, "other.key");
+    }
+
+    public enum Parseable { RecordNameChanged, FieldNameChanged, NestedFieldNameChanged, Empty, AnotherFileCopiedOver, OnlyUnknownRecords }
+
+    [Theory]
+    [InlineData(Parseable.RecordNameChanged, false)]
+    [InlineData(Parseable.RecordNameChanged, true)]
+    [InlineData(Parseable.FieldNameChanged, false)]
+    [InlineData(Parseable.FieldNameChanged, true)]
+    [InlineData(Parseable.NestedFieldNameChanged, false)]
+    [InlineData(Parseable.Empty, false)]
+    [InlineData(Parseable.Empty, true)]
+    [InlineData(Parseable.AnotherFileCopiedOver, false)]
+    [InlineData(Parseable.OnlyUnknownRecords, false)]
+    public void A_file_that_parses_but_is_not_what_was_written_is_kept_aside_named_and_read_as_far_as_it_can(Parseable damage, bool encrypted)
+    {
+        using var fx = new SaveFixture();
+        var file = new SaveFile(Declared, encrypted ? Password : null);
+        Assert.True(SaveStore.Save(Key, Sample(), file));
+        Assert.True(SaveStore.Save("count", 7, file));
+        Assert.True(SaveStore.Save("other.key", 5, new SaveFile(OtherDeclared, encrypted ? Password : null)));
+
+        string json = damage switch
+        {
+            Parseable.RecordNameChanged => Plain(fx, Declared, encrypted).Replace("\"user.data.save.key\"", "\"user.data.save.kez\""),
+            Parseable.FieldNameChanged => Plain(fx, Declared, encrypted).Replace("\"coinNum\":1234", "\"coinNun\":1234"),
+            Parseable.NestedFieldNameChanged => Plain(fx, Declared, encrypted).Replace("\"rounds\":2", "\"roundz\":2"),
+            Parseable.Empty => "{}",
+            Parseable.AnotherFileCopiedOver => Plain(fx, OtherDeclared, encrypted),
+            _ => "{\"some.key\":1,\"count.\":7}",
+        };
+        byte[] bytes = Encoding.UTF8.GetBytes(json);
+        if (encrypted) bytes = SaveCrypto.Encrypt(bytes, Password, SaveCrypto.NewSalt());
+        File.WriteAllBytes(fx.PathOf(Declared), bytes);
+        fx.Restart();
+
+        var record = SaveStore.Load(Key, new SaveTestRecord(), file);
+        int count = SaveStore.Load("count", 0, file);
+        var damagedCopies = Directory.GetFiles(fx.Dir, Declared + ".damaged-*");
+        switch (damage)
+        {
+            case Parseable.RecordNameChanged:
+                // The record under the changed name is unknown: defaults for it, the rest as saved.
+                Assert.Equal((100, 7), (record.coinNum, count));
+                break;
+            case Parseable.FieldNameChanged:
+                Assert.Equal(100, record.coinNum);
+                Assert.Equal((65535, "ü-ß-玩家", 7), (record.heart, record.userId, count));
+                break;
+            case Parseable.NestedFieldNameChanged:
+                Assert.Equal((0, 300, 1234), (record.piggyBankVo.rounds, record.piggyBankVo.coinNum, record.coinNum));
+                break;
+            default:
+                // Nothing of the file is its own: unusable, moved aside whole like a damaged file.
+                Assert.Equal((100, 0), (record.coinNum, count));
+                Assert.Empty(damagedCopies);
+                Assert.Equal(bytes, File.ReadAllBytes(fx.PathOf(Assert.Single(fx.AsideFiles(Declared)))));
+                Assert.False(File.Exists(fx.PathOf(Declared)));
+                break;
+        }
+        if (damage is Parseable.RecordNameChanged or Parseable.FieldNameChanged or Parseable.NestedFieldNameChanged)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(damagedCopies)));
+            Assert.Empty(fx.AsideFiles(Declared));
+            string changed = damage switch { Parseable.RecordNameChanged => "user.data.save.kez", Parseable.FieldNameChanged => "coinNun", _ => "piggyBankVo.roundz" };
+            Assert.Contains(fx.Log, l => l.StartsWith("Error") && l.Contains(Declared) && l.Contains(changed) && l.Contains(Path.GetFileName(damagedCopies[0])));
+        }
+        else Assert.Contains(fx.Log, l => l.StartsWith("Error") && l.Contains(Declared));
+        Assert.DoesNotContain(fx.Log, l => l.Contains(Password));
+
+        // The next save writes only what the file should hold, and the start after it reads it without complaint.
+        Assert.True(SaveStore.Save(Key, record, file));
+        fx.Restart();
+        fx.Log.Clear();
+        SaveStore.Load(Key, new SaveTestRecord(), file);
+        SaveStore.Load("count", 0, file);
+        Assert.Empty(fx.Log);
+        Assert.Single(Directory.GetFiles(fx.Dir, Declared + ".damaged-*").Concat(fx.AsideFiles(Declared)));
+    }
+
+    private static string Plain(SaveFixture fx, string name, bool encrypted)
+    {
+        byte[] bytes = File.ReadAllBytes(fx.PathOf(name));
+        return Encoding.UTF8.GetString(encrypted ? SaveCrypto.Decrypt(bytes, Password, out _, out _)! : bytes);
+    }
+
+    [Fact]
+    public void A_declared_file_left_without_records_is_removed_rather_than_written_empty()
+    {
+        using var fx = new SaveFixture();
+        var file = new SaveFile(Declared);
+        Assert.True(SaveStore.Save("count", 1, file));
+        Assert.True(SaveStore.DeleteKey("count", file));
+        Assert.False(File.Exists(fx.PathOf(Declared)));
+        fx.Restart();
+        Assert.Equal(0, SaveStore.Load("count", 0, file));
+        Assert.Empty(fx.Log);
     }
 
     [Theory]
@@ -363,6 +588,29 @@ public class SaveStoreTests
     public void Save_file_names_are_plain_names(string name)
     {
         Assert.Throws<ArgumentException>(() => new SaveFile(name));
+    }
+}
+
+/// <summary>A build whose shipped save settings give a file another password, for the span of a test.</summary>
+public static class ShippedSaveSettings
+{
+    public static IDisposable With(string file, string password, params (string File, string Password)[] more)
+    {
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, SaveSettings.AssetPath)))!;
+        shipped["passwords"]![file] = password;
+        foreach (var (f, p) in more) shipped["passwords"]![f] = p;
+        SaveSettings.ShippedBytesForTests = Encoding.UTF8.GetBytes(shipped.ToJsonString());
+        SaveSettings.Forget();
+        return new Restore();
+    }
+
+    private sealed class Restore : IDisposable
+    {
+        public void Dispose()
+        {
+            SaveSettings.ShippedBytesForTests = null;
+            SaveSettings.Forget();
+        }
     }
 }
 
@@ -389,7 +637,12 @@ public class SaveKeyPrefetchTests
     [InlineData(-1)]     // not an encrypted file
     public void A_header_that_is_not_whole_is_ignored(int length)
     {
+        using var fx = new SaveFixture();
         var header = length < 0 ? System.Text.Encoding.UTF8.GetBytes("{\"k\":1}                   ") : new byte[length];
-        SaveCrypto.Prefetch(header, "any");
+        Assert.Null(Record.Exception(() => SaveCrypto.Prefetch(header, "any")));
+        // Nothing of the bad header is kept: a file written and read under that password afterwards reads whole.
+        SaveStore.Save("k", 7, new SaveFile("AfterBadHeader", "any"));
+        fx.Restart();
+        Assert.Equal(7, SaveStore.Load("k", 0, new SaveFile("AfterBadHeader", "any")));
     }
 }

@@ -10,7 +10,7 @@ public class StartupTests
         "AdjustManager", "I18N", "tweens", "ABTestManager", "HeartManager", "GameGuideManager", "GameManager",
         "PassManager", "StatisticManager", "SaveManager", "UndoManager", "RateController", "NoAdsHandler",
         "GameLogManager", "TaskManager", "EventActivityManager", "UIManager", "PickOneActivityProxy",
-        "SuperSaleActivityProxy", "PiggyBankProxy", "TickManager",
+        "SuperSaleActivityProxy", "PiggyBankProxy", "TickManager", "owed grants",
     };
 
     [Fact]

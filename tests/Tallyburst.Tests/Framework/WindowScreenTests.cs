@@ -15,7 +15,7 @@ public class WindowScreenTests
         var dir = Directory.CreateTempSubdirectory("tallyburst-windows");
         try
         {
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), NoWindow);
             bool tables = false;
             TableManager.Instance.LoadTableFromBundle(StartupCommand.TABLE_PATH, () => tables = true, _ => { });
@@ -36,7 +36,7 @@ public class WindowScreenTests
 
             var shot = Path.Combine(dir.FullName, "dialog-and-toast.png");
             host.Screenshot(shot);
-            File.Copy(shot, Path.Combine(Path.GetTempPath(), "tallyburst-windows-test.png"), overwrite: true);
+            File.Copy(shot, Path.Combine(TestRunFolder.Sub("shots"), "windows-test.png"), overwrite: true);
             // The OK button is green where the layout puts it; the home screen shows dimmed around the panel.
             var ok = PixelAt(shot, Centre(dialog.okBtn!));
             Assert.True(ok.G > ok.R + 40 && ok.G > ok.B + 40, $"OK button {ok}");

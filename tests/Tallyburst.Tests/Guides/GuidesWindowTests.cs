@@ -10,8 +10,7 @@ public class GuidesWindowTests
 {
     private static string ShotFolder()
     {
-        string shots = Environment.GetEnvironmentVariable("GUIDE_SHOTS") ?? Path.Combine(Path.GetTempPath(), "tallyburst-guide-shots");
-        Directory.CreateDirectory(shots);
+        string shots = TestRunFolder.Sub("guide-shots", "GUIDE_SHOTS");
         return shots;
     }
 
@@ -27,7 +26,7 @@ public class GuidesWindowTests
     {
         Skip.IfNot(RaylibHost.HasDisplay, "No display: run under xvfb-run to see the introductions in a window.");
         string shots = ShotFolder();
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")) });
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")), WindowOnFixedStep = true });
         Skip.IfNot(window.Open(), "The window could not be opened.");
         using var run = new LevelScreenRun(level, window);
         var user = GameFacade.Instance.UserProxy!;

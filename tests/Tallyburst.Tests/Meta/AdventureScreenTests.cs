@@ -22,7 +22,7 @@ public class AdventureScreenTests
             File.WriteAllText(Path.Combine(dir.FullName, "SaveFile"),
                 "{\"user.data.save.key\":{\"firstEnterGame\":false,\"level1GuidePassed\":true,\"curLevel\":60,\"coinNum\":1250,\"heart\":5," +
                 "\"curEventLevel\":36,\"trophys\":[{\"trophyIndex\":1,\"date\":\"2027-3-1\"}]}}");
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), WindowShots.NoWindow);
             Program.Boot(new HostOptions());
             for (int i = 0; i < 600 && UIManager.Instance?.GetUI<HomePageUI>() == null; i++) host.Step();

@@ -98,7 +98,7 @@ public class PassScreenTests
         var dir = Directory.CreateTempSubdirectory("tallyburst-pass");
         try
         {
-            var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), NoWindow);
             using var run = new Tallyburst.Tests.Screens.LevelScreenRun(level: 30, host: host);
             GameFacade.Instance.UserProxy!.HasShowPassWelcome = true;

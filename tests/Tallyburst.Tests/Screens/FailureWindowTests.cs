@@ -6,8 +6,10 @@ namespace Tallyburst.Tests.Screens;
 
 public class FailureWindowTests
 {
+    // With no number left the tip hands on to the level-failed window; with numbers left, to the revive offer.
     [Theory]
     [InlineData(true, typeof(GameFailedRetryView))]
+    [InlineData(false, typeof(GameFailedReviveView))]
     public void The_tip_drops_in_leaves_by_itself_and_hands_on(bool noNumberLeft, Type next)
     {
         using var f = new LevelWindowsFixture();

@@ -24,7 +24,7 @@ public class HomeWindowScreenTests
         {
             File.WriteAllText(Path.Combine(dir.FullName, "SaveFile"),
                 "{\"user.data.save.key\":{\"firstEnterGame\":false,\"curLevel\":45,\"coinNum\":1250,\"heart\":5}}");
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), NoWindow);
             Program.Boot(new HostOptions());
             for (int i = 0; i < 600 && UIManager.Instance?.GetUI<HomePageUI>() == null; i++) host.Step();

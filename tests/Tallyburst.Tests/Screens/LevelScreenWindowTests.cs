@@ -6,18 +6,18 @@ using Xunit;
 namespace Tallyburst.Tests.Screens;
 
 /// <summary>The level screen in the real window: levels played by mouse, with screenshots along the way.</summary>
+[Trait("Category", TestCategory.Window)]
 public class LevelScreenWindowTests
 {
     private static string ShotFolder()
     {
-        string shots = Environment.GetEnvironmentVariable("LEVEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), "tallyburst-level-shots");
-        Directory.CreateDirectory(shots);
+        string shots = TestRunFolder.Sub("level-shots", "LEVEL_SHOTS");
         return shots;
     }
 
     private static RaylibHost OpenWindow(string shots)
     {
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")) });
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(shots, "data-" + Guid.NewGuid().ToString("N")), WindowOnFixedStep = true });
         Skip.IfNot(window.Open(), "The window could not be opened.");
         return window;
     }

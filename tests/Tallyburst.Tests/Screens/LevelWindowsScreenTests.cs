@@ -106,7 +106,7 @@ public class LevelWindowsScreenTests
     public void A_level_won_and_a_level_lost_on_the_level_screen_through_their_windows()
     {
         Skip.If(!RaylibHost.HasDisplay, NoDisplay);
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level-end").FullName });
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level-end").FullName, WindowOnFixedStep = true });
         Skip.If(!window.Open(), NoWindow);
         using var run = new LevelScreenRun(1, window);
         string EndShot(string n) => ShotPath("level-end-" + n);
@@ -174,7 +174,7 @@ public class LevelWindowsScreenTests
     public void A_level_won_by_mouse_drops_its_coins_into_the_win_window_s_piggy()
     {
         Skip.If(!RaylibHost.HasDisplay, NoDisplay);
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-win-piggy").FullName });
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-win-piggy").FullName, WindowOnFixedStep = true });
         Skip.If(!window.Open(), NoWindow);
         using var run = new LevelScreenRun(20, window);
         PiggyBankProxy.Instance!.Tick();
@@ -196,7 +196,7 @@ public class LevelWindowsScreenTests
     public void Level_1_as_the_game_builds_it_played_pair_by_pair_to_the_win_window_and_home()
     {
         Skip.If(!RaylibHost.HasDisplay, NoDisplay);
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level1").FullName });
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Directory.CreateTempSubdirectory("tallyburst-level1").FullName, WindowOnFixedStep = true });
         Skip.If(!window.Open(), NoWindow);
         using var run = new LevelScreenRun(1, window);
         void Play(string lines)

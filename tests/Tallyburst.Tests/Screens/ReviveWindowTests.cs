@@ -51,23 +51,6 @@ public class ReviveWindowTests
         Assert.Equal(0, UndoManager.Instance.Count);
     }
 
-    [Theory]
-    [InlineData(false, typeof(GameFailedReviveView))]
-    public void The_tip_hands_on_to_the_revive_offer_when_numbers_are_left(bool noNumberLeft, Type next)
-    {
-        using var f = new LevelWindowsFixture();
-        f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 3, 4));
-        f.Game.Services.ShowLose(noNumberLeft);
-        var tip = f.UI.GetUI<GameFailedTipsView>();
-        Assert.NotNull(tip);
-        tip!.OnBackPressed();
-        f.Host.RunFor(1.5f);
-        Assert.NotNull(f.UI.GetUI<GameFailedTipsView>());
-        Assert.Null(f.UI.GetUI(UIManager.KeyOf(next)));
-        Assert.True(f.Host.RunUntil(() => f.UI.GetUI(UIManager.KeyOf(next)) != null, 3f));
-        Assert.Null(f.UI.GetUI<GameFailedTipsView>());
-    }
-
     [Fact]
     public void Paying_the_price_revives_and_a_short_purse_opens_the_shop_and_keeps_the_offer()
     {

@@ -15,7 +15,7 @@ public class AdScreenTests
         var dir = Directory.CreateTempSubdirectory("tallyburst-ads");
         try
         {
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), NoWindow);
             Program.Boot(new HostOptions());
             var ads = AdsManager.Instance;

@@ -8,8 +8,8 @@ namespace Tallyburst.Tests.Whole;
 
 /// <summary>
 /// The whole game started on a copy of its assets whose table file or level templates were damaged. It never
-/// crashes: a bad table stops on the loading screen saying what is wrong; bad templates are named in the log and
-/// the levels still start.
+/// crashes: a bad table or save settings file stops on the loading screen saying what is wrong; bad templates are
+/// named in the log and the levels still start.
 /// </summary>
 [Trait("Category", TestCategory.Slow)]
 public class DamagedAssetTests : IClassFixture<DamagedAssetTests.AssetCopy>, IDisposable
@@ -91,6 +91,55 @@ public class DamagedAssetTests : IClassFixture<DamagedAssetTests.AssetCopy>, IDi
         Assert.Contains("damaged", page.FailureMessage);
         Assert.Contains(TablePath, page.FailureMessage);
         Assert.True(page.failureText!.GameObject.ActiveInHierarchy);
+    }
+
+    private const string SaveSettingsPath = "Assets/Game/GameRes/Configs/save-settings.json";
+
+    public static IEnumerable<object[]> SettingsCases() => new[] { "missing", "truncate", "flip", "garbage", "empty" }.Select(d => new object[] { d });
+
+    // Without the shipped passwords the player's encrypted files would read as damaged and go aside.
+    [Theory]
+    [MemberData(nameof(SettingsCases))]
+    public void Missing_or_damaged_save_settings_stop_on_the_loading_screen_and_leave_the_players_files_as_they_are(string damage)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var fx = new HomeFixture(user: new { curLevel = 4, coinNum = 345 }, dataDir: Directory.CreateDirectory(dir).FullName))
+                fx.User.CurPassScore = 9; // something in the encrypted file
+            // The save files and what lies beside them (the analytics layer's own file goes on being appended).
+            Dictionary<string, byte[]> Saves() => Directory.GetFiles(dir).Where(f => !f.EndsWith(".jsonl", StringComparison.Ordinal))
+                .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+            var before = Saves();
+            Assert.Contains(UserProxy.SENSITIVE_FILE_NAME, before.Keys);
+
+            if (damage == "missing")
+            {
+                string full = Path.Combine(mAssets.Root, SaveSettingsPath);
+                mOriginals[full] = File.ReadAllBytes(full);
+                File.Delete(full);
+            }
+            else DamageAll(SaveSettingsPath, damage);
+            using (var log = new LogWatch())
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.Host.Step(60);
+                foreach (var line in log.AtLeast(LogLevel.Warning)) mOut.WriteLine(line);
+                Assert.False(run.MainEntryDone);
+                var page = ((LoadingPageMediator)GameFacade.Instance.RetrieveMediator(LoadingPageMediator.NAME)!).LoadingPage!;
+                Assert.Contains(SaveSettingsPath, page.FailureMessage);
+                Assert.True(page.failureText!.GameObject.ActiveInHierarchy);
+                AppLifecycle.OnQuit();
+            }
+            var after = Saves();
+            Assert.Equal(before.Keys.Order(), after.Keys.Order());
+            foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), name + " changed");
+        }
+        finally
+        {
+            SaveSettings.Forget();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     public static IEnumerable<object[]> TemplateCases() =>

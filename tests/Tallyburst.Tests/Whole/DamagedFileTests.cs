@@ -120,12 +120,74 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
                 if (name == SaveManager.SAVE_FILE_NAME) Assert.False(SaveManager.Instance.IsGridsValid(GameType.Normal));
             }
             // The defaults were written whole: the next start reads the folder without complaint.
+            AssertTheNextStartIsClean(dir);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void AssertTheNextStartIsClean(string dir)
+    {
+        using var log = new LogWatch();
+        using var fx = new HomeFixture(dataDir: dir, quiet: false);
+        Assert.True(fx.Run.MainEntryDone);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    public static IEnumerable<object[]> ParseableCases() =>
+        from file in new[] { "SaveFile", UserProxy.SENSITIVE_FILE_NAME, UserProxy.GOOGLEADS_TAICHI_FILE_NAME, SaveFileABTestStore.FILE_NAME, SaveManager.SAVE_FILE_NAME }
+        from damage in new[] { "record-name", "field-name", "empty-object", "other-file" }
+        select new object[] { file, damage };
+
+    /// <summary>A change that leaves the file readable JSON, made inside the encryption when the file has it.</summary>
+    private static byte[] DamageParseably(string dir, string name, string damage)
+    {
+        string path = Path.Combine(dir, name);
+        if (damage == "other-file")
+            return File.ReadAllBytes(Path.Combine(dir, name == "SaveFile" ? SaveManager.SAVE_FILE_NAME : "SaveFile"));
+        string? password = SaveSettings.PasswordFor(name);
+        byte[] bytes = File.ReadAllBytes(path);
+        string text = System.Text.Encoding.UTF8.GetString(password == null ? bytes : SaveCrypto.Decrypt(bytes, password, out _, out _)!);
+        int at = damage switch
+        {
+            "record-name" => text.IndexOf('"', 2) - 1,                      // the last letter of the first key
+            "field-name" when name == "SaveFile" => text.IndexOf("\"curLevel\"", StringComparison.Ordinal) + 8,
+            "field-name" => text.IndexOf('"', text.IndexOf("{\"", 1, StringComparison.Ordinal) + 2) - 1, // a field of the first record
+            _ => -1,
+        };
+        text = at < 0 ? "{}" : text[..at] + (text[at] == 'Q' ? 'R' : 'Q') + text[(at + 1)..];
+        byte[] plain = System.Text.Encoding.UTF8.GetBytes(text);
+        return password == null ? plain : SaveCrypto.Encrypt(plain, password, SaveCrypto.NewSalt());
+    }
+
+    [Theory]
+    [MemberData(nameof(ParseableCases))]
+    public void A_save_file_that_parses_but_was_changed_is_kept_aside_named_and_read_as_far_as_it_can(string name, string damage)
+    {
+        string dir = mPlayed.Copy();
+        try
+        {
+            byte[] damaged = DamageParseably(dir, name, damage);
+            File.WriteAllBytes(Path.Combine(dir, name), damaged);
+
             using (var log = new LogWatch())
             using (var fx = new HomeFixture(dataDir: dir, quiet: false))
             {
+                fx.Host.RunFor(1f);
+                foreach (var line in log.AtLeast(LogLevel.Warning)) mOut.WriteLine(line);
+                var user = fx.User;
                 Assert.True(fx.Run.MainEntryDone);
-                Assert.Empty(log.AtLeast(LogLevel.Warning));
+                // A file with none of its own records goes aside whole; one with a changed name is copied aside.
+                var aside = Directory.GetFiles(dir, name + ".*").Where(f => f.Contains(".corrupt-") || f.Contains(".damaged-") || f.Contains(".unreadable-")).ToArray();
+                Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
+                Assert.Contains(log.AtLeast(LogLevel.Warning), l => l.Contains(name) && l.Contains(Path.GetFileName(aside[0])));
+                Assert.DoesNotContain(log.AtLeast(LogLevel.Warning), l => !l.Contains(name));
+                var expected = name != "SaveFile" ? (Level, Coins) : damage == "field-name" ? (1, Coins) : (1, 100);
+                Assert.Equal(expected, (user.CurLevel, user.CoinNum));
             }
+            AssertTheNextStartIsClean(dir);
         }
         finally
         {

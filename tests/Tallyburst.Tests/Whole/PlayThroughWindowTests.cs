@@ -17,7 +17,7 @@ public class PlayThroughWindowTests
     private readonly ITestOutputHelper mOut;
     public PlayThroughWindowTests(ITestOutputHelper output) => mOut = output;
 
-    public static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "tallyburst-play-through");
+    public static readonly string ShotDir = TestRunFolder.Sub("play-through");
 
     [SkippableFact]
     public void Every_screen_of_the_play_through_is_drawn_with_its_key_element() =>
@@ -37,7 +37,7 @@ public class PlayThroughWindowTests
         try
         {
             seed(dir.FullName);
-            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName });
+            using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = dir.FullName, WindowOnFixedStep = true });
             Skip.If(!host.Open(), "The window could not be opened on this display (no OpenGL?).");
             Program.Boot(new HostOptions());
             Clock.SetUnixSeconds(HomeFixture.T0);

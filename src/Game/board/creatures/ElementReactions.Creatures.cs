@@ -31,7 +31,7 @@ public partial class ElementReactions
                 });
                 break;
             case TargetType.Bubble:
-                Sound(Res.SND_BUBBLE_COLLECT);
+                // its sound comes with its burst, on the cell
                 game.After(BUBBLE_COLLECT_STEP, () => BubbleCollected(game));
                 break;
         }

@@ -23,17 +23,23 @@ public partial class ElementReactions
         return list.GetRandom();
     }
 
+    /// <summary>The shell closes; the end of its closing gives the new number (with no shell on screen, after
+    /// <see cref="SHELL_CLOSE_TIME"/>).</summary>
     public void ShellClosed(NumGrid cell)
     {
-        cell.View?.PlayElementEffect(cell, ElementEffect.ShellClose);
-        After(SHELL_CLOSE_TIME, () => RefreshShellNum(cell));
+        if (cell.View?.PlayShellClose(cell) == true) return;
+        After(SHELL_CLOSE_TIME, () =>
+        {
+            RefreshShellNum(cell);
+            if (cell.MainType == TargetType.Shell) cell.View?.ShowValue(cell.Value);
+        });
     }
 
-    /// <summary>The closed shell gives its cell a new number; the pairs are recounted.</summary>
+    /// <summary>The closed shell's cell takes a new number, not yet drawn: the shell draws it as it opens. The pairs are recounted.</summary>
     public void RefreshShellNum(NumGrid cell)
     {
         if (cell.MainType != TargetType.Shell) return;
-        cell.Value = GetNewShellNum(cell.Value);
+        cell.SetRawValue(GetNewShellNum(cell.Value));
         Game.SendNotification(NotiName.UPDATE_CLEARABLE_PAIRS);
     }
 

@@ -25,6 +25,9 @@ public partial class ElementReactions : IElementReactions
 
     protected static void Sound(string path) => Game.SendNotification(NotiName.PLAY_SOUND, path);
 
+    /// <summary>A sound that is not started again while it still plays ("play.sound.once").</summary>
+    public static void SoundOnce(string path) => Game.SendNotification(NotiName.PLAY_SOUND_ONCE, new SoundParam(path));
+
     /// <summary>Records the cell's element progress in every stored undo step.</summary>
     protected static void Melt(NumGrid cell) => Services.HandleAllGridMelt(Game.GameType, cell);
 
@@ -133,7 +136,8 @@ public partial class ElementReactions : IElementReactions
         float delay = kind == TargetType.GrassCurtain ? GRASS_CURTAIN_ROLL_TIME : 0f;
         if (delay > 0f)
         {
-            cell.View?.PlayElementEffect(cell, ElementEffect.GrassCurtainRoll);
+            cell.View?.PlayElementEffect(cell, ElementEffect.GrassCurtainOpen);
+            SoundOnce(Res.SND_GRASSCURTAIN);
             After(delay, () => Launch(cell, target, landed));
         }
         else Launch(cell, target, landed);

@@ -3,6 +3,8 @@ namespace Tallyburst;
 /// <summary>Sunflowers, dandelions, flower seeds and lotuses: a stage goes with each clear next to them.</summary>
 public partial class ElementReactions
 {
+    /// <summary>The dandelion shakes this long, then its seeds float.</summary>
+    public const float DANDELION_SHAKE_TIME = 0.4f;
     /// <summary>Shake, then the seeds float, then the flight.</summary>
     public const float DANDELION_FLIGHT_DELAY = 0.8f;
 
@@ -28,12 +30,14 @@ public partial class ElementReactions
             return;
         }
         Game.UpdateDandelionTarget();
-        cell.View?.PlayElementEffect(cell, ElementEffect.DandelionShake);
-        After(DANDELION_FLIGHT_DELAY, () => FlyToTarget(cell, TargetType.Dandelion));
         cell.MainLayer.Reset();
         cell.Cleared = true;
         cell.Value = -1;
         cell.RefreshPlacementView();
+        // the picture stays through its shake until the flight takes it
+        cell.View?.PlayElementEffect(cell, ElementEffect.DandelionShake);
+        After(DANDELION_SHAKE_TIME, () => cell.View?.PlayElementEffect(cell, ElementEffect.DandelionFloat));
+        After(DANDELION_FLIGHT_DELAY, () => FlyToTarget(cell, TargetType.Dandelion));
     }
 
     /// <summary>A stage goes (once per pair); at the last the seed is collected and flies itself.</summary>
@@ -45,6 +49,8 @@ public partial class ElementReactions
         if (cell.Placement.extra > 0)
         {
             cell.RefreshPlacementView();
+            if (cell.Placement.extra is 1 or 2) Game.SendNotification(NotiName.PLAY_SOUND_ONCE, new SoundParam(Res.SND_FLOWER_OPEN));
+            cell.View?.PlayFlowerSeedGrow(cell.Placement.extra);
             if (cell.Placement.extra == 2) cell.View?.PlayElementEffect(cell, ElementEffect.LeafFloat);
             return;
         }

@@ -36,13 +36,13 @@ public partial class ElementReactions
         cell.RefreshPlacementView();
     }
 
-    /// <summary>The cloud over the cell goes at once; the player sees it fade.</summary>
+    /// <summary>The cloud over the cell goes at once; the player sees it fade to a trace before it is gone.</summary>
     public void RemoveCloud(NumGrid cell)
     {
         if (cell.CoverPlacement.type != TargetType.Cloud) return;
         Melt(cell);
-        cell.View?.PlayElementEffect(cell, ElementEffect.CloudFade);
         cell.CoverLayer.Reset();
         cell.RefreshPlacementView();
+        cell.View?.PlayElementEffect(cell, ElementEffect.CloudFade);
     }
 }

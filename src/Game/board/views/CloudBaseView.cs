@@ -34,7 +34,7 @@ public sealed class CloudBaseView : Component
             var d = diamonds[i];
             if (d == null) continue;
             Tweens.Kill(d);
-            d.Sprite = UIHelper.GetDiamondSprite(cloudBase.Color, true);
+            d.Sprite = UIHelper.GetDiamondSprite(cloudBase.Color, false);
             d.Color = Color.White;
             d.GameObject.SetActive(cloudBase.IsDiamondShown(i));
         }
@@ -49,10 +49,6 @@ public sealed class CloudBaseView : Component
         _ => "tex_cloud",
     };
 
-    /// <summary>The overlay swells a little and fades out.</summary>
-    public void Fade(float seconds)
-    {
-        Transform.TweenScale(1.15f, seconds).SetEase(Ease.OutCubic);
-        GameObject.FadeToChildren(0f, seconds, Ease.InQuad);
-    }
+    /// <summary>Every picture of the overlay fades out evenly.</summary>
+    public void Fade(float seconds) => GameObject.FadeToChildren(0f, seconds, Ease.Linear);
 }

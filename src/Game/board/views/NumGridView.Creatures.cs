@@ -6,16 +6,37 @@ namespace Tallyburst;
 /// <summary>A cell on screen: a creature collected where it sat, a stone smashed by the hammer.</summary>
 public sealed partial class NumGridView
 {
-    public const float BUBBLE_BURST_SECONDS = 1f;
     public const float STONE_CRUSH_SECONDS = 2.1f;
 
-    /// <summary>A bubble bursts where it was; a ladybird stays until its flight to the target bar copies it.</summary>
+    /// <summary>
+    /// A bubble collected: it pops up once more and, at its "switch", is given back as its burst plays (the burst
+    /// goes back to its pool 5 s later) and its sound is heard. A ladybird hops with its wings out before it flies.
+    /// </summary>
     public void PlayCreatureCollected(TargetType kind)
     {
+        if (kind == TargetType.Ladybird)
+        {
+            Figure(FigureKind.Ladybird)?.Play("idle2", clearTracks: false);
+            return;
+        }
         if (kind != TargetType.Bubble) return;
-        CreatureImage(kind)?.Hide();
-        PlayPooled(Res.PAR_GAME_BUBBLE, BUBBLE_BURST_SECONDS, nameof(UIType.GameUI), 10);
+        if (DetachFigure(FigureKind.Bubble) is not { } bubble)
+        {
+            BubbleBurst();
+            return;
+        }
+        bubble.Play("Bubble-Appear", spineEvent: e =>
+        {
+            if (e != "switch") return;
+            if (bubble) ReturnToPool(bubble.GameObject);
+            if (this) BubbleBurst();
+        });
+    }
+
+    private void BubbleBurst()
+    {
         GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, Res.SND_BUBBLE_COLLECT);
+        PlayPooled(Res.PAR_GAME_BUBBLE, BUBBLE_PARTICLES_SECONDS, nameof(UIType.GameUI), 10);
     }
 
     /// <summary>The pass star a flight brought stays on the cell until tapped.</summary>

@@ -71,7 +71,13 @@ public sealed partial class NumGridView
         else HideMark("hammerSelected");
     }
 
-    /// <summary>The hammer lifts back, swings down and bounces: 0.5 s, 0.2 s, 0.15 s; it goes when the blow lands.</summary>
+    /// <summary>The hammer's punch effect lives this long on the struck cell.</summary>
+    public const float HAMMER_PUNCH_SECONDS = 1.5f;
+
+    /// <summary>
+    /// The hammer lifts back, swings down and bounces: 0.5 s, 0.2 s, 0.15 s; then the punch bursts on the cell and the
+    /// hammer goes when the blow lands.
+    /// </summary>
     public void PlayHammerStrike(float strikeAt)
     {
         var hammer = Mark("hammerFlag", "tex_hammer_flag", 130f);
@@ -80,7 +86,10 @@ public sealed partial class NumGridView
         t.TweenLocalRotate(new Vector3(0f, 0f, -50f), 0.5f).SetEase(Ease.OutCubic).OnComplete(() =>
             t.TweenLocalRotate(new Vector3(0f, 0f, 10f), 0.2f).SetEase(Ease.InCubic).OnComplete(() =>
                 t.TweenLocalRotate(new Vector3(0f, 0f, -15f), 0.15f).SetEase(Ease.OutCubic).OnComplete(() =>
-                    hammer.TweenAlpha(1f, Math.Max(0f, strikeAt - 0.85f)).OnComplete(() => HideMark("hammerFlag")))));
+                {
+                    PlayPooled(Res.PREFAB_HAMMER_PUNCH, HAMMER_PUNCH_SECONDS);
+                    hammer.TweenAlpha(1f, Math.Max(0f, strikeAt - 0.85f)).OnComplete(() => HideMark("hammerFlag"));
+                })));
     }
 
     /// <summary>The number label flies to the other cell; the cells exchange their numbers when it arrives.</summary>
@@ -120,77 +129,123 @@ public sealed partial class NumGridView
 
     // ---- creatures ----
 
-    private static string CreatureSlot(TargetType kind) => kind switch
-    {
-        TargetType.Bubble => "bubble",
-        TargetType.Ladybird => "ladybird",
-        _ => "ladybirdIce",
-    };
+    private Image? IceLadybirdImage() =>
+        mImages.TryGetValue("ladybirdIce", out var image) && image.GameObject.ActiveSelf ? image : null;
 
-    private static string CreatureSprite(TargetType kind) => kind switch
-    {
-        TargetType.Bubble => "tex_bubble",
-        TargetType.Ladybird => "tex_ladybird_1",
-        _ => "tex_ladybirdice_1",
-    };
-
-    private Image? CreatureImage(TargetType kind) =>
-        mImages.TryGetValue(CreatureSlot(kind), out var image) && image.GameObject.ActiveSelf ? image : null;
-
-    /// <summary>The creature leaves this cell's layer for a flight: its picture here hides and a flyer takes over.</summary>
+    /// <summary>The creature leaves this cell's layer for a flight: the ladybird's figure flies itself; the ice
+    /// ladybird's picture hides and a flyer takes over.</summary>
     public object? TakeCreatureFigure(TargetType kind)
     {
-        CreatureImage(kind)?.Hide();
+        if (kind == TargetType.Ladybird) return DetachFigure(FigureKind.Ladybird);
+        if (kind == TargetType.Bubble) return DetachFigure(FigureKind.Bubble);
+        IceLadybirdImage()?.Hide();
         return null;
     }
 
     public void PlayCreatureFlight(NumGrid destination, TargetType kind, object? figure, float seconds)
     {
-        var flyer = Mark("flyer", CreatureSprite(kind), ELEMENT_SIZE);
-        flyer.GameObject.GetComponentExt<Canvas>().SetLayer("GameUI", 5);
-        var t = flyer.Transform;
-        var start = t.Position;
-        var end = destination.WorldPosition;
-        // A gentle arc: the middle point sits a little off the straight line.
-        var mid = (start + new Vector3(end.X, end.Y, 0f)) * 0.5f + new Vector3(0f, 60f, 0f);
-        Span<Vector3> path = stackalloc Vector3[] { mid, new Vector3(end.X, end.Y, 0f) };
-        t.TweenPath(path, seconds).SetEase(Ease.Linear);
-        t.TweenScale(1.2f, seconds * 0.5f).SetLoops(2, LoopType.Yoyo);
+        var middle = RandomMiddleOffset();
+        if (figure is SpineHelper flyer && flyer)
+        {
+            flyer.GameObject.SetActive(true);
+            if (!flyer.IsAnimPlaying("fly")) flyer.Play("fly", CreatureFlyer.FLY_TIME_SCALE, loop: true, clearTracks: false);
+            FlyUnder(flyer.GameObject, destination, middle, seconds, flyer);
+            return;
+        }
+        if (kind != TargetType.LadybirdIce) return;
+        // The ice ladybird's flyer: a copy of its picture, flapping as it goes.
+        if (mIceFlyer == null || mIceFlyer.IsDestroyed)
+        {
+            mIceFlyer = new GameObject("iceFlyer");
+            mIceFlyer.Transform.SetParent(Transform, false);
+            mIceFlyer.Transform.SizeDelta = new Vector2(ELEMENT_SIZE, ELEMENT_SIZE);
+            var image = mIceFlyer.AddComponent<Image>();
+            image.RaycastTarget = false;
+            image.Sprite = AssetLoader.LoadSprite("tex_ladybirdice_2", Res.ATLAS_COMMON);
+            var animator = mIceFlyer.AddComponent<Animator>();
+            animator.ControllerPath = Res.ANIMATOR_LADYBIRD_ICE;
+            animator.Play("anim_ladybirdice_flying", 0, 0f);
+        }
+        FlyUnder(mIceFlyer, destination, middle, seconds, null);
     }
 
     public void PlayLadybirdIceMoveAnim()
     {
-        var image = CreatureImage(TargetType.LadybirdIce);
-        image?.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0f), 0.6f, 6);
+        if (IceLadybirdImage() is not { } image) return;
+        image.GameObject.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), 5);
+        if (image.GameObject.GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+            animator.Play("anim_ladybirdice_move", 0, 0f);
+        }
     }
 
     public void DetachCreature(TargetType kind)
     {
-        HideMark("flyer");
-        var image = CreatureImage(kind);
-        if (image == null) return;
-        Tweens.Kill(image.Transform);
-        Tweens.Kill(image);
-        image.Transform.LocalScale = Vector3.One;
-        image.Transform.AnchoredPosition = Vector2.Zero;
-        image.Color = Color.White;
-        image.Hide();
+        switch (kind)
+        {
+            case TargetType.Bubble:
+                if (mLeavingBubble) ReturnToPool(mLeavingBubble!.GameObject);
+                mLeavingBubble = null;
+                ReturnFigure(FigureKind.Bubble);
+                break;
+            case TargetType.Ladybird:
+                ReturnFigure(FigureKind.Ladybird);
+                break;
+            default:
+                DestroyIceFlyer();
+                if (IceLadybirdImage() is { } image)
+                {
+                    Tweens.Kill(image.Transform);
+                    image.Transform.LocalScale = Vector3.One;
+                    image.Hide();
+                }
+                break;
+        }
     }
 
     public void ResumeAttachPlacement(NumGrid cell, object? figure)
     {
-        HideMark("flyer");
+        if (ReferenceEquals(mIceFlyer, null) == false && cell.AttachPlacement.type == TargetType.LadybirdIce) DestroyIceFlyer();
+        if (figure is SpineHelper ladybird && ladybird && cell.AttachPlacement.type == TargetType.Ladybird)
+        {
+            // The figure that flew here lands: it is this cell's now.
+            ReturnFigure(FigureKind.Ladybird);
+            var t = ladybird.Transform;
+            t.GetComponent<CreatureFlyer>()?.Stop();
+            t.SetParent(spineParent ?? Transform, false);
+            t.AnchoredPosition = s_FigureAt[(int)FigureKind.Ladybird];
+            t.LocalScale = Vector3.One;
+            (mFigures ??= new SpineHelper?[4])[(int)FigureKind.Ladybird] = ladybird;
+            ladybird.GameObject.GetComponentExt<Canvas>().ResetLayer("Default", 0);
+        }
         DisplayPlacement(cell, false);
+        switch (cell.AttachPlacement.type)
+        {
+            case TargetType.Ladybird: Figure(FigureKind.Ladybird)?.Play("idle", 1f, loop: true, clearTracks: false); break;
+            case TargetType.LadybirdIce: ShowLadybirdIce(entrance: false); break;
+        }
     }
 
-    /// <summary>The bubble floats up and fades away.</summary>
+    /// <summary>The bubble floats up and fades away, fast-forwarding its standby; it is no longer this cell's.</summary>
     public void PlayBubbleDisappear(float seconds)
     {
-        var image = CreatureImage(TargetType.Bubble);
-        if (image == null) return;
-        Tweens.Kill(image.Transform);
-        image.Transform.TweenAnchorPosY(220f, seconds).SetEase(Ease.OutCubic);
-        image.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
+        if (DetachFigure(FigureKind.Bubble) is not { } bubble) return;
+        if (mLeavingBubble) ReturnToPool(mLeavingBubble!.GameObject);
+        mLeavingBubble = bubble;
+        var t = bubble.Transform;
+        Tweens.Kill(t);
+        t.TweenAnchorPosY(220f, seconds).SetEase(Ease.OutCubic);
+        bubble.Play("Bubble1_Standby", 30f, loop: true);
+        bubble.GetSkeletonAnimation()?.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
+    }
+
+    public object? TakeAppearingBubble() =>
+        Figure(FigureKind.Bubble) is { } bubble && bubble.IsAnimPlaying("Bubble-Appear") ? DetachFigure(FigureKind.Bubble) : null;
+
+    public void RecycleBubble(object figure)
+    {
+        if (figure is SpineHelper bubble && bubble) ReturnToPool(bubble.GameObject);
     }
 
     public void PlayLadybirdLeafDisappear(float seconds)

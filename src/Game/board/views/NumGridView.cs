@@ -80,7 +80,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     public void ShowValue(int value)
     {
         if (num == null) return;
-        if (value < 0 || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
+        if (value < 0 || mShellShut || (mCell != null && HidesNumber(mCell))) { num.Hide(); return; }
         num.Show();
         if (mCell is { Cleared: true }) { SetClearSprite(value, false); return; }
         SetSpriteByColor(value);
@@ -111,7 +111,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         if (fade)
         {
             Tweens.Kill(num);
-            num.TweenColor(c, 0.2f);
+            num.TweenColor(c, 0.25f).SetEase(Ease.Linear);
         }
         else num.Color = c;
     }
@@ -147,16 +147,15 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         PlaySelectAnim();
     }
 
+    /// <summary>The ease of the number's return after its dip; the default when the layout gives none.</summary>
+    public AnimationCurve? selectAnimCurve;
+
     /// <summary>The number dips and comes back: the answer to a press or a hint.</summary>
     private void PlaySelectAnim()
     {
         if (num == null) return;
         mSelectTween?.Kill();
-        var t = num.Transform;
-        var seq = Tweens.Sequence().SetTarget(t);
-        seq.Append(t.TweenScale(new Vector3(0.8f, 0.8f, 1f), 0.1f).SetEase(Ease.InCubic));
-        seq.Append(t.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack));
-        mSelectTween = seq;
+        mSelectTween = PlaySelectAnim(num.Transform, selectAnimCurve);
     }
 
     public void Shake(Action onComplete)
@@ -245,67 +244,37 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         _ => null,
     };
 
-    public void PlayElementEffect(NumGrid cell, ElementEffect effect)
+    private bool PlayEffectAsset(ElementEffect effect)
     {
-        if (EffectAsset(effect) is { } fx)
-        {
-            PlayPooled(fx.path, fx.seconds, fx.layer, fx.order, fx.offset);
-            return;
-        }
-        switch (effect)
-        {
-            case ElementEffect.DandelionShake:
-                if (Shown("dandelion") is { } dandelion) dandelion.Transform.TweenPunchRotation(new Vector3(0, 0, 18f), 0.6f, 8, 0.8f);
-                break;
-            case ElementEffect.CloudFade:
-                if (Shown("cloud") is { } cloud) FadeOut(cloud, 0.5f);
-                break;
-            case ElementEffect.StoneMouseDie:
-                if (Shown("stoneMouse") is { } mouse)
-                {
-                    mouse.Transform.TweenScale(0.2f, 0.5f).SetEase(Ease.InBack);
-                    FadeOut(mouse, 0.5f);
-                }
-                break;
-            case ElementEffect.LotusFade:
-                if (Shown("lotusFlower2") is { } flower) FadeOut(flower, 0.5f);
-                break;
-            case ElementEffect.CalendarLamp:
-                // The lamp the count has just lit fades in.
-                int lit = 3 - cell.Placement.extra - 1;
-                if (Shown("lamp" + Math.Clamp(lit, 0, 2)) is { } lamp)
-                {
-                    lamp.Sprite = Sprite("tex_calendar_lamp_on");
-                    var c = lamp.Color;
-                    lamp.Color = new Color(c.R, c.G, c.B, 0f);
-                    lamp.TweenAlpha(1f, 0.5f).SetEase(Ease.OutCirc);
-                }
-                break;
-            case ElementEffect.ShellClose:
-                if (Shown("shell") is { } shell)
-                {
-                    shell.Sprite = Sprite("tex_shell_closed");
-                    num?.Hide();
-                    EngineObservable.Timer(0.45f, GameObject).Subscribe(this, (_, v) => v.ReopenShell());
-                }
-                break;
-            case ElementEffect.GrassCurtainRoll:
-                var body = ElementImage("grassCurtainBody", "tex_grass_curtain_body", 2);
-                body.ImageType = ImageType.Filled;
-                body.FillMethod = FillMethod.Vertical;
-                body.FillOrigin = 1;
-                body.FillAmount = 0f;
-                body.TweenFillAmount(1f, 0.5f).SetEase(Ease.OutCirc);
-                if (Shown("grassCurtainTop") is { } top) top.TweenAlpha(1f, 0.5f).SetEase(Ease.OutCirc);
-                break;
-        }
+        if (EffectAsset(effect) is not { } fx) return false;
+        PlayPooled(fx.path, fx.seconds, fx.layer, fx.order, fx.offset);
+        return true;
     }
 
-    private void ReopenShell()
+    public void PlayElementEffect(NumGrid cell, ElementEffect effect)
     {
-        if (mCell == null || mCell.MainType != TargetType.Shell) return;
-        if (Shown("shell") is { } shell) shell.Sprite = Sprite("tex_shell_open");
-        ShowValue(mCell.Value);
+        if (effect != ElementEffect.SunflowerFloat && PlayEffectAsset(effect)) return;
+        switch (effect)
+        {
+            case ElementEffect.DandelionShake: PlayDandelionShake(); break;
+            case ElementEffect.CloudFade: PlayCloudFade(); break;
+            case ElementEffect.SunflowerFloat: PlaySunflowerFloat(); break;
+            case ElementEffect.StoneMouseDie:
+                PlayStoneMouseDie();
+                break;
+            case ElementEffect.LotusFade: PlayLotusFade(cell); break;
+            case ElementEffect.CalendarLamp when cell.MainType == TargetType.Calendar && cell.Placement.extra < 3:
+                // The lamp the count has just lit fades in.
+                var lamp = CalendarLamp(Math.Clamp(2 - cell.Placement.extra, 0, 2));
+                lamp.Color = new Color(1f, 1f, 1f, 0f);
+                lamp.TweenAlpha(1f, ElementReactions.CALENDAR_LAMP_FADE).SetEase(Ease.OutCirc);
+                break;
+            case ElementEffect.ShellClose:
+                PlayShellClose(cell);
+                break;
+            case ElementEffect.GrassCurtainOpen: PlayGrassCurtainOpen(); break;
+            case ElementEffect.GrassCurtainClose: PlayGrassCurtainClose(); break;
+        }
     }
 
     private static void FadeOut(Image image, float seconds) => image.TweenAlpha(0f, seconds).SetEase(Ease.OutCubic);
@@ -330,26 +299,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         if (Shown("can") is { } image) image.Sprite = Sprite(stage == 0 ? can : can + "_fill_" + stage);
     }
 
-    /// <summary>A copy of the neighbour's number arcs into the can and shrinks away (1 s).</summary>
-    public void PlayCanAbsorb(NumGrid can, NumGrid from)
-    {
-        if (from.View is not NumGridView source || source.num == null) return;
-        var go = new GameObject("absorb");
-        go.Transform.SetParent(source.Transform, false);
-        go.Transform.SizeDelta = new Vector2(100f, 100f);
-        var text = go.AddComponent<UIText>();
-        text.Text = NumberText(Math.Max(0, from.Value));
-        text.FontSize = 70f;
-        text.Color = UIHelper.GetNumColor(from.Value);
-        text.RaycastTarget = false;
-        go.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), 20);
-        go.Transform.SetParent(Transform, true);
-        var seq = Tweens.Sequence().SetTarget(go.Transform);
-        seq.Insert(0, go.Transform.TweenAnchorPos(Vector2.Zero, 1f).SetEase(Ease.InOutCubic));
-        seq.Insert(0, go.Transform.TweenScale(0.3f, 1f).SetEase(Ease.InCubic));
-        seq.OnComplete(() => Destroy(go));
-    }
-
     public void ShowCloudKeyDiamonds(NumGrid cell, int diamonds, DiamondColor color)
     {
         var sprite = UIHelper.GetDiamondSprite(color, true);
@@ -365,6 +314,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
 
     public void StopTweens()
     {
+        EndAllPlayOuts();
         StopShakeTween();
         mSelectTween?.Kill();
         if (num != null) { Tweens.Kill(num.Transform); num.Transform.LocalScale = Vector3.One; }
@@ -392,6 +342,16 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             text.RaycastTarget = false;
             return go;
         }
+        // The flower seed and the ladybird fly as themselves.
+        if (target.type is TargetType.FlowerSeed or TargetType.Ladybird
+            && DetachFigure(target.type == TargetType.FlowerSeed ? FigureKind.FlowerSeed : FigureKind.Ladybird) is { } figure)
+        {
+            Destroy(go);
+            var ft = figure.Transform;
+            Tweens.Kill(ft);
+            ft.SetParent(Transform, true);
+            return figure.GameObject;
+        }
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         var source = FlightSource(target.type);
@@ -405,17 +365,14 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         TargetType.Grass => Shown("grass"),
         TargetType.Leaf => Shown("leaf"),
-        TargetType.FlowerSeed => Shown("flowerSeed"),
         TargetType.Lotus => Shown("lotusLeaf"),
         TargetType.YellowCan or TargetType.GreenCan or TargetType.BlueCan => Shown("can"),
-        TargetType.Ladybird => Shown("ladybird"),
         TargetType.LadybirdIce => Shown("ladybirdIce"),
         TargetType.Sunflower => Shown("sunflowerLeaf"),
         TargetType.Dandelion => Shown("dandelion"),
         TargetType.GrassCurtain => Shown("grassCurtainTop"),
         TargetType.Calendar => Shown("calendar"),
         TargetType.CloudKey => Shown("cloudKey"),
-        TargetType.Bubble => Shown("bubble"),
         _ => null,
     };
 
@@ -424,8 +381,8 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     public void DisplayPlacement(NumGrid cell, bool levelStart)
     {
         HideElements();
-        ShowMain(cell);
-        ShowAttach(cell);
+        ShowMain(cell, levelStart);
+        ShowFigures(cell, levelStart);
         ShowCovers(cell);
         ShowValue(cell.Value);
     }
@@ -441,7 +398,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         else if (addition.type == TargetType.LadybirdLeaf) PopIn(ElementImage("ladybirdLeaf", "tex_ladybird_leaf", 2));
     }
 
-    private void ShowMain(NumGrid cell)
+    private void ShowMain(NumGrid cell, bool levelStart)
     {
         var p = cell.Placement;
         switch (p.type)
@@ -449,10 +406,10 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             case TargetType.Grass: ElementImage("grass", "tex_grass", 0); break;
             case TargetType.Ice when p.extra > 0: ElementImage("ice", "tex_ice_" + Math.Clamp(p.extra, 1, 3), 2); break;
             case TargetType.Stone: ElementImage("stone", "tex_stone", 1); break;
-            case TargetType.Shell: ElementImage("shell", "tex_shell_open", 0); break;
-            case TargetType.YellowCan: ShowCan(cell, "tex_yellow_can", cell.YellowCanNum, p.extra); break;
-            case TargetType.GreenCan: ShowCan(cell, "tex_green_can", cell.GreenCanNum, p.extra); break;
-            case TargetType.BlueCan: ShowCan(cell, "tex_blue_can", cell.BlueCanNum, p.extra); break;
+            case TargetType.Shell: OpenShell(cell); break;
+            case TargetType.YellowCan: ShowCan("tex_yellow_can", levelStart ? 0 : cell.YellowCanNum, p.extra); break;
+            case TargetType.GreenCan: ShowCan("tex_green_can", levelStart ? 0 : cell.GreenCanNum, p.extra); break;
+            case TargetType.BlueCan: ShowCan("tex_blue_can", levelStart ? 0 : cell.BlueCanNum, p.extra); break;
             case TargetType.Sunflower:
                 if (p.extra >= 1) ElementImage("sunflowerLeaf", "tex_sunflower_1", 0);
                 if (p.extra >= 2) ElementImage("sunflowerPetal", "tex_sunflower_2", 2);
@@ -460,28 +417,18 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             case TargetType.Dandelion: ElementImage("dandelion", "tex_dandelion", 1); break;
             case TargetType.Calendar when p.extra > 0:
                 ElementImage("calendar", "tex_calendar_1", 0);
-                for (int i = 0; i < 3; i++)
-                {
-                    var lamp = ElementImage("lamp" + i, i < 3 - p.extra ? "tex_calendar_lamp_on" : "tex_calendar_lamp_off", 2, 26f);
-                    lamp.Transform.AnchoredPosition = new Vector2(-30f + 30f * i, -36f);
-                }
-                break;
-            case TargetType.FlowerSeed when p.extra > 0:
-                ElementImage("flowerSeed", "tex_flower_seed_" + Math.Clamp(4 - p.extra, 1, 3), 1);
+                // only the lamps the clears have lit show
+                for (int i = 0; i < 3 - p.extra && i < 3; i++) CalendarLamp(i);
                 break;
             case TargetType.Lotus:
                 if (p.extra >= 1) ElementImage("lotusLeaf", "tex_lotus_1", 0);
                 if (p.extra >= 2) ElementImage("lotusFlower", "tex_lotus_2", 2);
                 if (p.extra >= 3) ElementImage("lotusFlower2", "tex_lotus_3", 2);
                 break;
-            case TargetType.GrassCurtain:
-                if (p.extra == 2) ElementImage("grassCurtainBody", "tex_grass_curtain_body", 2);
-                var top = ElementImage("grassCurtainTop", "tex_grass_curtain_top", 2, 104f, 30f);
-                top.Transform.AnchoredPosition = new Vector2(0f, 38f);
-                var c = top.Color;
-                top.Color = new Color(c.R, c.G, c.B, p.extra == 2 ? 1f : 0.4f);
+            case TargetType.GrassCurtain when p.extra is 1 or 2:
+                if (p.extra == 2) CurtainBody(1f);
+                CurtainTop(p.extra == 2 ? 1f : CURTAIN_UP_ALPHA);
                 break;
-            case TargetType.StoneMouse: ElementImage("stoneMouse", "tex_stone_mouse", 1); break;
             case TargetType.CloudKey:
                 ElementImage("cloudKey", "tex_cloud_key", 0);
                 for (int i = 0; i < 3; i++)
@@ -494,23 +441,22 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         }
     }
 
-    private void ShowCan(NumGrid cell, string sprite, int collected, int needed)
+    /// <summary>The can and its counter; a level starts at "0/{capacity}" and the stored count is written next.</summary>
+    private Image CalendarLamp(int index)
     {
+        var lamp = ElementImage("lamp" + index, "tex_calendar_lamp_on", 2, 26f);
+        lamp.Transform.AnchoredPosition = new Vector2(-30f + 30f * index, -36f);
+        return lamp;
+    }
+
+    private void ShowCan(string sprite, int collected, int needed)
+    {
+        collected = Math.Clamp(collected, 0, Math.Max(0, needed));
         int stage = needed <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(3f * collected / needed), 0, 3);
         ElementImage("can", stage == 0 ? sprite : sprite + "_fill_" + stage, 1);
         var counter = Counter();
         counter.Text = collected + "/" + needed;
         counter.Show();
-    }
-
-    private void ShowAttach(NumGrid cell)
-    {
-        switch (cell.AttachPlacement.type)
-        {
-            case TargetType.Bubble: Bob(PopIn(ElementImage("bubble", "tex_bubble", 4))); break;
-            case TargetType.Ladybird: Bob(PopIn(ElementImage("ladybird", "tex_ladybird_1", 1))); break;
-            case TargetType.LadybirdIce: Bob(PopIn(ElementImage("ladybirdIce", "tex_ladybirdice_1", 1))); break;
-        }
     }
 
     private static Image PopIn(Image image)
@@ -520,13 +466,6 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
         t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         return image;
-    }
-
-    /// <summary>Creatures breathe gently while they sit.</summary>
-    private static void Bob(Image image)
-    {
-        var t = image.Transform;
-        t.TweenScale(new Vector3(1.06f, 0.95f, 1f), 0.9f).SetDelay(0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     private UIText Counter()
@@ -548,7 +487,8 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     /// keeps layers stacked (0 under the number, higher above it).</summary>
     private Image ElementImage(string slot, string sprite, int order, float width = ELEMENT_SIZE, float height = 0f)
     {
-        if (!mImages.TryGetValue(slot, out var image))
+        if (mImages.TryGetValue(slot, out var image)) StopPlayOut(image);
+        else
         {
             var go = new GameObject(slot);
             var parent = order == 0 || order == 1 ? elementParent : spineParent;
@@ -569,7 +509,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     {
         foreach (var image in mImages.Values)
         {
-            if (!image.GameObject.ActiveSelf) continue;
+            if (!image.GameObject.ActiveSelf || IsPlayingOut(image)) continue;
             Tweens.Kill(image.Transform);
             image.Transform.LocalScale = Vector3.One;
             image.Hide();
@@ -579,7 +519,9 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
 
     public void ResetView()
     {
+        EndAllPlayOuts();
         HideElements();
+        ReturnAllFigures();
         StopShakeTween();
         mShakeDone = null;
         mSelectTween?.Kill();

@@ -251,7 +251,12 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
     /// <summary>An idle or new instance of the template; null (logged) when the template cannot be loaded.</summary>
     public GameObject? Take(string assetPath, int initialSize = 0)
     {
-        if (poolDict.TryGetValue(assetPath, out var pool)) return pool.Get();
+        if (poolDict.TryGetValue(assetPath, out var pool))
+        {
+            var taken = pool.Get();
+            if (taken != null) PlayRecorder.Report(PlayKind.PoolTake, assetPath);
+            return taken;
+        }
         var template = AssetLoader.LoadAsset<GameObject>(assetPath);
         if (template == null)
         {
@@ -262,6 +267,7 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
         var go = InstantiateAtOrigin(template);
         go.GetComponentExt<PoolObject>().isRecycled = false;
         if (NeedChangeVisible(go.Name)) go.SetActive(true);
+        PlayRecorder.Report(PlayKind.PoolTake, assetPath);
         return go;
     }
 
@@ -282,6 +288,7 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
         if (mark.isRecycled) return false;
         mark.isRecycled = true;
         pool.Release(go);
+        PlayRecorder.Report(PlayKind.PoolReturn, assetPath);
         return true;
     }
 

@@ -153,6 +153,7 @@ public sealed partial class SoundManager : Component, ICoroutineControl
             return null;
         }
         _soundPlayingDict[path] = true;
+        PlayRecorder.Report(PlayKind.Sound, path);
         var variant = variants.Count == 1 ? variants[0] : variants[GameRandom.EffectRange(0, variants.Count)];
         variant.audioClip = clip;
         return _soundPlayerPool.Pop().Play(variant, volumeMultiplier, pitchMultiplier, mode, target, position, callback);

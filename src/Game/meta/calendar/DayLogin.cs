@@ -84,11 +84,16 @@ public sealed class DayLoginDateItem : Component
     {
         if (!DayLoginManager.Instance.CheckDayLogin() || GameFacade.Instance.UserProxy is not { } user) return;
         var reward = GetReward();
-        DataWindows.OpenReward(reward, "daily_bonus", () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
-        GameLogManager.Instance.SendDayLoginLog(user.CurDayLoginIndex);
-        GameFacade.Instance.SendNotification(NotiName.UPDATE_DAILY_LOGIN_VIEW);
-        user.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
-        user.CurDayLoginIndex += 1;
+        // The day's reward and the day marked taken are one step.
+        Grants.Apply("calendar day " + user.CurDayLoginIndex, () =>
+        {
+            DataWindows.OpenReward(reward, "daily_bonus", () => GameFacade.Instance.SendNotification(NotiName.CLOSE_DAILY_LOGIN_VIEW));
+            GameLogManager.Instance.SendDayLoginLog(user.CurDayLoginIndex);
+            // Sent before the day advances: the view draws the claimed day as today.
+            GameFacade.Instance.SendNotification(NotiName.UPDATE_DAILY_LOGIN_VIEW);
+            user.LastOpenDayLoginTime = TimeTool.GetCurTimeStamp();
+            user.CurDayLoginIndex += 1;
+        });
         SetItemGotten();
         GameFacade.Instance.SendNotification(NotiName.HIDE_DAILY_LOGIN_HAND);
     }

@@ -37,7 +37,7 @@ public sealed class PiggyView : UIWindowBase
         var piggy = Piggy;
         int coins = piggy?.GetCollectedCoinCount() ?? 0, capacity = Math.Max(1, piggy?.GetCapacity() ?? 1);
         if (filledImage != null) filledImage.FillAmount = Math.Clamp((float)coins / capacity, 0f, 1f);
-        if (txtCoinNum != null) txtCoinNum.Text = coins.ToString("N0", CultureInfo.CurrentCulture) + " / " + capacity.ToString("N0", CultureInfo.CurrentCulture);
+        if (txtCoinNum != null) txtCoinNum.Text = coins.ToString("N0", CultureInfo.CurrentCulture);
         bool purchasable = piggy?.IsPurchasable() ?? false, full = piggy?.IsFull() ?? false;
         if (txtPrice != null) txtPrice.Text = purchasable ? OfferWindows.Price(ConstDefine.PROD_PIGGY) : I18N.T("UI_COMMON_OK");
         if (txtContent != null) txtContent.Text = I18N.T(full ? "UI_ACTIVITY_PIGGY_BANK_RULE3" : purchasable ? "UI_ACTIVITY_PIGGY_BANK_RULE2" : "UI_ACTIVITY_PIGGY_BANK_RULE1");

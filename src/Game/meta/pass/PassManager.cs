@@ -266,8 +266,11 @@ public sealed class PassManager : Singleton<PassManager>
     public bool CollectFree(int index)
     {
         if (!IsLeftIndexUnlock(index) || IsFreeCollected(index) || BuildPassItemInfo(index) is not { } info) return false;
-        SetFreeCollected(index);
-        DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(), false), "pass_free");
+        Grants.Apply("pass free " + index, () =>
+        {
+            SetFreeCollected(index);
+            DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(), false), "pass_free");
+        });
         GameLogManager.Instance.SendGetPassRewardLog(0, index);
         return true;
     }
@@ -276,8 +279,11 @@ public sealed class PassManager : Singleton<PassManager>
     public bool CollectPay(int index)
     {
         if (!IsRightIndexUnlock(index) || IsPayCollected(index) || BuildPassItemInfo(ConstDefine.PAY_PASS_ID_START + index) is not { } info) return false;
-        SetPayCollected(index);
-        DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(), false), "pass_pay");
+        Grants.Apply("pass paid " + index, () =>
+        {
+            SetPayCollected(index);
+            DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(), false), "pass_pay");
+        });
         GameLogManager.Instance.SendGetPassRewardLog(1, index);
         return true;
     }
@@ -288,8 +294,11 @@ public sealed class PassManager : Singleton<PassManager>
         if (User is not { } user || !HasUnlockPass()) return 0;
         int n = ComputePassSpecialRewardNum() - user.HasGotPassSpecialRewardNum;
         if (n <= 0 || BuildPassItemInfo(SPECIAL_ROW) is not { } info) return 0;
-        user.HasGotPassSpecialRewardNum += n;
-        DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(n), false), "pass");
+        Grants.Apply("pass special " + n, () =>
+        {
+            user.HasGotPassSpecialRewardNum += n;
+            DataWindows.OpenReward(new RewardDataWrapper(info.ToPairs(n), false), "pass");
+        });
         GameLogManager.Instance.SendGetPassRewardLog(2, n);
         Send(NotiName.UPDATE_UNCOLLECT_PASS_NUM);
         return n;

@@ -32,6 +32,7 @@ public sealed class ChapRewardUI : UIWindowBase
     private Action? mCloseCallback;
     private bool mTwiceAnim, mDoubled, mCollecting;
     private readonly Queue<(RewardDataWrapper bundle, string pos, Action? close)> mWaiting = new();
+    private readonly List<GameObject> mCoinVFXList = new();
 
     public static readonly Color COIN_TEXT_COLOR = new(0.9490196f, 0.84313726f, 0.35686275f, 1f);
 
@@ -60,7 +61,6 @@ public sealed class ChapRewardUI : UIWindowBase
             l.GameObject.OpaqueChildren();
             l.Transform.TweenLocalRotate(new Vector3(0, 0, 360), 20f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
         }
-        LevelWindows.PlaySound(Res.SND_OPEN_LEVEL_BOX);
     }
 
     public override void OnRefresh(params object[] args)
@@ -98,6 +98,9 @@ public sealed class ChapRewardUI : UIWindowBase
             mCloseCallback = () => { opener?.Invoke(); if (UIManager.Instance?.GetUI(offer) is { } w) UIManager.Instance.CloseUIWindow(w, true, null); };
         }
         SetTwiceRewardsInfo();
+        // the counter starts from the balance before this bundle, which its coins then roll onto
+        if (coinNumText != null && GameFacade.Instance.UserProxy is { } user)
+            coinNumText.Text = Math.Max(0, user.CoinNum - CoinsOf(bundle)).ToString("N0", CultureInfo.CurrentCulture);
         if (bundle.GetRewardTupples().Count == 0)
         {
             // Nothing to show: close at once rather than leave a window with no rewards.
@@ -141,8 +144,7 @@ public sealed class ChapRewardUI : UIWindowBase
         var kinds = mData.GetRewardTupples();
         int n = kinds.Count;
         foreach (var t in new[] { leftText, middleText, rightText }) t?.GameObject.SetActive(true);
-        // Four slots need tighter spacing to fit the panel.
-        if (upLayout != null) upLayout.Spacing = n == 2 ? 270 : n >= 4 ? 10 : 100;
+        if (upLayout != null) upLayout.Spacing = n == 2 ? TWO_KINDS_SPACING : SLOT_SPACING;
         RectTransform?[] shown = n switch
         {
             1 => new[] { middle },
@@ -161,6 +163,21 @@ public sealed class ChapRewardUI : UIWindowBase
             SetImageAndNum(Icons[at], Texts[at], kinds[i].Item1, kinds[i].Item2);
         }
         if (n == 5 && coinText != null) coinText.Text = kinds[4].Item2.ToString("N0", CultureInfo.CurrentCulture);
+        PinSlots();
+    }
+
+    public const float SLOT_SPACING = 160f, TWO_KINDS_SPACING = 270f;
+
+    /// <summary>
+    /// The row lays the shown slots out once and then lets go of them, so the breathing and the flights can move
+    /// them; the next layout takes them again.
+    /// </summary>
+    private void PinSlots()
+    {
+        if (upLayout == null) return;
+        upLayout.Enabled = true;
+        LayoutSystem.ForceUpdate();
+        upLayout.Enabled = false;
     }
 
     private void SetImageAndNum(Image? icon, UIText? text, ItemType kind, int count)
@@ -213,25 +230,198 @@ public sealed class ChapRewardUI : UIWindowBase
         mCollecting = true;
         foreach (var b in new[] { doubleGetButton, normalGetButton, normalMidGetButton })
             b?.GameObject.FadeToChildren(0f, 0.1f, Ease.Linear);
+        int coins = CoinsOf(mData);
+        var coinSlot = CoinOrigin(mData);
+        ItemFly(coins > 0 ? null : Finish);
+        if (coins > 0 && coinSlot != null) CoinFly(coinSlot, coins, Finish);
+        else if (coins > 0) Delay(COIN_FLY_TIME, () => { GameFacade.Instance.SendNotification(NotiName.UPDATE_COIN_VIEW); Finish(); });
+    }
+
+    private static int CoinsOf(RewardDataWrapper bundle)
+    {
+        int coins = 0;
+        foreach (var (kind, count) in bundle.GetRewardTupples()) if (kind == ItemType.Coin) coins += count;
+        return coins;
+    }
+
+    /// <summary>The slots the layout gave the kinds, in kind order (the fifth kind is the coin panel's).</summary>
+    private RectTransform?[] ShownSlots(int n) => n switch
+    {
+        1 => new[] { middle },
+        2 => new[] { middle, middle1 },
+        3 => new[] { left, middle, right },
+        _ => new[] { left, middle, middle1, right },
+    };
+
+    /// <summary>Where the coins fly from: the slot that shows them, the coin panel's icon for five kinds.</summary>
+    private RectTransform? CoinOrigin(RewardDataWrapper bundle)
+    {
+        var kinds = bundle.GetRewardTupples();
+        int n = kinds.Count;
+        int at = kinds.FindIndex(k => k.Item1 == ItemType.Coin);
+        if (at < 0) return null;
+        if (at >= 4) return coinIcon?.Transform;
+        var slots = ShownSlots(n);
+        return at < slots.Length ? slots[at] : null;
+    }
+
+    public const float ITEM_FLY_STAGGER = 0.2f, ITEM_FLY_TIME = 1.1f, ITEM_FLY_DONE = 1.2f;
+
+    /// <summary>
+    /// Each slot of a kind other than coins, 0.2 s after the one before, drops its count and its light and is drawn
+    /// into the fly target, where a spark bursts; <paramref name="done"/> runs at 1.2 s.
+    /// </summary>
+    private void ItemFly(Action? done)
+    {
+        if (mData == null) return;
         var kinds = mData.GetRewardTupples();
-        int coins = kinds.Where(k => k.Item1 == ItemType.Coin).Sum(k => k.Item2);
-        float flyEnd = 0f;
+        var slots = ShownSlots(kinds.Count);
+        var seq = Tweens.Sequence().SetTarget(this);
         int flying = 0;
-        foreach (var slot in Slots)
+        for (int i = 0; i < kinds.Count && i < slots.Length; i++)
         {
-            if (slot == null || !slot.GameObject.ActiveSelf) continue;
+            if (kinds[i].Item1 == ItemType.Coin || slots[i] is not { } slot) continue;
+            int at = Array.IndexOf(Slots, slot);
+            var text = Texts[at];
+            var light = Lights[at];
+            float start = flying++ * ITEM_FLY_STAGGER;
             var target = itemFlyEndTrans != null ? itemFlyEndTrans.Position : slot.Position + new Vector3(0, 600, 0);
-            slot.KillTweens();
-            slot.TweenMove(target, 1.1f).SetEase(Ease.InBack).SetDelay(flying * 0.2f).OnComplete(() => slot.LocalScale = Vector3.Zero).SetTarget(slot);
-            flyEnd = Math.Max(flyEnd, flying * 0.2f + 1.1f);
-            flying++;
+            seq.InsertCallback(start, () =>
+            {
+                slot.KillTweens();
+                text?.GameObject.SetActive(false);
+            });
+            if (light != null) seq.Insert(start, light.TweenAlpha(0f, 0.3f).SetEase(Ease.OutCirc));
+            seq.Insert(start, slot.TweenMove(target, ITEM_FLY_TIME).SetEase(Ease.InBack).OnComplete(() =>
+            {
+                slot.LocalScale = Vector3.Zero;
+                PlaySpark();
+            }));
         }
-        if (coins > 0 && coinNumText != null) UIAnimationHelper.Instance.TextRollAnim(coinNumText, coins, 0.9f);
-        Delay(Math.Max(flyEnd, coins > 0 ? 1.0f : 0.2f), () =>
+        if (flying == 0) return;
+        seq.InsertCallback(ITEM_FLY_DONE, () =>
         {
+            done?.Invoke();
             GameFacade.Instance.SendNotification(NotiName.UPDATE_COIN_VIEW);
-            Finish();
         });
+    }
+
+    private void PlaySpark()
+    {
+        if (itemFlyEndTrans == null || PoolManager.Instance?.Take(Res.PREFAB_WIN_GOLD_SPARK) is not { } spark) return;
+        mCoinVFXList.Add(spark);
+        var t = spark.Transform;
+        t.SetParent(itemFlyEndTrans, false);
+        t.LocalScale = new Vector3(2f, 2f, 1f);
+        t.LocalPosition = Vector3.Zero;
+        t.AnchoredPosition = Vector2.Zero;
+        spark.SetActive(true);
+        spark.GetComponent<CellBurst>()?.Play();
+    }
+
+    private void RecycleVFX()
+    {
+        foreach (var spark in mCoinVFXList)
+        {
+            if (spark.IsDestroyed) continue;
+            spark.SetActive(false);
+            PoolManager.Instance?.Return(Res.PREFAB_WIN_GOLD_SPARK, spark);
+        }
+        mCoinVFXList.Clear();
+    }
+
+    public const int FLYING_COINS = 6;
+    public const float COIN_FLY_TIME = 0.9f, COIN_DELAY = 0.11f, COIN_COUNTER_AT = 0.8f;
+
+    /// <summary>Six pooled coins curve together from their slot to the coin counter, which rolls up by the amount from 0.8 s on.</summary>
+    private void CoinFly(RectTransform origin, int coins, Action done)
+    {
+        float unit = Engine.Screen.Height / 10f;
+        var start = origin.TransformPoint(origin.Rect.Center);
+        int n = mData?.GetRewardTupples().Count ?? 0;
+        var lift = n == 1 ? new Vector2(1.5f, 2.2f) : n == 5 ? new Vector2(2.5f, 3.5f) : new Vector2(0.5f, 3.5f);
+        var mid = new Vector3(start.X + lift.X * unit, start.Y + lift.Y * unit, 0f);
+        var end = coinFlyEndTrans != null ? coinFlyEndTrans.TransformPoint(coinFlyEndTrans.Rect.Center) : new Vector2(mid.X, mid.Y);
+        Span<Vector3> path = stackalloc Vector3[] { mid, new Vector3(end.X, end.Y, 0f) };
+        var seq = Tweens.Sequence().SetTarget(this);
+        for (int i = 0; i < FLYING_COINS; i++)
+        {
+            if (PoolManager.Instance?.Take(Res.PREFAB_COIN) is not { } coin) continue;
+            coin.GetComponent<FlyCoinItem>()?.SetDefaultSorting();
+            var t = coin.Transform;
+            t.SetParent(Transform, false);
+            t.LocalScale = Vector3.One;
+            t.Position = new Vector3(start.X, start.Y, 0f);
+            coin.SetActive(true);
+            seq.Insert(COIN_DELAY, t.TweenPath(path, COIN_FLY_TIME).SetEase(Ease.InOutQuad).OnComplete(() =>
+            {
+                coin.SetActive(false);
+                PoolManager.Instance?.Return(Res.PREFAB_COIN, coin);
+            }));
+        }
+        // the amount leaves its slot while the coins fly, and the slot fades once it has
+        UIAnimationHelper.Instance.TextRollAnim(coinText, -coins, COIN_FLY_TIME);
+        Delay(COIN_FLY_TIME, () => origin.GameObject.FadeToChildren(0f, WindowAnimations.Fade));
+        seq.InsertCallback(COIN_COUNTER_AT, () => UIAnimationHelper.Instance.TextRollAnim(coinNumText, coins, COIN_FLY_TIME));
+        seq.OnComplete(() =>
+        {
+            done();
+            GameFacade.Instance.SendNotification(NotiName.UPDATE_COIN_VIEW);
+        });
+    }
+
+    // ---- opening ----
+
+    /// <summary>
+    /// The mask fades in first; then the opening sound and the panel comes out; once it is out the slots start
+    /// breathing and the buttons come out 0.4 s later.
+    /// </summary>
+    public override void EnterAnim(UIAnimCallBack animCallBack, UICallBack? callBack, params object[] args)
+    {
+        var fade = WindowAnimations.Fade;
+        var comeout = CustomParam.Instance?.rewardComeoutAnimParam ?? new AnimationParam("OutBack", 0.35f);
+        AnimatedSinceRest = true;
+        var seq = Tweens.Sequence().SetTarget(this);
+        bgMask?.GameObject.TransparentChildren();
+        var buttons = new[] { doubleGetButton, normalGetButton, normalMidGetButton };
+        if (uiRoot != null)
+        {
+            uiRoot.OpaqueChildren();
+            uiRoot.Transform.LocalScale = Vector3.Zero;
+        }
+        foreach (var b in buttons) if (b != null) { b.GameObject.OpaqueChildren(); b.Transform.LocalScale = Vector3.Zero; }
+        if (bgMask != null) seq.Insert(0, bgMask.TweenAlpha(ENTER_MASK_ALPHA, fade.Duration).SetEase(WindowAnimations.EaseOf(fade)));
+        seq.InsertCallback(fade.Duration, () => LevelWindows.PlaySound(Res.SND_OPEN_LEVEL_BOX));
+        if (uiRoot != null)
+            seq.Insert(fade.Duration, uiRoot.Transform.TweenScale(1f, comeout.Duration).SetEase(WindowAnimations.EaseOf(comeout)));
+        float rootOut = fade.Duration + comeout.Duration;
+        seq.InsertCallback(rootOut, BreathFloatAnim);
+        foreach (var b in buttons)
+            if (b != null) seq.Insert(rootOut + 0.4f, b.Transform.TweenScale(1f, comeout.Duration).SetEase(WindowAnimations.EaseOf(comeout)));
+        var self = this;
+        seq.InsertCallback(fade.Duration, () => animCallBack(self, callBack, args));
+    }
+
+    public const float ENTER_MASK_ALPHA = 0.9f, BREATH_RISE = 20f, BREATH_TIME = 2f;
+
+    /// <summary>The slots float up and down, each from a slightly different moment.</summary>
+    public void BreathFloatAnim()
+    {
+        foreach (var s in Slots) s?.KillTweens();
+        float baseY = middle?.LocalPosition.Y ?? 0f;
+        Breathe(left, left?.LocalPosition.Y ?? 0f, 0.3f);
+        Breathe(middle, baseY, 0.1f);
+        Breathe(middle1, baseY, 0.1f);
+        Breathe(right, right?.LocalPosition.Y ?? 0f, 0.2f);
+    }
+
+    private static void Breathe(RectTransform? slot, float fromY, float delay)
+    {
+        if (slot == null) return;
+        var p = slot.LocalPosition;
+        slot.LocalPosition = new Vector3(p.X, fromY, p.Z);
+        slot.TweenLocalMoveY(fromY + BREATH_RISE, BREATH_TIME).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo)
+            .SetDelay(GameRandom.EffectValue + delay).SetTarget(slot);
     }
 
     /// <summary>Closes this showing: the source's follow-up, the close action, then the next waiting grant.</summary>
@@ -276,6 +466,7 @@ public sealed class ChapRewardUI : UIWindowBase
     public override void OnClose()
     {
         base.OnClose();
+        RecycleVFX();
         foreach (var s in Slots) s?.KillTweens();
         foreach (var l in Lights) l?.Transform.KillTweens();
         if (leftLight != null) leftLight.Transform.LocalEulerAngles = new Vector3(0, 0, 45);

@@ -16,7 +16,8 @@ public interface IPurchaseService
 
 /// <summary>
 /// The desktop store: a confirmation that says plainly it is a test purchase (nothing is charged); confirming
-/// ends as the setting "purchase.outcome" says ("complete", "fail" or "cancel") after "purchase.delaySeconds".
+/// ends as the setting "purchase.outcome" says ("complete", "fail" or "cancel") after "purchase.delaySeconds". A
+/// completed sale is kept as owed before it is answered, so it is delivered even if the game stops at that moment.
 /// </summary>
 public sealed class LocalPurchaseService : IPurchaseService
 {
@@ -41,7 +42,10 @@ public sealed class LocalPurchaseService : IPurchaseService
                     case "cancel": done(PurchaseOutcome.Cancelled, ""); break;
                     default:
                         mSales++;
-                        done(PurchaseOutcome.Bought, "test-" + Clock.UnixSeconds.ToString(CultureInfo.InvariantCulture) + "-" + mSales.ToString(CultureInfo.InvariantCulture));
+                        string id = "test-" + Clock.UnixSeconds.ToString(CultureInfo.InvariantCulture) + "-" + mSales.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+                        // Kept until the game has delivered it, as a store keeps a sale until it is finished.
+                        Grants.RecordSale(productId, id);
+                        done(PurchaseOutcome.Bought, id);
                         break;
                 }
             });

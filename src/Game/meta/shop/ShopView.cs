@@ -203,7 +203,7 @@ public sealed class ShopViewMediator : Mediator
             var (tool, cost, pos) = ShopView.COIN_TOOLS[i];
             LevelWindows.Bind(tools[i], v, () =>
             {
-                if (ItemManager.Instance.ConsumeCoins(cost, pos)) DataWindows.OpenReward(new RewardDataWrapper(tool, 1, false), "coin_buy_shop");
+                ItemManager.Instance.TradeCoins(cost, pos, () => DataWindows.OpenReward(new RewardDataWrapper(tool, 1, false), "coin_buy_shop"));
             });
         }
         LevelWindows.Bind(v.rvBtn, v, () => GameAdsManager.Instance.ShowRvAds("free_coin_shop"));

@@ -269,15 +269,18 @@ public sealed class TaskManager : Singleton<TaskManager>
 
     // ---- collecting ----
 
-    /// <summary>Hands task <paramref name="index"/>'s reward to the reward window. The flag is written at once, so a quit cannot pay it twice.</summary>
+    /// <summary>Hands task <paramref name="index"/>'s reward to the reward window, marked collected in the same step.</summary>
     public bool CollectReward(int index)
     {
         if (index < 0 || index > 2 || index >= mDayTasks.Count || mDayTasks[index] is not { } task) return false;
         var rewards = GetTaskReward(task.taskId);
-        task.hasGotRewards = true;
-        SaveTasks();
-        DataWindows.OpenReward(new RewardDataWrapper(rewards), "task",
-            () => GameFacade.Instance.SendNotification(NotiName.UPDATE_TASK_STATE_AFTER_COLLECTED, index));
+        Grants.Apply("daily task " + index, () =>
+        {
+            task.hasGotRewards = true;
+            SaveTasks();
+            DataWindows.OpenReward(new RewardDataWrapper(rewards), "task",
+                () => GameFacade.Instance.SendNotification(NotiName.UPDATE_TASK_STATE_AFTER_COLLECTED, index));
+        });
         return true;
     }
 
@@ -288,14 +291,17 @@ public sealed class TaskManager : Singleton<TaskManager>
         return !(mTaskPointRewardCollectDict.TryGetValue(index, out bool got) && got);
     }
 
-    /// <summary>Hands box <paramref name="index"/>'s rewards over, marking it collected first so it pays once.</summary>
+    /// <summary>Hands box <paramref name="index"/>'s rewards over, marked collected in the same step.</summary>
     public void CollectTaskPointReward(int index)
     {
         if (index < 0 || index > 3 || index >= mTaskPointRewards.Count) return;
         if (!TaskPointRewardBoxCanbeOpen(index)) return;
-        UpdateWeekRewardCollectState(index, true);
-        DataWindows.OpenReward(new RewardDataWrapper(mTaskPointRewards[index].rewards), "task_stage",
-            () => GameFacade.Instance.SendNotification(NotiName.UPDATE_TASK_POINT_REWARD_STATE_AFTER_COLLECTED, index));
+        Grants.Apply("week box " + index, () =>
+        {
+            UpdateWeekRewardCollectState(index, true);
+            DataWindows.OpenReward(new RewardDataWrapper(mTaskPointRewards[index].rewards), "task_stage",
+                () => GameFacade.Instance.SendNotification(NotiName.UPDATE_TASK_POINT_REWARD_STATE_AFTER_COLLECTED, index));
+        });
     }
 
     public void UpdateWeekRewardCollectState(int index, bool collected)

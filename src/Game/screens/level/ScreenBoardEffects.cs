@@ -44,7 +44,7 @@ public sealed class ScreenBoardEffects : IBoardEffects
         seq.OnComplete(() =>
         {
             PopIcon(icon);
-            EngineObject.Destroy(copy);
+            NumGridView.EndFlight(copy);
         });
         return true;
     }
@@ -61,50 +61,102 @@ public sealed class ScreenBoardEffects : IBoardEffects
 
     // ---- grass trails ----
 
-    /// <summary>A tuft of grass arcs from the can to the cell it grows on, or to the grass icon.</summary>
+    /// <summary>
+    /// How far a trail's middle point is pushed sideways, in world units: the screen is ten units high, as under an
+    /// orthographic camera of size 5.
+    /// </summary>
+    private static float WorldUnit => Engine.Screen.Height / 10f;
+
+    private static readonly float[] s_GrassTrailSideways = { -1.5f, 1.5f, 0.8f, -0.8f };
+    private static readonly float[] s_DiamondSideways = { -0.5f, 0.5f, 0.7f, -0.7f };
+
+    /// <summary>
+    /// A pooled trail from the can, on a curve through a middle point pushed sideways at random, lands on the cell
+    /// the grass grows on (or on the grass icon) in 1.5 s, and goes back to its pool.
+    /// </summary>
     public void FlyGrassTrail(NumGrid can, NumGrid? to)
     {
         if (can.View is not NumGridView from) return;
         RectTransform? end = to?.View is NumGridView v ? v.Transform : Screen?.GetTargetImageTransform(new TargetEntity(TargetType.Grass, 0, -1));
         if (end == null) return;
-        var go = new GameObject("grassTrail");
-        go.Transform.SetParent(from.Transform, false);
-        go.Transform.SizeDelta = new Vector2(56f, 56f);
-        var image = go.AddComponent<Image>();
-        image.Sprite = AssetLoader.LoadSprite("fx_leaf_1", Res.ATLAS_OTHERS);
-        image.RaycastTarget = false;
+        var go = TakeTrail(Res.PREFAB_TRAIL_PATH, from.Transform, end, null);
+        if (go == null) return;
+        var t = go.Transform;
+        var start = t.Position;
+        var goal = end.TransformPoint(end.Rect.Center);
+        float side = s_GrassTrailSideways[GameRandom.EffectRange(0, s_GrassTrailSideways.Length)] * WorldUnit;
+        var mid = new Vector3((start.X + goal.X) * 0.5f + side, (start.Y + goal.Y) * 0.5f, 0f);
+        Span<Vector3> path = stackalloc Vector3[] { mid, new Vector3(goal.X, goal.Y, 0f) };
+        t.TweenPath(path, GRASS_TRAIL_SECONDS).SetEase(Ease.OutCirc).SetTarget(t)
+            .OnComplete(() => ReturnTrail(Res.PREFAB_TRAIL_PATH, go));
+    }
+
+    /// <summary>
+    /// A trail from its pool, placed on <paramref name="from"/> and then moved under <paramref name="parent"/> where it
+    /// is, above the board, its ribbon coloured by <paramref name="colour"/> when given.
+    /// </summary>
+    private static GameObject? TakeTrail(string path, RectTransform from, RectTransform parent, Gradient? colour)
+    {
+        var go = PoolManager.Instance?.Take(path);
+        if (go == null) return null;
+        var t = go.Transform;
+        t.SetParent(from, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        t.AnchoredPosition = Vector2.Zero;
         go.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), FLIGHT_ORDER);
-        var start = go.Transform.Position;
-        var goal = end.Position;
-        var mid = (start + goal) * 0.5f + new Vector3(0f, 120f * go.Transform.LossyScale.Y * 2f, 0f);
-        Span<Vector3> path = stackalloc Vector3[] { start, mid, goal };
-        var seq = Tweens.Sequence().SetTarget(go.Transform);
-        seq.Insert(0, go.Transform.TweenPath(path, GRASS_TRAIL_SECONDS).SetEase(Ease.InOutSine));
-        seq.Insert(0, go.Transform.TweenLocalRotate(new Vector3(0, 0, 540f), GRASS_TRAIL_SECONDS, RotateMode.FastBeyond360));
-        seq.OnComplete(() => EngineObject.Destroy(go));
+        if (colour != null && go.GetComponentInChildren<TrailRenderer>(true) is { } ribbon) ribbon.ColorGradient = colour;
+        go.SetActive(true);
+        t.SetParent(parent, true);
+        return go;
+    }
+
+    private static void ReturnTrail(string path, GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        Tweens.Kill(go.Transform);
+        go.SetActive(false);
+        PoolManager.Instance?.Return(path, go);
     }
 
     // ---- cloud keys and overlays ----
 
+    /// <summary>
+    /// A copy of the key's diamond, the big sprite at half size with a trail in its colour, curves to the overlay's
+    /// slot in 0.8 s while it grows to full size; the board lights the slot 0.3 s later, when the copy and its trail go.
+    /// </summary>
     public void FlyDiamond(NumGrid key, CloudBase cloudBase, int slot)
     {
         if (key.View is not NumGridView from || !mCloudBases.TryGetValue(cloudBase, out var overlay)) return;
         var target = overlay.Slot(slot);
-        if (target == null) return;
-        var go = new GameObject("diamond");
-        go.Transform.SetParent(from.Transform, false);
-        go.Transform.SizeDelta = new Vector2(40f, 40f);
-        var image = go.AddComponent<Image>();
-        image.Sprite = UIHelper.GetDiamondSprite(cloudBase.Color, true);
+        if (target?.Parent is not { } slotParent) return;
+        var trail = TakeTrail(Res.PREFAB_CLOUD_TRAIL_PATH, from.Transform, slotParent, UIHelper.GetDiamondTrailPathColor(cloudBase.Color));
+        if (trail == null) return;
+        var sprite = UIHelper.GetDiamondSprite(cloudBase.Color, false);
+        var diamond = new GameObject("diamond");
+        diamond.Transform.SetParent(trail.Transform, false);
+        diamond.Transform.SizeDelta = sprite != null ? new Vector2(sprite.Rect.Width, sprite.Rect.Height) : new Vector2(60f, 60f);
+        var image = diamond.AddComponent<Image>();
+        image.Sprite = sprite;
         image.RaycastTarget = false;
-        go.GetComponentExt<Canvas>().SetLayer(nameof(UIType.GameUI), FLIGHT_ORDER);
-        go.Transform.SetParent(target, true);
-        var seq = Tweens.Sequence().SetTarget(go.Transform);
-        seq.Append(go.Transform.TweenAnchorPos(Vector2.Zero, 0.8f).SetEase(Ease.OutCubic));
-        seq.Append(go.Transform.TweenScale(1.4f, 0.3f).SetEase(Ease.OutBack));
+        var t = trail.Transform;
+        t.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var start = t.Position;
+        var goal = target.TransformPoint(target.Rect.Center);
+        float side = s_DiamondSideways[GameRandom.EffectRange(0, s_DiamondSideways.Length)] * WorldUnit;
+        var mid = new Vector3((start.X + goal.X) * 0.5f, (start.Y + goal.Y) * 0.5f, 0f);
+        // pushed across the flight: along x when it runs more up or down than sideways
+        if (MathF.Abs(goal.Y - start.Y) > MathF.Abs(goal.X - start.X)) mid.X += side;
+        else mid.Y += side;
+        Span<Vector3> path = stackalloc Vector3[] { mid, new Vector3(goal.X, goal.Y, 0f) };
+        var seq = Tweens.Sequence().SetTarget(t);
+        seq.Insert(0, t.TweenPath(path, ElementReactions.DIAMOND_FLIGHT_TIME).SetEase(Ease.OutCirc));
+        seq.Insert(0, t.TweenScale(1f, ElementReactions.DIAMOND_FLIGHT_TIME).SetEase(Ease.OutCirc));
+        seq.AppendInterval(ElementReactions.DIAMOND_LIGHT_DELAY);
         seq.OnComplete(() =>
         {
-            EngineObject.Destroy(go);
+            EngineObject.Destroy(diamond);
+            ReturnTrail(Res.PREFAB_CLOUD_TRAIL_PATH, trail);
             overlay.Show(cloudBase);
         });
     }
@@ -125,9 +177,40 @@ public sealed class ScreenBoardEffects : IBoardEffects
         overlay.Show(cloudBase);
     }
 
+    /// <summary>The overlay bursts in its key's colour and fades out.</summary>
     public void FadeCloudBase(CloudBase cloudBase)
     {
-        if (mCloudBases.TryGetValue(cloudBase, out var overlay)) overlay.Fade(CloudBase.FADE_TIME);
+        if (!mCloudBases.TryGetValue(cloudBase, out var overlay)) return;
+        PlayDiamondDisappear(overlay.Transform, cloudBase.Color);
+        overlay.Fade(CloudBase.FADE_TIME);
+    }
+
+    /// <summary>The clearing burst lives this long on its overlay.</summary>
+    public const float DIAMOND_DISAPPEAR_SECONDS = 1.5f;
+
+    private static void PlayDiamondDisappear(RectTransform overlay, DiamondColor color)
+    {
+        var go = PoolManager.Instance?.Take(Res.PREFAB_DIAMOND_DISAPPEAR);
+        if (go == null) return;
+        var t = go.Transform;
+        // beside the overlay rather than in it, so the overlay's fade leaves the burst's own fade alone
+        t.SetParent(overlay.Parent ?? overlay, false);
+        t.LocalPosition = overlay.Parent != null ? overlay.LocalPosition : Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        t.LocalEulerAngles = Vector3.Zero;
+        t.SetAsLastSibling();
+        var colours = UIHelper.GetDiamondDisappearParticleParam(color);
+        if (go.GetComponentInChildren<ParticleSystem>(true) is { } particles) particles.ColorOverLifetime = colours;
+        // the sparkles take the burst's colour
+        var tint = colours.Evaluate(0.3f);
+        foreach (var image in go.GetComponentsInChildren<Image>(true)) image.Color = new Color(tint.R, tint.G, tint.B, 1f);
+        go.SetActive(true);
+        go.GetComponent<CellBurst>()?.Play();
+        EngineObservable.Timer(DIAMOND_DISAPPEAR_SECONDS, go).Subscribe(go, static (_, g) =>
+        {
+            g.SetActive(false);
+            PoolManager.Instance?.Return(Res.PREFAB_DIAMOND_DISAPPEAR, g);
+        });
     }
 
     public void RemoveCloudBase(CloudBase cloudBase)

@@ -71,7 +71,7 @@ public sealed class GameFailedReviveView : UIWindowBase
     public void ReviveByCoins()
     {
         int price = RevivePrice(User?.LoseCount ?? 0);
-        if (ItemManager.Instance.ConsumeCoins(price, SPEND_POS)) GameManager.Instance.GameRevive();
+        ItemManager.Instance.TradeCoins(price, SPEND_POS, GameManager.Instance.GameRevive);
     }
 
     /// <summary>The advertisement layer revives when the advertisement has been watched to its end.</summary>

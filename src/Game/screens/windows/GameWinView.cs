@@ -56,6 +56,8 @@ public sealed class GameWinView : UIWindowBase
 
     private IDisposable? mTimerDisposal;
     private Sequence? mSeq;
+    /// <summary>The pointing hand's endless cycle, once it shows.</summary>
+    public Sequence? HandSequence => mSeq;
     private static readonly float[] mBoxProgress = { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f };
     private static readonly float[] mBoxProgressMoreThan50Level = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
     private Vector2 mBoxOriPos;
@@ -122,22 +124,12 @@ public sealed class GameWinView : UIWindowBase
 
         if (user != null)
         {
-            if (game.SingleUseData.reviveTimes <= 0)
-            {
-                user.ContinousWinCount += 1;
-                LogManager.LogError(string.Format("连续胜利{0}次", user.ContinousWinCount));
-                if (user.ContinousWinCount == 2)
-                {
-                    LogManager.LogError("   连续2次胜利，失败计数重置为0!");
-                    user.ContinousLoseCount = 0;
-                }
-            }
-            user.LoseCount = 0;
+            CountStreaks(user, game.SingleUseData.reviveTimes);
             if (user.CurLevel == 6) user.CanAdsShow = true;
         }
 
         int curLevel = user?.CurLevel ?? 1;
-        mTempBoxProgress = curLevel > 50 ? mBoxProgressMoreThan50Level : mBoxProgress;
+        mTempBoxProgress = BoxStepsFor(curLevel);
         int n = mTempBoxProgress.Length;
         int boxCount = user?.BoxOpenCount ?? 0;
         boxHandler?.ShowBox(mBoxOriPos, WindowCanvas?.SortingOrder ?? 0);
@@ -159,37 +151,21 @@ public sealed class GameWinView : UIWindowBase
         UpdateTargetItems();
         GameLogManager.Instance.SendWinGameLog();
 
-        bool stagePassed = false;
-        if (user != null)
-        {
-            if (type == GameType.Hard)
-            {
-                stagePassed = StagePassManager.Instance.IsStagePassed(user.CurHardLevel);
-                user.CurHardLevel += 1;
-            }
-            else if (type == GameType.Normal)
-            {
-                stagePassed = StagePassManager.Instance.IsStagePassed(user.CurLevel);
-                user.CurLevel += 1;
-            }
-        }
+        bool stagePassed = user != null && Advance(user, type);
         curLevel = user?.CurLevel ?? curLevel;
-        // The won level drops its coins into the piggy bank (which starts on the win that reaches level 6).
-        if (PiggyBankProxy.Instance is { } bank)
-        {
-            bank.Tick();
-            bank.CollectCoins(type == GameType.Hard);
-        }
-        TaskManager.Instance.UpdatePassLevelTaskNum(1);
+        FillPiggyAndTasks(type);
         ShowPiggyGetCoinsAnim();
 
         game.ResetGridMatrix();
-        UndoManager.Instance.ClearSave();
-        SaveManager.Instance.ClearLocalByMode(type);
+        ClearFinishedGame(type);
 
         bool boxFills = Math.Clamp(boxCount + 1, 0, n - 1) == n - 1;
         LastFollowUp = ChooseFollowUp(RateController.Instance.CheckRateOpen(null), boxFills, stagePassed, curLevel, user?.HasShowPassWelcome ?? true,
             AdsManager.Instance.IsInterstitialAdReady, RemoveAdsOfferDue);
+        // What the box and the stage-clear window will pay later is owed from now, so leaving first loses nothing.
+        bool stageWindow = LastFollowUp == WinFollowUp.StageClear || (LastFollowUp == WinFollowUp.BoxFills && stagePassed);
+        if (boxFills || stageWindow)
+            Grants.Change(p => { if (boxFills) p.levelBoxes++; if (stageWindow) p.stageRewards++; });
         RunFollowUp(LastFollowUp, type, opening);
 
         if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
@@ -207,6 +183,69 @@ public sealed class GameWinView : UIWindowBase
 
         // The lock the win flow took before the banner.
         UI?.UnlockTouch();
+    }
+
+    // ---- the records a win changes (also applied at start-up for a win whose window never opened) ----
+
+    /// <summary>The box's step table: 5 wins up to level 50, 10 above.</summary>
+    public static float[] BoxStepsFor(int curLevel) => curLevel > 50 ? mBoxProgressMoreThan50Level : mBoxProgress;
+
+    /// <summary>The win streak (a win without revive) and the revives bought on the level.</summary>
+    public static void CountStreaks(UserProxy user, int reviveTimes)
+    {
+        if (reviveTimes <= 0)
+        {
+            user.ContinousWinCount += 1;
+            LogManager.LogError(string.Format("连续胜利{0}次", user.ContinousWinCount));
+            if (user.ContinousWinCount == 2)
+            {
+                LogManager.LogError("   连续2次胜利，失败计数重置为0!");
+                user.ContinousLoseCount = 0;
+            }
+        }
+        user.LoseCount = 0;
+    }
+
+    /// <summary>The level advance of a normal or hard game; true when the level won was a stage's last.</summary>
+    public static bool Advance(UserProxy user, GameType type)
+    {
+        bool stagePassed = false;
+        if (type == GameType.Hard)
+        {
+            stagePassed = StagePassManager.Instance.IsStagePassed(user.CurHardLevel);
+            user.CurHardLevel += 1;
+        }
+        else if (type == GameType.Normal)
+        {
+            stagePassed = StagePassManager.Instance.IsStagePassed(user.CurLevel);
+            user.CurLevel += 1;
+        }
+        return stagePassed;
+    }
+
+    /// <summary>The won level drops its coins into the piggy bank (which starts on the win that reaches level 6) and counts for the tasks.</summary>
+    public static void FillPiggyAndTasks(GameType type)
+    {
+        if (PiggyBankProxy.Instance is { } bank)
+        {
+            bank.Tick();
+            bank.CollectCoins(type == GameType.Hard);
+        }
+        TaskManager.Instance.UpdatePassLevelTaskNum(1);
+    }
+
+    /// <summary>The finished game's undo history and saved board.</summary>
+    public static void ClearFinishedGame(GameType type)
+    {
+        UndoManager.Instance.ClearSave();
+        SaveManager.Instance.ClearLocalByMode(type);
+    }
+
+    /// <summary>The box one step on, held at full.</summary>
+    public static void AdvanceBox(UserProxy user, int steps)
+    {
+        user.BoxOpenCount += 1;
+        user.BoxOpenCount = Math.Clamp(user.BoxOpenCount, 0, steps - 1);
     }
 
     public void ShowPiggyGetCoinsAnim() => Delay(PIGGY_DELAY, () =>
@@ -327,11 +366,7 @@ public sealed class GameWinView : UIWindowBase
         mFilling = true;
         UI?.LockTouch();
         int next = Math.Clamp((user?.BoxOpenCount ?? 0) + 1, 0, n - 1);
-        if (user != null)
-        {
-            user.BoxOpenCount += 1;
-            user.BoxOpenCount = Math.Clamp(user.BoxOpenCount, 0, n - 1);
-        }
+        if (user != null) AdvanceBox(user, n);
         var self = this;
         void Filled()
         {
@@ -350,18 +385,19 @@ public sealed class GameWinView : UIWindowBase
         Delay(0.5f, Filled);
     }
 
+    public const float HAND_TAP_AT = 0.2f, HAND_FADE_AT = 1.2f, HAND_CYCLE = 3.2f;
+
     public void ShowHandAnim()
     {
         mSeq?.Kill();
         if (hand == null) return;
         var h = hand;
+        // one cycle of 3.2 s: the fades run alongside the waits, the tap 0.2 s in, the fade out 1 s after it
         var seq = Tweens.Sequence().SetTarget(h);
-        seq.Append(h.TweenColor(Color.White, 0.3f));
-        seq.AppendInterval(0.2f);
-        seq.Append(h.Transform.TweenPunchScale(new Vector3(-0.2f, -0.2f, 0f), 0.5f, 1, 0f));
-        seq.AppendInterval(0.5f);
-        seq.Append(h.TweenColor(new Color(1f, 1f, 1f, 0f), 0.3f));
-        seq.AppendInterval(2f);
+        seq.Insert(0f, h.TweenColor(Color.White, 0.3f));
+        seq.Insert(HAND_TAP_AT, h.Transform.TweenPunchScale(new Vector3(-0.2f, -0.2f, 0f), 0.5f, 1, 0f));
+        seq.Insert(HAND_FADE_AT, h.TweenColor(new Color(1f, 1f, 1f, 0f), 0.3f));
+        seq.AppendInterval(HAND_CYCLE - HAND_FADE_AT - 0.3f);
         seq.SetLoops(-1);
         mSeq = seq;
     }

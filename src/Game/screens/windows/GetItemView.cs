@@ -71,9 +71,11 @@ public sealed class GetItemView : UIWindowBase
     {
         if (mItemType == ItemType.None) return;
         var type = mItemType;
-        if (!ItemManager.Instance.ConsumeCoins(mPriceDict[type], mPosDict[type])) return;
-        ItemManager.Instance.AddItem(type, BUY_COUNT);
-        GameLogManager.Instance.SendGetToolsLog((int)type, BUY_COUNT, GET_TOOLS_POS);
+        if (!ItemManager.Instance.TradeCoins(mPriceDict[type], mPosDict[type], () =>
+            {
+                ItemManager.Instance.AddItem(type, BUY_COUNT);
+                GameLogManager.Instance.SendGetToolsLog((int)type, BUY_COUNT, GET_TOOLS_POS);
+            })) return;
         UIManager.Instance?.CloseUIWindow(this, true);
         if (type == ItemType.Swap) EventManager.Send(new GameEvents.Swap());
         else if (type == ItemType.Hammer) EventManager.Send(new GameEvents.Hammer());

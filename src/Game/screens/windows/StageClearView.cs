@@ -38,6 +38,17 @@ public abstract class StageClearView : UIWindowBase
         (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Undo, 1), (ItemType.Hint, 1), (ItemType.Coin, STAGE_COINS),
     }, false);
 
+    /// <summary>The stage reward's grant, clearing what the win left owed (with no window: credited directly, at start-up).</summary>
+    public static void PayStageReward(bool show)
+    {
+        Grants.Apply("stage reward", () =>
+        {
+            if (show) DataWindows.OpenReward(StageReward(), REWARD_POS);
+            else DataWindows.CreditDirectly(StageReward(), REWARD_POS);
+            if (Grants.Pending.stageRewards > 0) Grants.Change(p => p.stageRewards--);
+        });
+    }
+
     public override void OnOpen()
     {
         base.OnOpen();
@@ -52,7 +63,7 @@ public abstract class StageClearView : UIWindowBase
         UI?.CloseUIWindow<GameWinView>(false);
         Delay(REWARD_DELAY, () =>
         {
-            DataWindows.OpenReward(StageReward(), REWARD_POS);
+            PayStageReward(show: true);
             UI?.ForceUnlockTouch();
         });
         var user = GameFacade.Instance.UserProxy;

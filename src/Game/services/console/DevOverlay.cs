@@ -114,6 +114,8 @@ public static class DevTools
     public static void InstallIfDevelopment()
     {
         if (GlobalInfo.production) return;
+        // What the game plays is kept for the console and for anyone checking a moment by hand.
+        PlayRecorder.Enabled = true;
         GMCommand.RegisterAll();
         DevConsole.MarkInstalled();
         var template = AssetLoader.LoadAsset<GameObject>(OVERLAY_PATH);

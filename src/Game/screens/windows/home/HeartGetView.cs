@@ -127,7 +127,7 @@ public sealed class HeartGetViewMediator : Mediator
     {
         var user = GameFacade.Instance.UserProxy;
         if (user == null || user.Heart >= HeartManager.Instance.GetMaxHeart()) return;
-        if (ItemManager.Instance.ConsumeCoins(ConstDefine.RECOVER_HEART_COINS, "get_heart")) HeartManager.Instance.HeartFullRecoverByCoin();
+        ItemManager.Instance.TradeCoins(ConstDefine.RECOVER_HEART_COINS, "get_heart", HeartManager.Instance.HeartFullRecoverByCoin);
     }
 }
 

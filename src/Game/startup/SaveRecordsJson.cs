@@ -19,6 +19,7 @@ namespace Tallyburst;
 [JsonSerializable(typeof(List<TaskSt>))]
 [JsonSerializable(typeof(Dictionary<int, bool>))]
 [JsonSerializable(typeof(List<ABTestParam>))]
+[JsonSerializable(typeof(PendingGrants))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(long))]
 [JsonSerializable(typeof(bool))]

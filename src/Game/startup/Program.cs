@@ -38,6 +38,24 @@ public static class Program
         AssetDatabase.Preload(Res.ATLAS_HOME, typeof(SpriteAtlas)); // the first screen of a returning player
     }
 
+    /// <summary>
+    /// Every record each save file may hold, declared before any code of the game runs (tests included): a file
+    /// read with another key, or with none of these, is reported as damaged. A new record gets its key here.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void DeclareSaveRecords()
+    {
+        SaveStore.DeclareRecords(SaveFile.DefaultName, UserProxy.USER_DATA_SAVE_KEY, UserProxy.SETTING_DATA_SAVE_KEY, UserProxy.LOG_DATA_SAVE_KEY,
+            RateController.LAST_OPEN_RATE_TIME, RateController.CUR_CLOSE_COUNT, RateController.RECORD_HAS_RATE);
+        SaveStore.DeclareRecords(UserProxy.SENSITIVE_FILE_NAME, UserProxy.SENSITIVE_DATA_SAVE_KEY, Grants.JOURNAL_KEY, Grants.PENDING_KEY);
+        SaveStore.DeclareRecords(UserProxy.GOOGLEADS_TAICHI_FILE_NAME, UserProxy.GOOGLEADS_TAICHI_DATA_SAVE_KEY);
+        SaveStore.DeclareRecords(SaveFileABTestStore.FILE_NAME, ABTestManager.SAVE_ABTEST_KEY);
+        SaveStore.DeclareRecords(SaveManager.SAVE_FILE_NAME, SaveManager.SAVE_DIAGONAL_MODE_KEY, SaveManager.SAVE_HARD_DIAGONAL_MODE_KEY,
+            SaveManager.SAVE_ADVENTURE_DIAGONAL_MODE_KEY);
+        SaveStore.DeclareRecords(TaskManager.TASK_FILE, TaskManager.TASK_SAVE_KEY, TaskManager.LAST_GEN_TASKS_TIME_KEY, TaskManager.LAST_WEEK_TASK_TIME_KEY,
+            TaskManager.TOTAL_TASK_POINTS_IN_PERIOD, TaskManager.TASK_WEEK_REWARD_COLLECT_KEY, TaskManager.TASK_LOOP_COMPLETED_COUNT_KEY);
+    }
+
     /// <summary>Opens the loading screen, which starts the game.</summary>
     private static void Start(HostOptions options) => LoadingPage.Create();
 }

@@ -50,6 +50,13 @@ public sealed class StartupCommand : SimpleCommand
     {
         LogManager.Log("START_UP 命令启动...");
         StartupLog.Step("start.up");
+        SaveFailureNotice.Install();
+        // Without the save passwords the player's files can be neither read nor written: stop before any is.
+        if (SaveSettings.Failure is { } settingsFailure)
+        {
+            StopStartup(settingsFailure);
+            return;
+        }
         SendNotification(Commands.INIT_PROXIES);
         LogManager.Log("资源初始化完成...");
         StartupLog.Step("pools");
@@ -76,20 +83,22 @@ public sealed class StartupCommand : SimpleCommand
 
     public void LoadTablesFormBundle(Action tableLoaded)
     {
-        void Failed(string reason)
-        {
-            // Start-up cannot go on without the tables: say so on the loading screen and in both logs.
-            string message = "The game data could not be loaded (" + TABLE_PATH + "): " + reason;
-            LogManager.LogError(message);
-            Debug.LogError(message);
-            (GameFacade.Instance.RetrieveMediator(LoadingPageMediator.NAME) as LoadingPageMediator)?.LoadingPage?.ShowFailure(message);
-        }
+        // Start-up cannot go on without the tables.
+        void Failed(string reason) => StopStartup("The game data could not be loaded (" + TABLE_PATH + "): " + reason);
 
         if (TableLoaderForTests != null) TableLoaderForTests(TABLE_PATH, tableLoaded, Failed);
         else TableManager.Instance.LoadTableFromBundle(TABLE_PATH, tableLoaded, Failed);
     }
 
     public void GameLogInit() => GameLogManager.Instance.Init();
+
+    /// <summary>Start-up goes no further: the reason on the loading screen and in both logs.</summary>
+    private static void StopStartup(string message)
+    {
+        LogManager.LogError(message);
+        Debug.LogError(message);
+        (GameFacade.Instance.RetrieveMediator(LoadingPageMediator.NAME) as LoadingPageMediator)?.LoadingPage?.ShowFailure(message);
+    }
 }
 
 /// <summary>"init.proxies": registers the player data and the offer proxies, in this order.</summary>
@@ -98,6 +107,8 @@ public sealed class InitProxyCommand : SimpleCommand
     public override void Execute(INotification notification)
     {
         StartupLog.Step("init.proxies");
+        // Before any record is read: a grant whose saving was cut short is completed first.
+        Grants.FinishInterrupted();
         Facade.RegisterProxy(new UserProxy());
         Facade.RegisterProxy(new PickOneActivityProxy());
         Facade.RegisterProxy(new SuperSaleActivityProxy());
@@ -164,11 +175,13 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         {
             UIManager.Instance?.Init();
             MetaInstall.Install();
+            SaveFailureNotice.WindowsReady();
         });
         Step("PickOneActivityProxy", () => PickOneActivityProxy.Instance?.Init());
         Step("SuperSaleActivityProxy", () => SuperSaleActivityProxy.Instance?.Init());
         Step("PiggyBankProxy", () => PiggyBankProxy.Instance?.Init());
         Step("TickManager", () => TickManager.Instance.Init());
+        Step("owed grants", GrantsAtStart.Apply);
 
         var user = GameFacade.Instance.UserProxy;
         if (user is { FirstEnterGame: true })

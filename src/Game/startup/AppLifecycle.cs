@@ -8,8 +8,9 @@ public static class AppLifecycle
     /// <summary>Runs once when the application quits.</summary>
     public static void OnQuit()
     {
-        LogManager.Log("[app] quit");
-        SaveProgress();
+        // Nothing said about the quit may keep it from saving.
+        try { LogManager.Log("[app] quit"); }
+        finally { SaveProgress(); }
     }
 
     /// <summary>Runs at every pause (true) and resume (false).</summary>
