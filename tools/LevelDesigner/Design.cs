@@ -83,6 +83,8 @@ public sealed class CurveDesign
     public int sawtoothTargets;
     /// <summary>Up to this level a few elements may make the whole target; later such a level gets grass too.</summary>
     public int quickUntil = 20;
+    /// <summary>Normal levels before this one have no number target but the introduction's.</summary>
+    public int numberTargetsFrom;
 }
 
 public sealed class CurvePoint

@@ -133,6 +133,8 @@ public sealed partial class Designer
             if (k is TargetType.Bubble or TargetType.Ladybird or TargetType.LadybirdIce && !LevelChecks.StartPutsCreature(mode, level, k)) continue;
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
+            // Clearing every cell of a digit is hard for a new player: the first levels after its introduction leave it out.
+            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && featured == null) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
