@@ -81,8 +81,8 @@ public sealed class CurveDesign
     public int sawtoothWeight;
     public int sawtoothPairs;
     public int sawtoothTargets;
-    /// <summary>Up to this level a few elements may make the whole target; later such a level gets grass too.</summary>
-    public int quickUntil = 20;
+    /// <summary>Up to this level a few elements may make the whole target; later such a level gets grass too (0: never).</summary>
+    public int quickUntil;
     /// <summary>Normal levels before this one have no number target but the introduction's.</summary>
     public int numberTargetsFrom;
 }

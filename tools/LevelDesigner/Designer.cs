@@ -45,7 +45,7 @@ public sealed partial class Designer
                 row = Compose(mode, level);
                 if (!Introductions(mode).ContainsValue(level))
                 {
-                    if (level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
+                    if (m_Design.curve.quickUntil > 0 && level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
                     Shape(row, mode == GameType.Hard ? m_Design.curve.hard : m_Design.curve.normal, level, true);
                 }
             }

@@ -44,7 +44,7 @@ public static class CurvePlot
                 .Where(m => m != null).Select(m => m!.Value).ToList();
             return medians.Count == 0 ? null : ((double, double)?)(medians.Average(), medians.Average());
         }).ToArray();
-        Panel(c, new SKRect(90, 760, W - 40, 1130), eventLabels, "event level (band of 40)", new[]
+        Panel(c, new SKRect(90, 760, W - 40, 1090), eventLabels, "event level (band of 40)", new[]
         {
             ("event, casual", EventColour, false, EventSeries(Player.Casual)),
             ("event, hint", EventColour, true, EventSeries(Player.Hint)),
