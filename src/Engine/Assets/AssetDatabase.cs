@@ -57,7 +57,7 @@ public static partial class AssetDatabase
     {
         if (string.IsNullOrWhiteSpace(projectPath)) return null;
         var norm = projectPath.Replace('\\', '/');
-        if (norm.StartsWith('/') || norm.Contains("../") || norm.Contains(":")) return null;
+        if (norm.StartsWith('/') || norm.Contains("../", StringComparison.Ordinal) || norm.Contains(":", StringComparison.Ordinal)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, norm));
         var root = Path.GetFullPath(Root);
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;

@@ -42,7 +42,7 @@ public static class AutomationTargets
     /// breadth-first under each window root in turn.</summary>
     public static GameObject? Find(string pathOrName)
     {
-        if (pathOrName.Contains('/')) return Scene.Current.FindByPath(pathOrName);
+        if (pathOrName.Contains('/', StringComparison.Ordinal)) return Scene.Current.FindByPath(pathOrName);
         var byPath = Scene.Current.FindByPath(pathOrName);
         if (byPath != null && byPath.ActiveInHierarchy) return byPath;
         IEnumerable<GameObject> roots = WindowRoots?.Invoke() ?? Scene.Current.Roots.Reverse();
@@ -81,7 +81,7 @@ public static class AutomationTargets
     {
         screenPoint = default;
         var go = Find(path);
-        if (go == null) { error = path.Contains('/') ? $"no node at '{path}'" : $"no node named '{path}'"; return false; }
+        if (go == null) { error = path.Contains('/', StringComparison.Ordinal) ? $"no node at '{path}'" : $"no node named '{path}'"; return false; }
         if (!go.ActiveInHierarchy) { error = $"the node '{path}' is not active"; return false; }
         var t = go.Transform;
         screenPoint = t.TransformPoint(t.Rect.Center);
@@ -107,17 +107,48 @@ public static class AutomationTargets
     /// Does a press at that screen point reach the node: the node takes it itself (its own handler, or the nearest
     /// above what is hit), so nothing drawn over it gets the tap instead? The error names what is there instead.
     /// </summary>
-    public static bool PressReaches(Vector2 screenPoint, GameObject node, string what, out string error)
+    public static bool PressReaches(Vector2 screenPoint, GameObject node, string what, out string error) =>
+        Reaches(screenPoint, node, what, false, out error);
+
+    /// <summary>
+    /// Does a tap at that screen point land on the node: on it, on a part of it, or on what holds it (a label's
+    /// button), with nothing of another node or window drawn over it and the input not shielded? The error names what
+    /// covers it, with its window when that is another.
+    /// </summary>
+    public static bool TapReaches(Vector2 screenPoint, GameObject node, string what, out string error) =>
+        Reaches(screenPoint, node, what, true, out error);
+
+    private static bool Reaches(Vector2 screenPoint, GameObject node, string what, bool itsLineTakesIt, out string error)
     {
         if (OffScreen(screenPoint, what, out error)) return false;
         var hit = EventSystem.Current?.Raycast(screenPoint)?.GameObject;
         var taker = EventSystem.FindHandler<IPointerDownHandler>(hit) ?? EventSystem.FindHandler<IPointerClickHandler>(hit);
         if (taker == node) return true;
+        if (itsLineTakesIt && hit != null && (IsWithin(hit, node) || IsWithin(node, hit))) return true;
         string where = Where(screenPoint);
-        error = hit != null ? $"{what} is covered at its centre {where} by '{(taker ?? hit).Name}'"
+        var cover = taker ?? hit;
+        error = cover != null ? $"{what} is covered at its centre {where} by '{cover.Name}'{OfAnotherWindow(cover, node)}"
             : InputShield.IsOn ? $"{what} takes no press at its centre {where}: input is shielded"
             : $"{what} takes no press at its centre {where}: nothing there is hit (clipped away)";
         return false;
+    }
+
+    private static bool IsWithin(GameObject go, GameObject ancestor)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent) if (t == ancestor.Transform) return true;
+        return false;
+    }
+
+    // " of 'Window'" when what covers the node lies in another window root than the node.
+    private static string OfAnotherWindow(GameObject cover, GameObject node)
+    {
+        IEnumerable<GameObject> roots = WindowRoots?.Invoke() ?? Scene.Current.Roots;
+        foreach (var root in roots)
+        {
+            if (root == null || !IsWithin(cover, root)) continue;
+            return IsWithin(node, root) ? "" : $" of '{root.Name}'";
+        }
+        return "";
     }
 
     private static bool OffScreen(Vector2 at, string what, out string error)
@@ -187,7 +218,10 @@ public static class ScriptRunner
                 host.RunFor(cmd.X);
                 break;
             case ScriptCommandKind.Tap:
-                if (!AutomationTargets.TryNodeCentre(cmd.Text, out var p, out var why)) throw new InvalidOperationException(why);
+                // A tap that something else would take fails its line rather than report a press that never landed.
+                if (!AutomationTargets.TryNodeCentre(cmd.Text, out var p, out var why)
+                    || !AutomationTargets.TapReaches(p, AutomationTargets.Find(cmd.Text)!, $"the node '{cmd.Text}'", out why))
+                    throw new InvalidOperationException(why);
                 host.Tap(p);
                 break;
             case ScriptCommandKind.Pair:

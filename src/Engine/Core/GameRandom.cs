@@ -3,6 +3,8 @@ namespace Tallyburst.Engine;
 /// <summary>
 /// The engine's shared random generator. The game never seeds it; tests do, so that a run can be replayed.
 /// </summary>
+// The one place that makes generators.
+#pragma warning disable RS0030
 public static class GameRandom
 {
     private static System.Random s_random = new();
@@ -44,3 +46,4 @@ public static class GameRandom
         return (float)(min + (max - min) * u);
     }
 }
+#pragma warning restore RS0030

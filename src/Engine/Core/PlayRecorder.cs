@@ -20,7 +20,7 @@ public enum PlayKind : byte
 /// <summary>One thing the sound, effect or pool layers played, at the game time it happened.</summary>
 public readonly record struct PlayRecord(double Time, PlayKind Kind, string Name, string? Source)
 {
-    public override string ToString() => $"{Time:0.00} {Kind} {Name}" + (Source != null ? " (" + Source + ")" : "");
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Time:0.00} {Kind} {Name}") + (Source != null ? " (" + Source + ")" : "");
 }
 
 /// <summary>

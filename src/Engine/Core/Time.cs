@@ -53,7 +53,10 @@ public static class Time
 /// </summary>
 public static class Clock
 {
+    // The one reader of the system clock.
+#pragma warning disable RS0030
     private static Func<DateTimeOffset> s_source = static () => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>The local time zone used for day and week boundaries (settable in tests).</summary>
     public static TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
@@ -78,7 +81,9 @@ public static class Clock
     /// <summary>Back to the system clock and zone.</summary>
     public static void UseSystemClock()
     {
+#pragma warning disable RS0030
         s_source = static () => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
         LocalZone = TimeZoneInfo.Local;
     }
 }

@@ -80,7 +80,7 @@ internal static unsafe class WindowEventHooks
         {
             foreach (var line in File.ReadLines("/proc/self/maps"))
             {
-                int slash = line.IndexOf('/');
+                int slash = line.IndexOf('/', StringComparison.Ordinal);
                 if (slash < 0) continue;
                 var path = line[slash..];
                 if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;

@@ -270,7 +270,7 @@ public static class LayoutLoader
             throw Bad($"an array of {count} numbers");
         }
 
-        private static string AtlasPath(string s) => s.Contains('/') ? s : $"Assets/Game/GameRes/Atlas/{s}.spriteatlas";
+        private static string AtlasPath(string s) => s.Contains('/', StringComparison.Ordinal) ? s : $"Assets/Game/GameRes/Atlas/{s}.spriteatlas";
 
         private T LoadAsset<T>(JsonElement v, Func<string, string> path) where T : class
         {
@@ -283,7 +283,7 @@ public static class LayoutLoader
             int colon = s.LastIndexOf(':');
             if (colon <= 0 || colon == s.Length - 1) throw Bad("a sprite as \"atlas:sprite\"");
             var atlasName = s[..colon];
-            var spriteName = s[(colon + 1)..].Replace("(Clone)", "").Replace(".png", "");
+            var spriteName = s[(colon + 1)..].Replace("(Clone)", "", StringComparison.Ordinal).Replace(".png", "", StringComparison.Ordinal);
             var atlas = AssetDatabase.Load<SpriteAtlas>(AtlasPath(atlasName)) ?? throw new LayoutException($"missing atlas '{atlasName}'");
             return atlas.GetSprite(spriteName) ?? throw new LayoutException($"missing sprite '{spriteName}' in atlas '{atlasName}'");
         }

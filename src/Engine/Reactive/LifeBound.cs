@@ -84,7 +84,9 @@ public static class EngineObservable
     public static T AddTo<T>(this T disposable, EngineObject owner) where T : IDisposable
     {
         if (owner.IsDestroyed) { disposable.Dispose(); return disposable; }
+#pragma warning disable CA2000 // the watch is kept by the owner's life registry and ends with the owner
         LifeWatch.Watch(owner, disposable.Dispose);
+#pragma warning restore CA2000
         return disposable;
     }
 

@@ -21,8 +21,8 @@ public sealed partial class GameManager
         if (grid1 == null || grid2 == null) return;
         HideAllHintGrid();
         RecordUndoStep(grid1, grid2);
-        bool hasBubble = grid1.AttachPlacement.type == TargetType.Bubble || grid2.AttachPlacement.type == TargetType.Bubble;
-        bool movesOnItsOwn = MovesOnItsOwn(grid1) || MovesOnItsOwn(grid2);
+        bool hasBubble = IsContainBubbleTarget(grid1) || IsContainBubbleTarget(grid2);
+        bool movesOnItsOwn = IsContainCountChangeTarget(grid1) || IsContainCountChangeTarget(grid2);
         mSingleUseData.clearNumPairs++;
         Services.AddLevelSteps(1);
 
@@ -34,7 +34,7 @@ public sealed partial class GameManager
                 grid1.UnSelected();
                 grid2.UnSelected();
                 if (!movesOnItsOwn) ClearCount++;
-                if (!hasBubble && IsBubbleOnBoard()) ClearCountBubble++;
+                if (!hasBubble && HasSpineBubbleCount()) ClearCountBubble++;
                 avoidDoubleClearGridList.Clear();
                 if (Services.CurLevel == 12 && !Services.UndoGuideEnd) SendNotification(NotiName.START_UNDO_GUIDE);
             },
@@ -65,10 +65,15 @@ public sealed partial class GameManager
         }
     }
 
-    private static bool MovesOnItsOwn(NumGrid g) =>
+    /// <summary>The cell holds a bubble.</summary>
+    public static bool IsContainBubbleTarget(NumGrid g) => g.AttachPlacement.type == TargetType.Bubble;
+
+    /// <summary>The cell holds a creature or a calendar that counts clears of its own, so the pair does not count toward the ladybirds' move.</summary>
+    public static bool IsContainCountChangeTarget(NumGrid g) =>
         g.AttachPlacement.type is TargetType.Ladybird or TargetType.LadybirdIce || g.MainType == TargetType.Calendar;
 
-    private bool IsBubbleOnBoard()
+    /// <summary>A bubble is on the board or still leaving it.</summary>
+    public bool HasSpineBubbleCount()
     {
         if (mBubbleGrid != null) return true;
         foreach (var row in mGridMatrix)

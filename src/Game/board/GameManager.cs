@@ -9,6 +9,7 @@ namespace Tallyburst;
 /// the state, start, replay and restore, the board operations and the targets; the pair rule, search and hints are in
 /// GameManager.Pairs.cs, clearing and scoring in GameManager.Clear.cs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Its event subscriptions are ended by the next Init; the controller lives as long as the game.")]
 public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
 {
     public const int INIT_GRID_ROWS = 11;
@@ -43,7 +44,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     private InitPlacementEntity saveAttachPlacementData;
     private CompositeDisposable? mEventSubscriptions;
 
-    // ---- collaborators (the real managers are wired in as their subsystems land) ----
+    // ---- collaborators: a bare board's defaults; start-up installs the game's ----
 
     public IBoardServices Services { get; set; } = new DefaultBoardServices();
     public ILevelBuilder LevelBuilder { get; set; } = new EmptyLevelBuilder();
@@ -566,6 +567,17 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     }
 
     public bool ContainsBubbleTarget() => ContainsTarget(TargetType.Bubble);
+
+    /// <summary>The count left of the first bubble target not yet completed; 0 when there is none.</summary>
+    public int GetBubbleTargetNum()
+    {
+        foreach (var t in mTargets) if (t != null && t.type == TargetType.Bubble && t.targetNum != 0) return (int)t.targetNum;
+        return 0;
+    }
+
+    /// <summary>The controller has put a bubble on a cell.</summary>
+    public bool HasGeneratedBubbleGrid() => mBubbleGrid != null;
+
     public bool ContainsLadybirdIceTarget() => ContainsTarget(TargetType.LadybirdIce);
     public bool ContainsLadybirdTarget() => ContainsTarget(TargetType.Ladybird);
     public bool ContainsNumberTarget() => ContainsTarget(TargetType.Number);

@@ -13,6 +13,7 @@ namespace Tallyburst;
 /// The tweens only draw; each step is timed on the engine's timers, so neither a hidden window nor a tween that
 /// was killed stops the flow.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A component: its timers are disposed in OnDestroy.")]
 public sealed class BoxHandler : Component
 {
     public const string STATE_RESET = "reset";

@@ -70,7 +70,7 @@ public sealed partial class UserProxy
                 SaveUserData();
                 userData.diffLevel = Math.Clamp(DiffLevel, 3, 10);
                 SaveUserData();
-                LogManager.LogError(string.Format("连续胜利次数已达5， 难度等级变为: {0}", DiffLevel));
+                LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "连续胜利次数已达5， 难度等级变为: {0}", DiffLevel));
                 DataServices.Current.SendDiffLevelUpLog();
             }
             SaveUserData();
@@ -92,7 +92,7 @@ public sealed partial class UserProxy
                 SaveUserData();
                 userData.diffLevel = Math.Clamp(DiffLevel, 3, 10);
                 SaveUserData();
-                LogManager.LogError(string.Format("连续失败次数已达3， 难度等级变为: {0}", DiffLevel));
+                LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "连续失败次数已达3， 难度等级变为: {0}", DiffLevel));
                 DataServices.Current.SendDiffLevelDownLog();
             }
             SaveUserData();

@@ -9,7 +9,9 @@ public static class CommonUtils
 {
     // These two draws deliberately use a generator of their own, seeded from a new GUID on every call, so they do
     // not move the shared gameplay generator. Gameplay and rewards use QuenlixAPIExtension's draws instead.
+#pragma warning disable RS0030
     private static System.Random FreshGenerator() => new(Guid.NewGuid().GetHashCode());
+#pragma warning restore RS0030
 
     /// <summary>0 ≤ value &lt; 1 from a fresh generator.</summary>
     public static double GetRandom() => FreshGenerator().NextDouble();

@@ -6,6 +6,7 @@ namespace Tallyburst;
 /// <summary>
 /// The one facade. Creating it registers the two start-up commands and subscribes the quit and pause handlers.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Its application handlers are disposed when the next start makes a new facade.")]
 public sealed class GameFacade : Facade
 {
     private static GameFacade? s_instance;

@@ -211,7 +211,7 @@ public sealed class GameGuide : UIWindowBase
     /// <summary>Rows cleared away during this tutorial, kept hidden under the board until the window goes.</summary>
     public IReadOnlyList<GameObject> RemovedRows => mRemovedRows;
 
-    public static string PairsText(int count) => count < 6 ? count.ToString() : "5+";
+    public static string PairsText(int count) => count < 6 ? count.ToString(System.Globalization.CultureInfo.CurrentCulture) : "5+";
 
     public void UpdateClearPairs()
     {
@@ -276,8 +276,6 @@ public sealed class GameGuide : UIWindowBase
         mHandTween = null;
     }
 
-    public bool HandLooping => mHandTween is { } h && h.IsActive();
-
     public void ShakeArrow(Image? sideArrow, int start)
     {
         if (sideArrow == null) return;
@@ -311,7 +309,7 @@ public sealed class GameGuide : UIWindowBase
         {
             string text = I18N.T(des);
             // Japanese breaks lines at spaces badly on this page: keep its phrases together.
-            if (page == 4 && I18N.DeviceLanguage == "ja") text = text.Replace(" ", NoBreakSpace);
+            if (page == 4 && I18N.DeviceLanguage == "ja") text = text.Replace(" ", NoBreakSpace, StringComparison.Ordinal);
             guideText.Text = text;
         }
     }

@@ -77,12 +77,12 @@ public sealed class GameGuideManager : Singleton<GameGuideManager>
                 var grid = row[x];
                 if (!grid)
                 {
-                    LogManager.LogError(string.Format("引导格子初始化出错: 坐标:{0}, {1}", x, y));
+                    LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "引导格子初始化出错: 坐标:{0}, {1}", x, y));
                     continue;
                 }
                 if (j >= list.Count)
                 {
-                    LogManager.LogError(string.Format("[第{0}]步引导，已初始化Grid个数:{1}", guideStep, j));
+                    LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[第{0}]步引导，已初始化Grid个数:{1}", guideStep, j));
                     return;
                 }
                 grid!.InitWithGridData(list[j], y, x);
@@ -231,7 +231,7 @@ public sealed class GameGuideManager : Singleton<GameGuideManager>
                 }
     }
 
-    // Kept for the window's clear line and a locked board; nothing in the game calls them today.
+    // Kept for the window's clear line and a locked board; nothing in the game calls them.
     public void ShowGridClearLine(GuideNumGrid grid1, GuideNumGrid grid2) =>
         GameFacade.Instance.SendNotification(NotiName.SHOW_GUIDE_GRID_CLEAR_LINE, new GuideClearLineEntity(grid1, grid2));
 

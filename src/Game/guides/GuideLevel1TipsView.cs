@@ -16,7 +16,7 @@ public sealed class GuideLevel1TipsView : UIWindowBase
     public override void OnOpen()
     {
         base.OnOpen();
-        if (title != null) title.Text = I18N.T("UI_LOBBY_LEVEL").Replace("%n1%", "1");
+        if (title != null) title.Text = I18N.T("UI_LOBBY_LEVEL").Replace("%n1%", "1", StringComparison.Ordinal);
     }
 
     /// <summary>Whether starting a normal level now opens the card: level 1 with its introduction pending.</summary>

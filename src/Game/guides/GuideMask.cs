@@ -31,8 +31,6 @@ public sealed class GuideMask : Component
                 mGuideInfo[intro.Id] = (intro.Element, intro.TipsTextKey, intro.TipsPosition);
     }
 
-    public bool Knows(int levelId) => mGuideInfo.ContainsKey(levelId);
-
     public void SetLevelId(int levelId, bool showContinue)
     {
         if (mGuideInfo.Count == 0) Awake();
@@ -56,7 +54,7 @@ public sealed class GuideMask : Component
     {
         var c = UIHelper.GetNumColor(num);
         string hex = $"{ToByte(c.R):X2}{ToByte(c.G):X2}{ToByte(c.B):X2}";
-        return localised.Replace("%n%", num.ToString()).Replace(NUMBER_COLOUR_MARK, hex);
+        return localised.Replace("%n%", num.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal).Replace(NUMBER_COLOUR_MARK, hex, StringComparison.Ordinal);
     }
 
     private static int ToByte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -66,7 +64,7 @@ public sealed class GuideMask : Component
         icon?.GameObject.SetActive(false);
         if (numText == null) return;
         numText.GameObject.SetActive(true);
-        numText.Text = number.ToString();
+        numText.Text = number.ToString(System.Globalization.CultureInfo.CurrentCulture);
         numText.Color = UIHelper.GetNumColor(number);
     }
 

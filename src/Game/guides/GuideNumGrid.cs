@@ -52,7 +52,6 @@ public sealed class GuideNumGrid : Component
     public bool Cleared => mCleared;
     public bool IsSelected => mIsSelected;
     public bool ManualSelectable { get => mManualSelectable; set => mManualSelectable = value; }
-    public bool ArrowRunning => mSequence is { } s && s.IsActive();
 
     protected override void Awake() => KeepBgColor();
 
@@ -98,14 +97,14 @@ public sealed class GuideNumGrid : Component
     public void SetSpriteByColor(int val)
     {
         if (val == -1 || num == null) return;
-        num.Text = val.ToString();
+        num.Text = val.ToString(System.Globalization.CultureInfo.CurrentCulture);
         num.Color = GetNumColor(val);
     }
 
     public void SetClearSprite(int val, bool animFade)
     {
         if (val == -1 || num == null) return;
-        num.Text = val.ToString();
+        num.Text = val.ToString(System.Globalization.CultureInfo.CurrentCulture);
         if (animFade) num.TweenColor(ConstDefine.GRAY_COLOR, 0.25f).SetEase(Ease.Linear);
         else num.Color = ConstDefine.GRAY_COLOR;
     }
@@ -145,8 +144,6 @@ public sealed class GuideNumGrid : Component
 
     public void HideTips() => gridHintBg?.GameObject.SetActive(false);
 
-    public bool HintShown => gridHintBg != null && gridHintBg.GameObject.ActiveSelf;
-
     public void Selected()
     {
         if (mIsSelected || value == -1 || mCleared) return;
@@ -180,8 +177,6 @@ public sealed class GuideNumGrid : Component
         gridBigHintBg.GameObject.SetActive(false);
         gridBigHintBg.Transform.SizeDelta = BigHintHiddenSize;
     }
-
-    public bool BigHintShown => gridBigHintBg != null && gridBigHintBg.GameObject.ActiveSelf;
 
     public void DiagonalArrowAnim()
     {

@@ -55,10 +55,15 @@ public sealed class LevelScreenGuides : ILevelScreenGuides
         return ElementIntroductions.Find(game.GameType, level, group);
     }
 
+    // The introduction whose mask and lifts the level screen shows (0: none).
+    private int mRaised;
+
     public void HighlightLevelArea(CoreGameView view, int level)
     {
         var intro = ElementIntroductions.ById(level);
         if (intro == null) return;
+        if (mRaised != 0 && mRaised != intro.Id) EndLevelGuide(view, mRaised);
+        mRaised = intro.Id;
         if (view.grayMask != null)
         {
             // The mask sorts by itself between the board and the lifted parts.
@@ -85,10 +90,23 @@ public sealed class LevelScreenGuides : ILevelScreenGuides
     {
         var intro = ElementIntroductions.ById(level);
         if (intro == null) return;
+        if (mRaised == intro.Id) mRaised = 0;
         view.grayMask?.GameObject.SetActive(false);
         if (intro.LiftsScore && view.scoreNode != null) Drop(view.scoreNode, false);
         foreach (var (r, c) in intro.LiftedCellList())
             if (CellObject(r, c) is { } cell) Drop(cell, true);
+    }
+
+    public void EndStaleIntroduction(CoreGameView view, bool always)
+    {
+        if (mRaised == 0)
+        {
+            view.grayMask?.GameObject.SetActive(false);
+            return;
+        }
+        var own = CurrentIntroduction();
+        bool current = own != null && own.Id == mRaised && !Game.Services.IsGuidePassed(own.FlagLevel);
+        if (always || !current) EndLevelGuide(view, mRaised);
     }
 
     /// <summary>The tips panel inside the gray mask: the layout's, else ours, placed there the first time it is asked for.</summary>

@@ -130,10 +130,10 @@ public sealed class NumGenerator
             if (total >= min && total <= max)
             {
                 LastInBand = true;
-                LogManager.Log("成功生成简单局！当前尝试次数为：", tries);
-                LogManager.Log("当前局水平组数为：", h);
-                LogManager.Log("当前局垂直组数为：", v);
-                LogManager.Log("当前局斜消组数为：", d);
+                LogManager.LogWarning("成功生成简单局！当前尝试次数为：", tries);
+                LogManager.LogWarning("当前局水平组数为：", h);
+                LogManager.LogWarning("当前局垂直组数为：", v);
+                LogManager.LogWarning("当前局斜消组数为：", d);
                 break;
             }
         }

@@ -24,8 +24,8 @@ public sealed partial class TemplateGenerator
             DropCollisions(candidate.PlacementEntities, block.PlacementEntities);
             if (CountsInRange(candidate.PlacementEntities, templateIndex)) { accepted = true; break; }
         }
-        if (!accepted) LogManager.LogWarning("基础模板生成尝试次数超限，使用了最后一次的随机！");
-        LogManager.Log("基础模板生成尝试次数：", ConstDefine.TEMPLATE_GEN_TRY_TIMES + 1 - (left + 1));
+        if (!accepted) LogManager.LogError("基础模板生成尝试次数超限，使用了最后一次的随机！");
+        LogManager.LogError("基础模板生成尝试次数：", ConstDefine.TEMPLATE_GEN_TRY_TIMES + 1 - (left + 1));
         if (candidate != null) block.PlacementEntities.AddRange(candidate.PlacementEntities);
     }
 
@@ -151,7 +151,6 @@ public sealed partial class TemplateGenerator
         private readonly int m_T, m_Rows, m_IceLayers, m_IceMax;
         private readonly bool m_IceDrawn;
         private readonly List<LevelTemplate> m_Picks = new(4);
-        private bool m_AnyPick;
 
         public BasePicker(TemplateGenerator gen, int t, bool hasIce, int iceLayers)
         {
@@ -179,7 +178,6 @@ public sealed partial class TemplateGenerator
 
         private int Take(string folder, int lo, int hi, bool edge, int layers, TargetType baseChange, TargetType middleChange)
         {
-            m_AnyPick = true;
             var pick = m_Gen.GetRandomLevelTemplateFromFolder(folder, m_Rows, (lo, hi), edge, layers, baseChange, middleChange);
             if (pick == null) return 0;
             m_Picks.Add(pick.levelTemplate);
@@ -212,7 +210,7 @@ public sealed partial class TemplateGenerator
         {
             if (m_Picks.Count == 0)
             {
-                if (!m_AnyPick) LogManager.LogWarning("打底模板随机有bug，没有随机任何模板，需要检查原因！！！");
+                LogManager.LogWarning("打底模板随机有bug，没有随机任何模板，需要检查原因！！！");
                 return new LevelTemplate();
             }
             var result = m_Picks[^1];

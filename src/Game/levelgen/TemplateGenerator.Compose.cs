@@ -47,14 +47,14 @@ public sealed partial class TemplateGenerator
                     3 => Weighted((0, 30), (1, 70)),
                     _ => Weighted((1, 80), (2, 20)),
                 };
-                LogManager.Log("当前模板随机出来的贝壳插入行数为：", shellRows[t]);
+                LogManager.LogWarning("当前模板随机出来的贝壳插入行数为：", shellRows[t]);
             }
         }
         var mouse = BlockSubset(row.StoneMouseTCount, 0, b);
 
         for (int t = 0; t < b; t++)
         {
-            LogManager.Log("开始随机第", t + 1, "个模板！");
+            LogManager.LogError("开始随机第", t + 1, "个模板！");
             int layers = 1;
             if (ice[t])
             {
@@ -143,7 +143,7 @@ public sealed partial class TemplateGenerator
             return null;
         }
         var template = GetElementTemplate(targetName, rowCount, entry.templateID);
-        LogManager.Log("当前随机的模板为：", targetName, rowCount, "-", entry.templateID);
+        LogManager.LogWarning("当前随机的模板为：", targetName, rowCount, "-", entry.templateID);
         var list = template.PlacementEntities;
         if (baseChangeType != TargetType.None)
             for (int i = 0; i < list.Count; i++) list[i] = Retyped(list[i], baseChangeType);
@@ -257,7 +257,7 @@ public sealed partial class TemplateGenerator
             if (hasStoneMouse) for (int i = 0; i < stones.Count; i++)
                 if (stones[i].type == TargetType.Stone) stones[i] = new InitPlacementEntity(stones[i].x, stones[i].y, TargetType.StoneMouse, stones[i].extra);
             block.PlacementEntities.AddRange(stones);
-            LogManager.Log("石头模板生成尝试次数：", attempt);
+            LogManager.LogError("石头模板生成尝试次数：", attempt);
             return;
         }
         LogManager.LogError("石头模板生成尝试次数超限，放弃！");
@@ -325,7 +325,7 @@ public sealed partial class TemplateGenerator
                 block.PlacementEntities.Add(p);
                 block.PlacementEntities.AddRange(SpreadCloudPlacement((p.x, p.y), p.extra));
             }
-            LogManager.Log("机关锁生成尝试次数：", attempt);
+            LogManager.LogError("机关锁生成尝试次数：", attempt);
             return;
         }
     }

@@ -61,7 +61,7 @@ public sealed partial class TemplateGenerator
 
         var taken = TakenCells();
         int n = taken.Count;
-        LogManager.Log("总的占位道具个数为：", n);
+        LogManager.LogWarning("总的占位道具个数为：", n);
         IReadOnlyList<int> numbers = IsFixedNumberLevel(id) ? GetFixedNumber(id)
             : NewConfig ? mNumGenerator.GenLevelNumListWithStoneNew(rowCount * 9 - n, taken, newRow!.NumWeight, newRow.AvgPairs, newRow.AvgPairsMulti)
             : mNumGenerator.GenLevelNumListWithStone(rowCount, rowCount * 9 - n, n, taken, oldRow!.NumLevel, DiffLevel);

@@ -62,12 +62,14 @@ public sealed partial class TemplateGenerator
             for (int i = 1; i < parts.Length; i++)
             {
                 var sw = parts[i].Split(':');
-                list.Add((sw[0].Split('+').Select(int.Parse).ToArray(), int.Parse(sw[1])));
+                list.Add((sw[0].Split('+').Select(ParseId).ToArray(), ParseId(sw[1])));
             }
-            table[(int.Parse(key[0]), int.Parse(key[1]))] = list;
+            table[(ParseId(key[0]), ParseId(key[1]))] = list;
         }
         return table;
     }
+
+    private static int ParseId(string text) => int.Parse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
 
     public void GenTemplateListOldFun()
     {
@@ -112,7 +114,7 @@ public sealed partial class TemplateGenerator
             int id = GetRandomTemplateID(split[i], row, stone, yellow[i], green[i], blue[i]);
             // A block without a fitting template keeps its rows, with no placements.
             mlevelTemplateIdList.Add(new List<int> { split[i], id });
-            LogManager.Log("当前random的模板ID：", split[i], "    ", id);
+            LogManager.LogWarning("当前random的模板ID：", split[i], "    ", id);
         }
         GenLevelTemplateFromTemplateID();
     }

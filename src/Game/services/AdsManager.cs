@@ -165,7 +165,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     public bool IsPlayingAd => mIsPlayingAd;
 
     public bool IsGDPRRegionUser() => Network.IsGdprRegion;
-    public void LoadAndShowCmpFlow() { }
+    /// <summary>The provider's consent flow for an existing player; its completion asks nothing of the game.</summary>
+    public void LoadAndShowCmpFlow() => Network.ShowConsentFlow(static _ => { });
 
     /// <summary>A paid impression: the two revenue events, the policy's running total, the attribution record.</summary>
     public void OnAdRevenuePaidCallback(AdImpression impression)

@@ -123,7 +123,7 @@ public sealed class NativeManager : Singleton<NativeManager>
                 foreach (var r in mScheduled)
                 {
                     w.WriteStartObject();
-                    w.WriteString("fireTime", r.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss"));
+                    w.WriteString("fireTime", r.FireTime.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
                     w.WriteNumber("contentId", r.ContentId);
                     w.WriteString("title", r.Title);
                     w.WriteString("text", r.Text);

@@ -8,6 +8,7 @@ namespace Tallyburst;
 /// Whether the win window offers the rating window (only after winning normal level 4, while the player has not
 /// closed it more than three times), and the store's review flow when the player rates.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Its subscriptions are ended by the next Init; the controller lives as long as the game.")]
 public sealed class RateController : Singleton<RateController>
 {
     private RateController() { }
@@ -25,10 +26,6 @@ public sealed class RateController : Singleton<RateController>
     private CompositeDisposable? mSubscriptions;
 
     public Action? AfterRateCloseCallback => mAfterRateCloseCallback;
-    public bool NeedCheck => mNeedCheck;
-    public int CloseCount => mCurCloseCount;
-    public long LastOpenRateTime => mLastOpenRateTime;
-    public int WinCountInGameSession => mCurWinCountInGameSession;
 
     /// <summary>Review flows launched (the local store shows nothing; tests count them).</summary>
     internal int ReviewsLaunched { get; private set; }

@@ -52,6 +52,8 @@ public class AutomationScriptTests
     // A tap that could reach nothing of its node: below the screen, or a list row scrolled out of its viewport.
     [InlineData("tap Canvas/Below\n", "s.txt:1: tap Canvas/Below: the node 'Canvas/Below' is off the screen: its centre is at (50, -100)")]
     [InlineData("tap Canvas/Viewport/Row\n", "s.txt:1: tap Canvas/Viewport/Row: the node 'Canvas/Viewport/Row' is clipped away by 'Viewport' at (100, 450)")]
+    // A window drawn over the node would take the tap: the line names it instead of pressing it.
+    [InlineData("tap Setting\n", "s.txt:1: tap Setting: the node 'Setting' is covered at its centre (800, 100) by 'Mask' of 'Dialog'")]
     public void A_failing_step_stops_the_run_and_names_its_line(string text, string expected)
     {
         using var host = new HeadlessHost(FullHd);
@@ -61,7 +63,11 @@ public class AutomationScriptTests
         var viewport = Box(canvas, "Viewport", 0, 0, 200, 400).GameObject;
         viewport.AddComponent<RectMask2D>();
         Box(viewport, "Row", 0, 400, 200, 100);
+        int settings = 0;
+        Box(canvas, "Setting", 700, 0, 200, 200).OnClickAsObservable().Subscribe(_ => settings++);
+        Box(RootCanvas("Dialog", "PopUp"), "Mask", 600, 0, 480, 1920);
         Assert.False(ScriptRunner.Run(AutomationScript.Parse(text + "quit\n", "s.txt"), host, out var error));
+        Assert.Equal(0, settings);
         Assert.StartsWith(expected, error);
         Assert.False(Application.IsQuitting); // the quit after the bad line never ran
     }

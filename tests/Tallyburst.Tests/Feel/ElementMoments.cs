@@ -333,6 +333,20 @@ internal static class ElementMoments
                 Assert.Equal(0.9f, label.LocalScale.X, 2);
             },
         },
+        new()
+        {
+            Name = "a pressed number dips a little and comes back to its size",
+            Play = s => s.Game.SelectGrid(s.Cell(3, 3)),
+            Seconds = 0.1f,
+            Expect = new[] { Sound("snd_game_num_click.wav", 0) },
+            Check = s =>
+            {
+                var label = s.View(3, 3).num!.Transform;
+                Assert.Equal(0.8f, label.LocalScale.X, 2);
+                s.RunFor(0.3f);
+                Assert.Equal(1f, label.LocalScale.X, 2);
+            },
+        },
 
         // ---- cans ----
         new()

@@ -72,6 +72,55 @@ public class LevelGuidesTests
         Assert.Null(CellObject(4, 4).GetComponent<Canvas>());
     }
 
+    // A mask is the introduction's own: a level set up in its place on the open screen (the hard replay's
+    // "init.new.game"), or a game type changed under it (home follows the mode window), takes it down.
+    [Theory]
+    [InlineData("a hard level set up in its place")]
+    [InlineData("the game type changed under it, then a tap on the mask")]
+    public void An_introduction_left_behind_never_keeps_its_mask_over_the_pause_button(string @case)
+    {
+        using var run = StartLevel(51);
+        var view = run.Screen!;
+        Assert.True(view.grayMask!.GameObject.ActiveInHierarchy);
+        if (@case.StartsWith("a hard level", StringComparison.Ordinal))
+        {
+            GameManager.Instance.StartHardLevelGame(true);
+            run.Host.RunFor(3.5f);
+        }
+        else
+        {
+            GameManager.Instance.GameType = GameType.Hard;
+            // The mask over a cell the introduction leaves down, as a finger finds it.
+            var corner = ((Component)GameManager.Instance.GetGrid(0, 0)!.View!).Transform;
+            var at = corner.TransformPoint(corner.Rect.Center);
+            Assert.True(AutomationTargets.PressReaches(at, view.grayMask.GameObject, "the mask", out var notThere), notThere);
+            run.Host.Tap(at);
+            run.Host.RunFor(0.5f);
+        }
+
+        Assert.False(view.grayMask.GameObject.ActiveInHierarchy, @case);
+        Assert.Empty(LiftedCells());
+        Assert.True(run.Script("tap pause\nexpect PauseView(Clone) 2\n", out var error), error);
+    }
+
+    // A returning player's tutorial from the settings window, skipped, starts the level under home; the hard level
+    // played from there opens bare and can be paused.
+    [Fact]
+    public void After_the_settings_tutorial_is_skipped_a_hard_level_played_from_home_can_be_paused()
+    {
+        using var fx = new HomeFixture(user: Whole.PlayThroughTests.Returning);
+        var p = new Whole.PlayThrough(fx.Host);
+        p.Do("tap Setting; wait 0.6; tap howtoPlayBtn; wait 1.5");
+        p.Screen("tutorial", "GameGuide");
+        p.Do("tapxy 540 610; wait 0.8; tapxy 910 110; wait 1.5");
+        p.Screen("home", "newPlayGame");
+        p.Do("tap Mode; wait 0.8; tap hard; wait 0.8; tap newPlayGame; wait 3");
+        p.Check(GameManager.Instance.GameType == GameType.Hard, "the hard level is played: " + GameManager.Instance.GameType);
+        p.Check(UIManager.Instance!.GetUI<CoreGameView>()?.grayMask?.GameObject.ActiveInHierarchy == false, "the hard level opened under a mask");
+        p.Do("tap pause");
+        p.Screen("pause", "PauseView(Clone)", 2);
+    }
+
     // The card is built into the level screen after it opened; its texts still come from the table.
     [Theory]
     [InlineData("de", 51)]

@@ -82,4 +82,39 @@ public class LevelBuildTests
                     Assert.Contains(run.Gen.GetPlacements(), p => p.type == kind);
         }
     }
+
+    // Each line of the level build's own log and the level it is written at.
+    private static readonly (string start, LogLevel level)[] BuildLines =
+    {
+        ("当前模板随机出来的贝壳插入行数为：", LogLevel.Warning),
+        ("开始随机第", LogLevel.Error),
+        ("当前随机的模板为：", LogLevel.Warning),
+        ("石头模板生成尝试次数：", LogLevel.Error),
+        ("机关锁生成尝试次数：", LogLevel.Error),
+        ("基础模板生成尝试次数：", LogLevel.Error),
+        ("基础模板生成尝试次数超限", LogLevel.Error),
+        ("总的占位道具个数为：", LogLevel.Warning),
+        ("成功生成简单局！当前尝试次数为：", LogLevel.Warning),
+        ("当前局水平组数为：", LogLevel.Warning),
+        ("当前局垂直组数为：", LogLevel.Warning),
+        ("当前局斜消组数为：", LogLevel.Warning),
+        ("当前random的模板ID：", LogLevel.Warning),
+    };
+
+    [Fact]
+    public void The_level_build_writes_each_of_its_lines_at_its_own_level()
+    {
+        using var run = new LevelGenRun(log: true);
+        foreach (int id in TableManager.Instance.GetLevelNew()!.Keys.Where(i => i % 25 == 3)) run.Play(GameType.Normal, id);
+        foreach (int id in TableManager.Instance.GetHardlevelNew()!.Keys.Where(i => i % 25 == 3)) run.Play(GameType.Hard, id);
+        run.User.IsUsingLevelNew = false;
+        for (int level = 1; level <= 100; level += 7) run.Play(GameType.Normal, level);
+        var wrong = new List<string>();
+        foreach (var (start, level) in BuildLines)
+        {
+            var seen = run.Lines.Where(l => l.text.StartsWith(start, StringComparison.Ordinal)).Select(l => l.level).Distinct().ToList();
+            if (seen.Count != 1 || seen[0] != level) wrong.Add($"{start} at [{string.Join(",", seen)}], not {level}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
 }

@@ -16,8 +16,17 @@ internal sealed class LevelGenRun : IDisposable
     public readonly DataFixture Data = new();
     public readonly LevelScreenStandIn Screen = new();
     public readonly List<string> Log = new();
-    /// <summary>The error-level lines among <see cref="Log"/>.</summary>
+    /// <summary><see cref="Log"/> with each line's level.</summary>
+    public readonly List<(LogLevel level, string text)> Lines = new();
+    /// <summary>The error-level lines among <see cref="Log"/>, but those the block builder writes at that level by design.</summary>
     public readonly List<string> Errors = new();
+
+    /// <summary>
+    /// The block builder's error-level lines that are no fault: how far it got, and a base that takes its last draw
+    /// when no draw met its ranges.
+    /// </summary>
+    public static readonly string[] BuildLinesAtErrorLevel =
+        { "开始随机第", "石头模板生成尝试次数：", "机关锁生成尝试次数：", "基础模板生成尝试次数：", "基础模板生成尝试次数超限，使用了最后一次的随机！" };
     public readonly TemplateGenerator Gen;
     private readonly bool m_Log;
 
@@ -43,7 +52,8 @@ internal sealed class LevelGenRun : IDisposable
         lock (Log)
         {
             Log.Add(text);
-            if (level >= LogLevel.Error) Errors.Add(text);
+            Lines.Add((level, text));
+            if (level >= LogLevel.Error && !BuildLinesAtErrorLevel.Any(p => text.StartsWith(p, StringComparison.Ordinal))) Errors.Add(text);
         }
     }
 

@@ -150,4 +150,14 @@ public class TargetsAndCompositionTests
         Assert.Equal(new[] { 1, 2, 3 }, list.OrderBy(i => i));
         Assert.Contains(run.Log, l => l.Contains("Distinct draw short"));
     }
+
+    [Theory]
+    [InlineData("2,3", false)]
+    [InlineData("90,99", true)]
+    public void A_block_whose_base_picks_all_come_back_empty_warns_that_no_template_was_drawn(string grassRange, bool warned)
+    {
+        using var run = Run($"40\t2\t0\t0\t0\t2\t3\t2\t{grassRange}\t1\t\t\t\t\t100\t6000\t100\n", log: true);
+        run.Play(GameType.Normal, 40);
+        Assert.Equal(warned, run.Lines.Any(l => l.level == LogLevel.Warning && l.text == "打底模板随机有bug，没有随机任何模板，需要检查原因！！！"));
+    }
 }

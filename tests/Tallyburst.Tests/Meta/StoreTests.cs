@@ -131,6 +131,52 @@ public class StoreTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    // The store answered "bought" and the game stopped before delivering: the next start delivers, once; each
+    // purchase of the same pack later is a sale of its own.
+    [Fact]
+    public void A_sale_the_store_answered_is_delivered_once_by_the_next_start_and_each_purchase_grants()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tallyburst-sale-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int coins, int hint, int undo, int swap, int hammer) before;
+            using (var run = new GameRun(dataDir: dir))
+            {
+                run.RunToMainEntry();
+                before = Stock();
+                Tallyburst.Grants.RecordSale(ConstDefine.PROD_PACK1, "sale-1");
+            }
+            var pack = (1000, 1, 1, 1, 1);
+            (int, int, int, int, int) Gain((int coins, int hint, int undo, int swap, int hammer) now) =>
+                (now.coins - before.coins, now.hint - before.hint, now.undo - before.undo, now.swap - before.swap, now.hammer - before.hammer);
+            for (int start = 0; start < 2; start++)
+            {
+                using var again = new GameRun(dataDir: dir);
+                again.RunToMainEntry();
+                Assert.Equal(pack, Gain(Stock()));
+                Assert.Equal(new[] { ConstDefine.PROD_NAME_USD_PRICE_DICT[ConstDefine.PROD_PACK1] }, User.Recently3Consume);
+                Assert.Empty(Tallyburst.Grants.Pending.sales);
+            }
+            File.WriteAllText(Path.Combine(dir, ServiceSettings.OverrideFileName), """{ "purchase": { "outcome": "complete", "delaySeconds": 0 } }""");
+            using (var shop = new GameRun(dataDir: dir))
+            {
+                shop.RunToMainEntry();
+                shop.Host.Step(3);
+                for (int n = 2; n <= 3; n++)
+                {
+                    ShopManager.Instance.Buy(ConstDefine.PROD_PACK1);
+                    shop.Host.RunFor(0.5f);
+                    shop.Host.TapNode(UIManager.Instance!.GetUI<PurchaseConfirmUI>()!.buyBtn!.Transform.GetPath());
+                    shop.Host.RunFor(0.5f);
+                    Assert.Equal((1000 * n, n, n, n, n), Gain(Stock()));
+                    if (UIManager.Instance.GetUI<ChapRewardUI>() is { } reward) { reward.Collect(); shop.Host.RunFor(2f); }
+                }
+                Assert.Empty(Tallyburst.Grants.Pending.sales);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
     [Theory]
     [InlineData(new float[0], 1, 2, 1, 2)]
     [InlineData(new[] { 99.99f }, 4, 5, 5, 6)]
@@ -214,6 +260,23 @@ public class RewardWindowTests
         GameFacade.Instance.SendNotification(NotiName.JUST_RECEIVE_BY_CHAP_REWARD);
         Assert.Equal(coins + 60, User.CoinNum);
         Assert.Equal(60, Window.Data!.coinNum);
+    }
+
+    [Theory]
+    [InlineData(ChapRewardUI.DAILY_BONUS, "ClickP2_DailyBonus")]
+    [InlineData("level_box", "ClickP2_LevelBoxBonus")]
+    [InlineData("shop", null)]
+    public void The_double_button_logs_the_calendar_and_level_box_clicks_before_its_advert(string pos, string? click)
+    {
+        using var run = Started();
+        DataWindows.OpenReward(new RewardDataWrapper(ItemType.Coin, 30, true), pos);
+        // The buttons scale in after the panel.
+        run.Host.RunFor(2.5f);
+        run.Host.TapNode(Window.doubleGetButton!.Transform.GetPath());
+        run.Host.Step(2);
+        var clicks = Services.ServiceRecord.ReadAll().Where(r => r.Service == "analytics" && r.Name.StartsWith("ClickP2_", StringComparison.Ordinal))
+            .Select(r => r.Name);
+        Assert.Equal(click == null ? Array.Empty<string>() : new[] { click }, clicks);
     }
 
     [Fact]

@@ -127,4 +127,55 @@ public class HomeSettingsTests
         Assert.Equal(url, Tallyburst.Engine.Application.LastOpenedUrl);
         Assert.False(help.ShowingDetail);
     }
+
+    [Fact]
+    public void Privacy_in_the_consent_region_shows_the_provider_s_consent_flow_which_keeps_the_answer_and_opens_no_page()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tallyburst-consent-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, ServiceSettings.OverrideFileName), """{ "ads": { "gdprRegion": true } }""");
+        ServiceSettings.Forget();
+        try
+        {
+            using var f = new HomeFixture(new { curLevel = 3 }, dataDir: dir);
+            var network = AdsManager.Instance.Network;
+            f.UI.OpenUIWindow<HelpView>(null, false);
+            f.Host.RunFor(0.2f);
+            var help = f.Window<HelpView>()!;
+            string? pageBefore = Tallyburst.Engine.Application.LastOpenedUrl;
+
+            f.Tap(help.Items[4].bg);
+            var flow = f.Window<AdConsentUI>();
+            Assert.NotNull(flow);
+            Assert.Equal(pageBefore, Tallyburst.Engine.Application.LastOpenedUrl);
+            Assert.False(help.ShowingDetail);
+            Assert.Null(network.PersonalisedAdsConsent);
+            Assert.False(flow!.acceptMark!.ActiveSelf || flow.declineMark!.ActiveSelf);
+
+            f.Tap(flow.declineBtn);
+            Assert.Null(f.Window<AdConsentUI>());
+            Assert.False(network.PersonalisedAdsConsent);
+            Assert.NotNull(f.Window<HelpView>());
+
+            // Shown again, it marks the answer given; the back key leaves it as it was.
+            f.Tap(help.Items[4].bg);
+            flow = f.Window<AdConsentUI>()!;
+            Assert.True(flow.declineMark!.ActiveSelf);
+            Assert.False(flow.acceptMark!.ActiveSelf);
+            f.Back();
+            Assert.Null(f.Window<AdConsentUI>());
+            Assert.NotNull(f.Window<HelpView>());
+            Assert.False(network.PersonalisedAdsConsent);
+
+            f.Tap(help.Items[4].bg);
+            f.Tap(f.Window<AdConsentUI>()!.acceptBtn);
+            Assert.True(network.PersonalisedAdsConsent);
+            Assert.Equal(pageBefore, Tallyburst.Engine.Application.LastOpenedUrl);
+        }
+        finally
+        {
+            ServiceSettings.Forget();
+            Directory.Delete(dir, true);
+        }
+    }
 }

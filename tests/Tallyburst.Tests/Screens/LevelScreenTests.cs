@@ -310,4 +310,56 @@ public class LevelScreenTests
     [InlineData(5, -2)]
     public void The_clear_line_has_no_single_segment_for_one_place_or_the_reading_order(int dx, int dy) =>
         Assert.Null(CoreGameView.ClearLineCase(dx, dy));
+
+    [Fact]
+    public void An_undo_that_brings_back_a_removed_row_keeps_the_blank_filler_rows_below_the_board()
+    {
+        using var run = new LevelScreenRun();
+        // Row 0 clears in five pairs, the last one reaching the 5 that opens row 1; the rows under it fill more
+        // than the zone, so a blank filler row follows the board.
+        var numbers = new List<int> { 1, 9, 2, 8, 3, 7, 4, 6, 5, 5, 2, 4, 1, 3, 2, 4, 1, 3 };
+        for (int r = 0; r < 12; r++) numbers.AddRange(r % 2 == 0 ? new[] { 2, 4, 1, 3, 2, 4, 1, 3, 2 } : new[] { 4, 1, 3, 2, 4, 1, 3, 2, 4 });
+        run.Start(numbers.ToArray(), new[] { new TargetEntity(TargetType.Number, 99, 9) });
+        var game = run.Game;
+        int rows = game.GridMatrix.Count;
+        var content = run.Screen!.gameRect!.Content!;
+        Assert.NotEmpty(game.FillBlankLineRows);
+        foreach (var (a, b) in new[] { ((0, 0), (0, 1)), ((0, 2), (0, 3)), ((0, 4), (0, 5)), ((0, 6), (0, 7)), ((0, 8), (1, 0)) })
+        {
+            game.SelectGrid(game.GetGrid(a.Item1, a.Item2));
+            game.SelectGrid(game.GetGrid(b.Item1, b.Item2));
+            run.Host.RunFor(1.5f);
+        }
+        Assert.Equal(rows - 1, game.GridMatrix.Count);
+
+        EventManager.Send(new GameEvents.Undo(false));
+        run.Host.RunFor(1f);
+        Assert.Equal(rows, game.GridMatrix.Count);
+        var order = content.Children.Select(t => t.GameObject.GetComponent<NumGridRowView>())
+            .Where(v => v != null && v.GameObject.ActiveSelf).ToList();
+        int lastBoardRow = order.FindLastIndex(v => game.GridMatrix.Contains(v!.Row.row));
+        int firstFiller = order.FindIndex(v => game.FillBlankLineRows.Contains(v!));
+        Assert.True(firstFiller > lastBoardRow, $"a filler row at {firstFiller} above the board row at {lastBoardRow}");
+        // The board's rows are drawn in their own order, each below the last.
+        var ys = game.GridMatrix.Select(r => ((NumGridView)r[0]!.View!).Transform.Position.Y).ToList();
+        Assert.Equal(ys.OrderByDescending(y => y), ys);
+    }
+
+    [Theory]
+    [InlineData(-1, -1, false)]
+    [InlineData(2, -1, true)]
+    [InlineData(0, -1, false)]
+    [InlineData(0, 2, true)]
+    public void A_level_starts_with_a_bubble_while_any_of_its_bubble_targets_is_open(int firstBubbles, int secondBubbles, bool put)
+    {
+        using var run = new LevelScreenRun();
+        var targets = new List<TargetEntity> { new(TargetType.Number, 99, 9) };
+        foreach (int n in new[] { firstBubbles, secondBubbles })
+            if (n >= 0) targets.Add(new TargetEntity(TargetType.Bubble, (uint)n, 0));
+        run.Start(ConstDefine.LEVEL1_LAYOUT, targets.ToArray());
+        var game = run.Game;
+        Assert.Equal(put ? Math.Max(firstBubbles, secondBubbles) : 0, game.GetBubbleTargetNum());
+        Assert.Equal(put, game.HasGeneratedBubbleGrid());
+        Assert.Equal(put ? 1 : 0, game.GridMatrix.SelectMany(r => r).Count(c => c != null && GameManager.IsContainBubbleTarget(c)));
+    }
 }

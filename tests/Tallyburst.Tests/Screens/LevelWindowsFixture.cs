@@ -17,11 +17,13 @@ internal sealed class LevelWindowsFixture : IDisposable
     public GameManager Game => GameManager.Instance;
     public readonly List<string> Interstitials = new();
 
-    public LevelWindowsFixture()
+    /// <param name="device">Extra members of the "device" settings, as JSON (for example "\"apiLevel\": 33").</param>
+    public LevelWindowsFixture(string device = "")
     {
         // No advert fills here, so the win window's follow-ups are decided by the rules under test alone.
         Run = new GameRun(boot: false);
-        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ServiceSettings.OverrideFileName), """{ "ads": { "fillRate": 0 } }""");
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ServiceSettings.OverrideFileName),
+            $$"""{ "ads": { "fillRate": 0 }, "device": { {{device}} } }""");
         ServiceSettings.Forget();
         Program.Boot(new HostOptions { Headless = true });
         Run.RunToMainEntry();

@@ -101,4 +101,55 @@ public class PairCommandTests
         Assert.Equal(tools, Tools(user));
         Assert.IsType<CoreGameView>(UIManager.Instance!.TopOpenWindow());
     }
+
+    [Fact]
+    public void Pair_presses_its_second_cell_a_frame_or_more_after_the_first_even_when_both_are_in_view()
+    {
+        using var run = new LevelScreenRun(level: 2);
+        run.Start(Board(ROWS, (0, 2, 4), (1, 2, 4)), FarTarget);
+        var host = new RecordingHost(run.Host);
+
+        Assert.True(ScriptRunner.PairHandler!(host, out var error), error);
+
+        int first = host.Calls.IndexOf("tap"), second = host.Calls.LastIndexOf("tap");
+        Assert.True(first >= 0 && second > first, string.Join(" ", host.Calls));
+        Assert.Contains("step", host.Calls.Skip(first + 1).Take(second - first - 1));
+    }
+
+    /// <summary>Passes everything on to the host it wraps and notes each tap and frame.</summary>
+    private sealed class RecordingHost : IAutomationHost
+    {
+        private readonly IAutomationHost mHost;
+        public readonly List<string> Calls = new();
+        public RecordingHost(IAutomationHost host) => mHost = host;
+        public void RunFor(float seconds) { Calls.Add("step"); mHost.RunFor(seconds); }
+        public void Tap(System.Numerics.Vector2 screenPoint) { Calls.Add("tap"); mHost.Tap(screenPoint); }
+        public void PressBack() { Calls.Add("back"); mHost.PressBack(); }
+        public void Screenshot(string path) => mHost.Screenshot(path);
+        public void Step(int frames = 1) { Calls.Add("step"); mHost.Step(frames); }
+    }
+
+    [Fact]
+    public void Pairs_apart_by_less_than_a_clears_effect_play_level_one_to_its_win_and_the_next_pair_says_it_is_won()
+    {
+        // The win is decided when the last clear's effect ends, after the next pair line has begun: that line waits
+        // for the board, sees the game end under the win's touch lock, and must say so.
+        using var run = new Framework.GameRun();
+        Clock.SetUnixSeconds(HomeFixture.T0);
+        GameRandom.InitState(27);
+        var p = new Whole.PlayThrough(run.Host);
+        p.Screen("tutorial", "GameGuide", 8);
+        p.Do(Whole.PlayThroughTests.Shipped("tutorial-play.txt"));
+        p.Screen("level 1 card", "GuideLevel1TipsView");
+        p.Do("wait 0.5; tap Mask; wait 0.6");
+        string? failed = null;
+        for (int i = 0; i < 200 && failed == null; i++)
+        {
+            try { p.Do("pair; wait 0.6"); }
+            catch (Whole.PlayThrough.StepFailed e) { failed = e.Message; }
+        }
+        Assert.Equal(GameState.Win, GameManager.Instance.GameState);
+        Assert.NotNull(failed);
+        Assert.StartsWith("play-through:1: pair: no game is running (Win)", failed);
+    }
 }

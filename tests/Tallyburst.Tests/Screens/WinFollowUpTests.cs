@@ -1,3 +1,4 @@
+using Tallyburst.Tests.Services;
 using R3;
 using Tallyburst.Engine;
 using Xunit;
@@ -208,5 +209,27 @@ public class WinFollowUpTests
         f.User.BoxOpenCount = 4;
         f.Playing(GameType.Normal, new TargetEntity(TargetType.Number, 1, 2));
         Assert.Equal(WinFollowUp.RatePrompt, f.WinToWindow().LastFollowUp);
+    }
+
+    [Theory]
+    [InlineData(GameType.Normal, 2, false, true, false)]
+    [InlineData(GameType.Normal, 2, true, false, false)]
+    [InlineData(GameType.Normal, 1, false, false, false)]
+    [InlineData(GameType.Hard, 2, false, false, false)]
+    [InlineData(GameType.Normal, 26, false, false, true)]
+    public void The_win_that_makes_normal_level_3_asks_for_notifications_once_and_level_27_offers_no_ads(
+        GameType type, int levelWon, bool askedBefore, bool asks, bool offersNoAds)
+    {
+        using var f = new LevelWindowsFixture("\"apiLevel\": 33");
+        f.User.CurLevel = levelWon;
+        f.User.CurHardLevel = levelWon;
+        f.User.PopNoti = askedBefore;
+        f.User.BoxOpenCount = 0;
+        f.Playing(type, new TargetEntity(TargetType.Number, 1, 2));
+        f.WinToWindow();
+        f.Host.RunFor(0.6f);
+        Assert.Equal(asks || askedBefore, f.User.PopNoti);
+        Assert.Equal(asks ? 1 : 0, ServiceRecord.Analytics("UIPopup").Count(r => r["popup_des"] == "PushPopup"));
+        Assert.Equal(offersNoAds, f.UI.GetUI<RemoveAdsView>() != null);
     }
 }

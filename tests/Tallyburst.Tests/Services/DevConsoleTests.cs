@@ -102,4 +102,51 @@ public class DevConsoleTests
         Assert.True(user.HasPurchasedRemoveAds);
         Assert.False(AdsManager.Instance.Network.BannerVisible);
     }
+
+    [Fact]
+    public void A_level_jump_past_the_piggy_bank_s_unlock_starts_the_piggy_bank()
+    {
+        using var run = WithCommands();
+        GameFacade.Instance.UserProxy!.CurLevel = 3;
+        var bank = PiggyBankProxy.Instance!;
+        bank.Tick();
+        Assert.False(bank.IsShowIcon());
+        Assert.True(DevConsole.Execute("l 10"));
+        Assert.True(bank.IsShowIcon());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    [InlineData(3)]
+    public void Piggy_adds_the_gain_of_that_many_won_hard_levels(int levels)
+    {
+        using var run = WithCommands();
+        GameFacade.Instance.UserProxy!.CurLevel = 30;
+        var bank = PiggyBankProxy.Instance!;
+        bank.Tick();
+        int before = bank.GetCollectedCoinCount();
+        var range = TableManager.Instance.GetKeyValueGlobalconfig()!.PiggyBankAddCoin2;
+        Assert.True(DevConsole.Execute("piggy " + levels));
+        int gained = bank.GetCollectedCoinCount() - before, n = Math.Max(0, levels);
+        Assert.InRange(gained, n * range[0], n * Math.Max(range[0], range[1] - 1));
+        if (n > 0) Assert.True(gained > 0);
+    }
+
+    [Fact]
+    public void Pass_score_and_task_reset_reach_the_pass_and_the_tasks()
+    {
+        using var run = WithCommands();
+        var user = GameFacade.Instance.UserProxy!;
+        user.CurLevel = 30;
+        int score = user.CurPassScore;
+        Assert.True(DevConsole.Execute("ps 40"));
+        Assert.Equal(score + 40, user.CurPassScore);
+
+        TaskManager.Instance.GetTasks.Clear();
+        Assert.True(DevConsole.Execute("tr"));
+        Assert.NotEmpty(TaskManager.Instance.GetTasks);
+        run.Host.RunFor(0.5f);
+        Assert.NotNull(UIManager.Instance!.GetUI(TaskManager.TASK_VIEW));
+    }
 }

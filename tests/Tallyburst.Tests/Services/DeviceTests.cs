@@ -6,15 +6,22 @@ namespace Tallyburst.Tests.Services;
 
 public class DeviceTests
 {
-    [Fact]
-    public void A_pause_on_the_evening_of_1_March_schedules_sixty_reminders_from_the_next_morning()
+    /// <summary>A player who allowed reminders leaves the game at 20:30 UTC on 1 March 2027.</summary>
+    internal static GameRun PausedOnTheEveningOf1March()
     {
-        using var run = new GameRun();
+        var run = new GameRun();
         run.RunToMainEntry();
         Clock.LocalZone = TimeZoneInfo.Utc;
         Clock.Set(new DateTimeOffset(2027, 3, 1, 20, 30, 0, TimeSpan.Zero));
         GameFacade.Instance.UserProxy!.PopNoti = true;
         Application.SetPaused(true);
+        return run;
+    }
+
+    [Fact]
+    public void A_pause_on_the_evening_of_1_March_schedules_sixty_reminders_from_the_next_morning()
+    {
+        using var run = PausedOnTheEveningOf1March();
 
         var list = NativeManager.Instance.Scheduled;
         Assert.Equal(60, list.Count);

@@ -18,7 +18,7 @@ public class PlayThroughTests
     private readonly ITestOutputHelper mOut;
     public PlayThroughTests(ITestOutputHelper output) => mOut = output;
 
-    private static string Shipped(string script) => File.ReadAllText(Path.Combine(Art.ArtPaths.RepoRoot, "scripts", "guides", script));
+    internal static string Shipped(string script) => File.ReadAllText(Path.Combine(Art.ArtPaths.RepoRoot, "scripts", "guides", script));
 
     private static UserProxy User => GameFacade.Instance.UserProxy!;
 
@@ -161,7 +161,9 @@ public class PlayThroughTests
         p.Do("tap taskEntry");
         p.Screen("tasks", "TaskView");
         var taskView = UIManager.Instance!.GetUI<TaskView>()!;
-        p.Do("wait 0.8; tap " + taskView.taskItems[0].collectBtn!.Transform.GetPath() + "; wait 1.5");
+        p.Do("wait 0.8; tap " + taskView.taskItems[0].collectBtn!.Transform.GetPath());
+        // The task's reward comes in the reward window, over the boxes.
+        p.CollectReward("task reward");
         p.Check(tasks.TaskPointRewardBoxCanbeOpen(0), $"the task's {points} points open the first box: {tasks.TotalTaskPoints} of {firstBox}");
         p.Do("tap " + taskView.boxes[0].Transform.GetPath());
         p.CollectReward("task box");

@@ -90,6 +90,8 @@ public sealed partial class GameManager
                 else if (x < saved.Count && saved[x] != null) cell.ApplyNumGridData(saved[x], y, x, hasClearRow);
             }
         }
+        // Rows brought back were added at the end: the blank filler rows go below them again.
+        foreach (var filler in mFillBlankLineRows) (filler as Tallyburst.Engine.Component)?.Transform.SetAsLastSibling();
         if (rows.Count <= mInitGridRows && mGridMatrix.Count > mInitGridRows) RemoveGridRows(mInitGridRows);
     }
 

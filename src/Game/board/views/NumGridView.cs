@@ -7,7 +7,7 @@ namespace Tallyburst;
 /// <summary>
 /// A board cell on screen: its background (the tap target), selection and hint looks, the number label and one image
 /// per element layer. The layout gives the fixed parts; element images are made the first time the cell needs them
-/// and kept, so a pooled row never builds them twice.
+/// and kept while the row is on the board (a redraw never builds them twice), then go when the row goes back.
 /// </summary>
 public sealed partial class NumGridView : Component, INumGridView, IPointerDownHandler
 {
@@ -100,7 +100,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
 
     private static readonly string[] s_digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    private static string NumberText(int val) => val is >= 0 and <= 9 ? s_digits[val] : val.ToString();
+    private static string NumberText(int val) => val is >= 0 and <= 9 ? s_digits[val] : val.ToString(System.Globalization.CultureInfo.CurrentCulture);
 
     public void SetClearSprite(int value, bool fade)
     {
@@ -136,7 +136,7 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
         var c = selectedBg.Color;
         selectedBg.Color = new Color(c.R, c.G, c.B, 0.6f);
         selectedBg.Show();
-        PlaySelectAnim();
+        PlayPressAnim();
     }
 
     public void ShowHint(bool shown)
@@ -150,12 +150,24 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
     /// <summary>The ease of the number's return after its dip; the default when the layout gives none.</summary>
     public AnimationCurve? selectAnimCurve;
 
-    /// <summary>The number dips and comes back: the answer to a press or a hint.</summary>
+    /// <summary>The number dips and comes back smaller: the answer to a hint.</summary>
     private void PlaySelectAnim()
     {
         if (num == null) return;
         mSelectTween?.Kill();
         mSelectTween = PlaySelectAnim(num.Transform, selectAnimCurve);
+    }
+
+    /// <summary>A pressed number gives a small dip and comes back to its size.</summary>
+    private void PlayPressAnim()
+    {
+        if (num == null) return;
+        mSelectTween?.Kill();
+        var t = num.Transform;
+        var seq = Tweens.Sequence().SetTarget(t);
+        seq.Append(t.TweenScale(new Vector3(0.8f, 0.8f, 1f), 0.1f).SetEase(Ease.InCubic));
+        seq.Append(t.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack));
+        mSelectTween = seq;
     }
 
     public void Shake(Action onComplete)
@@ -515,6 +527,31 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             image.Hide();
         }
         mCounter?.Hide();
+    }
+
+    /// <summary>
+    /// The row went back to its pool: the element images, marks and counter this cell made for its levels go with it,
+    /// so a reused row holds only what its new level shows, not every kind it ever showed.
+    /// </summary>
+    public void ReleaseKept()
+    {
+        ResetView(fromUndo: false);
+        DestroyAll(mImageSlots);
+        DestroyAll(mMarks);
+        if (mCounter != null) { Tweens.Kill(mCounter); Destroy(mCounter.GameObject); mCounter = null; }
+        mShellShut = false;
+    }
+
+    private static void DestroyAll(Dictionary<string, Image>? images)
+    {
+        if (images == null) return;
+        foreach (var image in images.Values)
+        {
+            Tweens.Kill(image);
+            Tweens.Kill(image.Transform);
+            Destroy(image.GameObject);
+        }
+        images.Clear();
     }
 
     public void ResetView()

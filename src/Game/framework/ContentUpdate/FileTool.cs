@@ -23,8 +23,8 @@ public static class FileTool
     public static bool IsPlainFileName(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || name != name.Trim() || name == ".") return false;
-        if (name.Contains('/') || name.Contains('\\') || name.Contains(':')) return false;
-        if (name.Contains("..") || Path.IsPathRooted(name)) return false;
+        if (name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal)) return false;
+        if (name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)) return false;
         foreach (char c in name)
             if (char.IsControl(c)) return false;
         return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;

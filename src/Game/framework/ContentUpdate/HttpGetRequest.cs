@@ -11,6 +11,7 @@ namespace Tallyburst;
 /// into place only when it is whole (and its SHA-256 matches, when one is expected); an aborted, timed-out or failed
 /// download leaves no partial file behind.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "The request's cancellation source is disposed when the request ends; Dispose only cancels it.")]
 public sealed class HttpGetRequest : IDisposable
 {
     public const float DefaultTimeoutSeconds = 20f;

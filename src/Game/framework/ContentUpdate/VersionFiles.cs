@@ -9,7 +9,7 @@ namespace Tallyburst;
 internal static class VersionFiles
 {
 
-    public static bool IsAddress(string path) => path.Contains("://");
+    public static bool IsAddress(string path) => path.Contains("://", StringComparison.Ordinal);
 
     /// <summary>
     /// A routine that reads <paramref name="path"/> (a file, or an address fetched with GET) and passes the parsed

@@ -39,7 +39,6 @@ public sealed partial class SoundManager
         }
 
         public AudioSource Source => _audioSource;
-        public string CurrentSound => _currentSound;
         public bool IsPlaying => _isWaiting;
 
         public AudioSource Play(SoundEntity variant, float volumeMultiplier, float pitchMultiplier, PlayMode mode,
@@ -65,7 +64,7 @@ public sealed partial class SoundManager
                 case PlayMode.Loop: _isWaiting = true; break; // kept out of the pool until stopped
                 case PlayMode.Positioned: _currentCoroutine = _coroutines.StartCoroutine(WaitPositioned(releaseTime, position)); break;
                 case PlayMode.Tracking: _currentCoroutine = _coroutines.StartCoroutine(WaitTracking(releaseTime, target)); break;
-                default: throw new InvalidOperationException(string.Format("Cannot process unknown {0} '{1}'.", "PlayMode", mode));
+                default: throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cannot process unknown {0} '{1}'.", "PlayMode", mode));
             }
             return _audioSource;
         }

@@ -35,7 +35,7 @@ public sealed class UIAnimationHelper : Singleton<UIAnimationHelper>
         if (text == null || text.IsDestroyed) return null;
         var seq = GetSeq(text.GameObject.InstanceId);
         var shown = text.Text;
-        if (!string.IsNullOrEmpty(prefix)) shown = shown.Replace(prefix, "");
+        if (!string.IsNullOrEmpty(prefix)) shown = shown.Replace(prefix, "", StringComparison.Ordinal);
         if (!int.TryParse(shown, NumberStyles.Integer | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out int v)) return null;
         string format = relative ? "{0}{1:N0}" : "{0}{1}";
         int end = relative ? v + n : n;

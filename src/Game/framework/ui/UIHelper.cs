@@ -156,7 +156,7 @@ public static class UIHelper
         if (type == TargetType.Number)
         {
             if (mNumSpriteDict.TryGetValue(extra, out var num)) return num;
-            num = LoadSprite(string.Format("tex_{0}", extra));
+            num = LoadSprite(string.Format(System.Globalization.CultureInfo.InvariantCulture, "tex_{0}", extra));
             mNumSpriteDict[extra] = num;
             return num;
         }
@@ -203,7 +203,7 @@ public static class UIHelper
         if (eventId < 0) eventId = 1;
         int key = eventId * 100 + imageId;
         if (mEventSprites.TryGetValue(key, out var cached)) return cached;
-        string path = MAP_FOLDER + string.Format("/tex_{0}_{1}.bytes", eventId, imageId);
+        string path = MAP_FOLDER + string.Format(System.Globalization.CultureInfo.InvariantCulture, "/tex_{0}_{1}.bytes", eventId, imageId);
         var bytes = AssetDatabase.ReadBytes(path);
         if (bytes == null) { LogManager.LogError("Map picture ", path, " is missing"); return null; }
         Texture2D tex;

@@ -11,6 +11,7 @@ namespace Tallyburst;
 /// the touch-lock count with its shield, the toast queue and the common dialog.
 /// The manager's object is the UI root: a screen canvas with one node per layer and the touch shield on top.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A component: the touch-lock counter lives as long as the window manager, whose subscription ends with its object.")]
 public sealed class UIManager : MonoSingleton<UIManager>
 {
     public RectTransform? uiRootNode;

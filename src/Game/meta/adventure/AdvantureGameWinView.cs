@@ -186,7 +186,7 @@ public sealed class AdvantureEndView : UIWindowBase
     public override void OnOpen()
     {
         base.OnOpen();
-        if (desc != null) desc.Text = I18N.T("UI_EVENT_OVER").Replace("%n%", EventActivityManager.Instance.GetLastEventName());
+        if (desc != null) desc.Text = I18N.T("UI_EVENT_OVER").Replace("%n%", EventActivityManager.Instance.GetLastEventName(), StringComparison.Ordinal);
     }
 
     public override void OnBackPressed() { }

@@ -22,7 +22,6 @@ public sealed class ShopView : UIWindowBase
     public Button? morePack1Btn, morePack2Btn, morePack3Btn, morePack4Btn, morePack5Btn, morePack6Btn;
     public Button? moreCoin1Btn, moreCoin2Btn, moreCoin3Btn, moreCoin4Btn, moreCoin5Btn, moreCoin6Btn;
 
-    public const string GET_COINS_VIEW = "Tallyburst.GetCoins";
 
     public static readonly string[] PACKS = { ConstDefine.PROD_PACK1, ConstDefine.PROD_PACK2, ConstDefine.PROD_PACK3, ConstDefine.PROD_PACK4, ConstDefine.PROD_PACK5, ConstDefine.PROD_PACK6 };
     public static readonly string[] COIN_PACKS = { ConstDefine.PROD_COIN1, ConstDefine.PROD_COIN2, ConstDefine.PROD_COIN3, ConstDefine.PROD_COIN4, ConstDefine.PROD_COIN5, ConstDefine.PROD_COIN6 };
@@ -58,7 +57,7 @@ public sealed class ShopView : UIWindowBase
     public void CloseToFreeCoins()
     {
         UIManager.Instance?.CloseUIWindow(this, false, null);
-        UIManager.Instance?.OpenUIWindow(GET_COINS_VIEW, true, null);
+        UIManager.Instance?.OpenUIWindow(WindowKeys.GET_COINS_VIEW, true, null);
     }
 
     public void UpdateCoinText()
@@ -147,10 +146,10 @@ public sealed class ShopView : UIWindowBase
     private static void FillProduct(Button? button, string productId)
     {
         if (button == null || ShopManager.Find(productId) is not { } p) return;
-        string title = p.Coins > 0 ? I18N.T("UI_SHOP_COINS").Replace("%n%", p.Coins.ToString("N0", CultureInfo.CurrentCulture))
+        string title = p.Coins > 0 ? I18N.T("UI_SHOP_COINS").Replace("%n%", p.Coins.ToString("N0", CultureInfo.CurrentCulture), StringComparison.Ordinal)
             : productId == ConstDefine.ANDROID_PASS ? I18N.T("UI_SHOP_PASS") : I18N.T("UI_SHOP_NO_ADS");
         string detail = p.Hints > 0 && p.Hints == p.Undos && p.Undos == p.Swaps && p.Swaps == p.Hammers
-            ? I18N.T("UI_SHOP_EACH_TOOL").Replace("%n%", p.Hints.ToString(CultureInfo.InvariantCulture))
+            ? I18N.T("UI_SHOP_EACH_TOOL").Replace("%n%", p.Hints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : productId == ConstDefine.ANDROID_PASS ? I18N.T("UI_SHOP_PASS_DETAIL")
             : productId == ConstDefine.ANDROID_REMOVE_ADS ? I18N.T("UI_SHOP_NO_ADS_DETAIL") : "";
         SetRowText(button, "Title", title);

@@ -178,7 +178,7 @@ public sealed partial class CoreGameView
         bool level6 = false;
         if (normal && lv == 6 && user is { Level6GuidePassed: false }) { cell = game.GetGrid(4, 4); level6 = true; }
         else if (normal && lv == 8 && user is { HammerGuideEnd: false }) cell = game.GetGrid(3, 4);
-        else if (game.ContainsBubbleTarget() && game.GetTargetNumber(TargetType.Bubble) != 0) cell = Guides.FindBubbleCell();
+        else if (game.ContainsBubbleTarget() && game.GetBubbleTargetNum() != 0) cell = Guides.FindBubbleCell();
         if (cell == null) return;
         SendNotification(NotiName.PLAY_SOUND, Res.SND_BUBBLE_APPEAR);
         cell.AttachPlacement = new InitPlacementEntity(cell.X, cell.Y, TargetType.Bubble, -1);

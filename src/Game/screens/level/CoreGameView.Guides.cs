@@ -21,4 +21,7 @@ public sealed partial class CoreGameView
 
     public void HilightLevelArea(int level) => Guides.HighlightLevelArea(this, level);
     public void EndLevelGuide(int level) => Guides.EndLevelGuide(this, level);
+
+    /// <summary>Takes down an introduction that is no longer the level's own (or any, when a level is set up).</summary>
+    public void EndStaleIntroduction(bool always = false) => Guides.EndStaleIntroduction(this, always);
 }

@@ -69,7 +69,7 @@ public sealed partial class CoreGameView : UIWindowBase
         UpdateTitleBg();
         HideAllItemGuideNodes();
         ShowToolBar();
-        if (grayMask != null) grayMask.Hide();
+        EndStaleIntroduction(always: true);
         if (targetGrayMask != null) targetGrayMask.Hide();
         if (targetBannerBg != null) targetBannerBg.Hide();
         UpdateCoinText();
@@ -105,6 +105,8 @@ public sealed partial class CoreGameView : UIWindowBase
     /// <summary>A new level, in its fixed order.</summary>
     public void InitGame()
     {
+        // The level before it may have left its introduction up (a replay, another game type): this one starts bare.
+        EndStaleIntroduction(always: true);
         BackTop();
         LevelScreenRules.SetUpNewLevel(Game, mNewRow ??= NewBoardRow, LogNewGame);
         GuideTrackEvent();

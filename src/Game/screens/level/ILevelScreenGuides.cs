@@ -15,6 +15,11 @@ public interface ILevelScreenGuides
     void StartToolIntroduction(CoreGameView view, ItemType tool) { }
     void HighlightLevelArea(CoreGameView view, int level) { }
     void EndLevelGuide(CoreGameView view, int level) { }
+    /// <summary>
+    /// Ends the element introduction the screen still shows when it is no longer the level's own (a level set up in
+    /// its place, its game type changed under it), or when <paramref name="always"/>; its mask never outlives it.
+    /// </summary>
+    void EndStaleIntroduction(CoreGameView view, bool always) => view.grayMask?.GameObject.SetActive(false);
     void HilightSwapGuideArea(CoreGameView view) { }
     void HilightHammerGuideArea(CoreGameView view) { }
     void EndSwapGuideArea(CoreGameView view) { }
@@ -28,7 +33,7 @@ public interface ILevelScreenGuides
     /// <summary>Is this a level whose element introduction has not been passed yet?</summary>
     bool IsShownNewGameplayGuideLevel() => GameManager.Instance.IsShownNewGameplayGuideLevel();
     /// <summary>Is a bubble already on the board (the banner's end puts none then)?</summary>
-    bool HasBubbleOnBoard() => GameManager.Instance.BubbleGrid != null;
+    bool HasBubbleOnBoard() => GameManager.Instance.HasGeneratedBubbleGrid();
     /// <summary>The ladybirds a level starts with, put at the banner's end (their introduction levels put them at once).</summary>
     void PutLadybirds()
     {

@@ -63,13 +63,14 @@ public static class LevelScreenAutomation
 
     /// <summary>
     /// Taps the two cells of the hint's pair as a player would: the board settled, the zone scrolled to show them
-    /// (one at a time when they are too far apart), each pressed at its centre only when the press reaches it.
+    /// (one at a time when they are too far apart), each pressed at its centre only when the press reaches it, the
+    /// second a frame or more after the first. A game that ends while the board settles (the last clear's effect
+    /// decides a win) fails the line with that, not with the end's touch lock.
     /// </summary>
     public static bool TapPair(IAutomationHost host, out string error)
     {
         if (OpenScreen(out error) is not { } screen) return false;
-        Settle(host, screen);
-        if (OpenScreen(out error) == null) return false;
+        if (!Settle(host, screen, out error)) return false;
         if (HintPair(GameManager.Instance, screen) is not { } pair) { error = "the board has no pair"; return false; }
         if (pair.grid1.View is not NumGridView || pair.grid2.View is not NumGridView)
         {
@@ -77,14 +78,10 @@ public static class LevelScreenAutomation
             return false;
         }
         bool both = screen.BringIntoView(pair.grid1, pair.grid2);
-        Settle(host, screen);
-        if (!TapCell(host, pair.grid1, out error)) return false;
-        if (!both)
-        {
-            screen.BringIntoView(pair.grid2, null);
-            Settle(host, screen);
-        }
-        return TapCell(host, pair.grid2, out error);
+        if (!Settle(host, screen, out error) || !TapCell(host, pair.grid1, out error)) return false;
+        if (!both) screen.BringIntoView(pair.grid2, null);
+        // A finger lifts before it comes down again: at least a frame between the two presses.
+        return Settle(host, screen, out error) && TapCell(host, pair.grid2, out error);
     }
 
     /// <summary>
@@ -119,18 +116,21 @@ public static class LevelScreenAutomation
         return error.Length == 0 ? screen : null;
     }
 
-    // Frame by frame until the cells stay put and take input: a row cleared a moment ago still holds its place.
-    private static void Settle(IAutomationHost host, CoreGameView screen)
+    // Frame by frame (one at least) until the cells stay put and take input: a row cleared a moment ago still holds
+    // its place. False, with why, once the game is no longer running.
+    private static bool Settle(IAutomationHost host, CoreGameView screen, out string error)
     {
         var content = screen.gameRect?.Content;
         var last = content?.AnchoredPosition;
         for (int frame = 0; frame < SETTLE_FRAMES && !Application.IsQuitting; frame++)
         {
             host.Step();
+            if (OpenScreen(out error) == null) return false;
             var now = content?.AnchoredPosition;
-            if (screen.BoardSettled && !InputShield.IsOn && now == last) return;
+            if (screen.BoardSettled && !InputShield.IsOn && now == last) return true;
             last = now;
         }
+        return OpenScreen(out error) != null;
     }
 
     private static bool TapCell(IAutomationHost host, NumGrid cell, out string error)

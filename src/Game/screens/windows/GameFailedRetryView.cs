@@ -44,7 +44,7 @@ public sealed class GameFailedRetryView : UIWindowBase
         SaveManager.Instance.ClearLocalByMode(game.GameType);
         UndoManager.Instance.ClearSave();
         // The running game's type: the one on home may have changed since this game started.
-        if (title != null && user != null) title.Text = string.Format("Level {0}", LevelWindows.PlayerLevelOf(user, game.GameType));
+        if (title != null && user != null) title.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "Level {0}", LevelWindows.PlayerLevelOf(user, game.GameType));
         HeartManager.Instance.ConsumeHeart();
         GameAdsManager.Instance.ShowBanner();
     }

@@ -35,7 +35,7 @@ public sealed class GameFailedReviveView : UIWindowBase
             if (game.SingleUseData.reviveTimes <= 0)
             {
                 user.ContinousLoseCount += 1;
-                LogManager.LogError(string.Format("连续失败{0}次", user.ContinousLoseCount));
+                LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "连续失败{0}次", user.ContinousLoseCount));
                 user.ContinousWinCount = 0;
                 LogManager.LogError("   连续1次失败，胜利计数重置为0!");
             }

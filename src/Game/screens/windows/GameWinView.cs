@@ -136,7 +136,7 @@ public sealed class GameWinView : UIWindowBase
         boxBg?.GameObject.SetActive(true);
         int k = Math.Clamp(boxCount, 0, n - 1);
         if (boxProgress != null) { Tweens.Kill(boxProgress); boxProgress.FillAmount = mTempBoxProgress[k]; }
-        if (boxProgressText != null) boxProgressText.Text = string.Format("{0}/{1}", k, n - 1);
+        if (boxProgressText != null) boxProgressText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", k, n - 1);
         BarParent?.OpaqueChildren();
 
         if (user != null && levelText != null && type is GameType.Normal or GameType.Hard)
@@ -168,7 +168,16 @@ public sealed class GameWinView : UIWindowBase
             Grants.Change(p => { if (boxFills) p.levelBoxes++; if (stageWindow) p.stageRewards++; });
         RunFollowUp(LastFollowUp, type, opening);
 
-        if (type == GameType.Normal && user != null && curLevel == 27 && !mRemoveAdsOpened) OpenRemoveAds();
+        if (type == GameType.Normal && user != null)
+        {
+            // Asked once in the player's life, on the win that reaches level 3.
+            if (curLevel == 3 && !user.PopNoti)
+            {
+                user.PopNoti = true;
+                NativeManager.Instance.RequestNotificationPermissionOnAndroid13();
+            }
+            else if (curLevel == 27) OpenRemoveAds();
+        }
 
         if (score != null) score.Text = LevelWindows.Grouped(game.Score);
         LevelWindows.PlaySound(Res.SND_GAME_WIN);
@@ -196,7 +205,7 @@ public sealed class GameWinView : UIWindowBase
         if (reviveTimes <= 0)
         {
             user.ContinousWinCount += 1;
-            LogManager.LogError(string.Format("连续胜利{0}次", user.ContinousWinCount));
+            LogManager.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "连续胜利{0}次", user.ContinousWinCount));
             if (user.ContinousWinCount == 2)
             {
                 LogManager.LogError("   连续2次胜利，失败计数重置为0!");
@@ -281,7 +290,7 @@ public sealed class GameWinView : UIWindowBase
         switch (followUp)
         {
             case WinFollowUp.RatePrompt:
-                LevelWindows.OpenIfRegistered(LevelWindows.RATE_US_VIEW, true);
+                UI?.OpenUIWindow<RateUsView>(null, true);
                 break;
             case WinFollowUp.StageClear:
                 UI?.LockTouch();
@@ -289,7 +298,7 @@ public sealed class GameWinView : UIWindowBase
                 Delay(STAGE_WAIT, () => StageClearView.OpenFor(type));
                 break;
             case WinFollowUp.PassWelcome:
-                LevelWindows.OpenIfRegistered(LevelWindows.PASS_WELCOME_VIEW, true);
+                UI?.OpenUIWindow(WindowKeys.PASS_WELCOME_VIEW, true, null);
                 SendNotification(NotiName.UPDATE_PASS_NODE_VISIBLE);
                 break;
             case WinFollowUp.Interstitial:
@@ -318,7 +327,7 @@ public sealed class GameWinView : UIWindowBase
     {
         if (mRemoveAdsOpened) return;
         mRemoveAdsOpened = true;
-        LevelWindows.OpenIfRegistered(LevelWindows.REMOVE_ADS_VIEW, true);
+        UI?.OpenUIWindow(WindowKeys.REMOVE_ADS_VIEW, true, null);
     }
 
     public override void OnClose()
@@ -372,7 +381,7 @@ public sealed class GameWinView : UIWindowBase
         {
             self.mFilling = false;
             UI?.UnlockTouch();
-            if (self.boxProgressText != null) self.boxProgressText.Text = string.Format("{0}/{1}", next, n - 1);
+            if (self.boxProgressText != null) self.boxProgressText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}/{1}", next, n - 1);
             if (next != n - 1) return;
             if (self.boxHandler == null) return;
             // Released by the box once its reward is handed on.

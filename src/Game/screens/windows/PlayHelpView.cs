@@ -15,7 +15,7 @@ public sealed class PlayHelpItem : Component
     /// <summary>The introductions' emphasis marks are left out of the help list.</summary>
     public static string RemoveColorTag(string text)
     {
-        foreach (var m in s_marks) text = text.Replace(m, "");
+        foreach (var m in s_marks) text = text.Replace(m, "", StringComparison.Ordinal);
         return text;
     }
 
@@ -35,7 +35,7 @@ public sealed class PlayHelpItem : Component
                 numText.Color = UIHelper.GetNumColor(number);
             }
             text = TitleOpen + I18N.T("UI_TARGET_NUMBER") + TitleClose
-                + RemoveColorTag(I18N.T(descriptionKey)).Replace("%n%", number.ToString(CultureInfo.InvariantCulture));
+                + RemoveColorTag(I18N.T(descriptionKey)).Replace("%n%", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         else
         {

@@ -60,8 +60,8 @@ public sealed class AdPlayerUI : UIWindowBase
         if (countdownText != null) countdownText.Text = mLeft > 0 ? seconds : "";
         if (statusText != null)
             statusText.Text = mFormat == AdFormat.Rewarded
-                ? (mRewarded ? I18N.T("UI_AD_REWARD_DONE") : I18N.T("UI_AD_REWARD_IN").Replace("%n%", seconds))
-                : (mLeft > 0 ? I18N.T("UI_AD_CLOSE_IN").Replace("%n%", seconds) : "");
+                ? (mRewarded ? I18N.T("UI_AD_REWARD_DONE") : I18N.T("UI_AD_REWARD_IN").Replace("%n%", seconds, StringComparison.Ordinal))
+                : (mLeft > 0 ? I18N.T("UI_AD_CLOSE_IN").Replace("%n%", seconds, StringComparison.Ordinal) : "");
         if (closeBtn != null) closeBtn.GameObject.SetActive(CanClose);
     }
 
@@ -96,4 +96,45 @@ public sealed class AdBannerUI : UIWindowBase
 
     /// <summary>The banner never takes the back key: it goes to the window under the strip.</summary>
     public override bool TakesBackKey => false;
+}
+
+/// <summary>
+/// The provider's consent flow: what the advertising partners would do with the device's data, and the player's
+/// choice. The previous answer shows as the selected button; closing or the back key keeps it.
+/// </summary>
+public sealed class AdConsentUI : UIWindowBase
+{
+    public Button? acceptBtn;
+    public Button? declineBtn;
+    public Button? closeBtn;
+    /// <summary>The marks that show which answer is the current one.</summary>
+    public GameObject? acceptMark, declineMark;
+
+    private Action<bool?>? mAnswered;
+
+    public void Ask(bool? current, Action<bool?> answered)
+    {
+        mAnswered = answered;
+        acceptMark?.SetActive(current == true);
+        declineMark?.SetActive(current == false);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        acceptBtn?.OnClickAsObservable().Subscribe(this, static (_, me) => me.Answer(true)).AddTo(GameObject);
+        declineBtn?.OnClickAsObservable().Subscribe(this, static (_, me) => me.Answer(false)).AddTo(GameObject);
+        closeBtn?.OnClickAsObservable().Subscribe(this, static (_, me) => me.Answer(null)).AddTo(GameObject);
+    }
+
+    public override void OnBackPressed() => Answer(null);
+
+    private void Answer(bool? answer)
+    {
+        var answered = mAnswered;
+        if (answered == null) return;
+        mAnswered = null;
+        UIManager.Instance?.CloseUIWindow(this, true, null);
+        answered(answer);
+    }
 }

@@ -34,9 +34,6 @@ public sealed class LocalAdNetwork
     public bool IsInitialised { get; private set; }
     public bool BannerVisible { get; private set; }
 
-    /// <summary>Extras handed to each unit's next load (tests read what the bidding left there).</summary>
-    public IReadOnlyDictionary<string, object?> ExtrasOf(string unit) => mExtras.TryGetValue(unit, out var e) ? e : new Dictionary<string, object?>();
-
     public event Action? InitialisationFinished;
 
     private static double Setting(string key, double fallback) => ServiceSettings.Number("ads", key, fallback);
@@ -131,4 +128,28 @@ public sealed class LocalAdNetwork
 
     /// <summary>The desktop build has no consent region: players here are never in it.</summary>
     public bool IsGdprRegion => ServiceSettings.Flag("ads", "gdprRegion", false);
+
+    // ---- consent management ----
+
+    public const string CONSENT_KEY = "AdPersonalisedConsent";
+
+    /// <summary>The player's last answer to the consent flow (null: never answered), kept as a provider keeps it.</summary>
+    public bool? PersonalisedAdsConsent =>
+        SaveStore.KeyExists(CONSENT_KEY, SaveFile.Default) ? SaveStore.Load(CONSENT_KEY, false, SaveFile.Default) : null;
+
+    /// <summary>
+    /// Shows the consent flow for a player who has answered before or not: the window <see cref="AdConsentUI"/>.
+    /// <paramref name="completed"/> gets null once the player has answered or left it, or an error text when the
+    /// flow could not show.
+    /// </summary>
+    public void ShowConsentFlow(Action<string?> completed)
+    {
+        var ui = UIManager.Instance?.OpenUIWindow<AdConsentUI>(null, true);
+        if (ui == null) { completed("the consent flow could not show"); return; }
+        ui.Ask(PersonalisedAdsConsent, answer =>
+        {
+            if (answer is { } given) SaveStore.Save(CONSENT_KEY, given, SaveFile.Default);
+            completed(null);
+        });
+    }
 }

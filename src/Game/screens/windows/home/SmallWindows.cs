@@ -19,7 +19,7 @@ public sealed class GDPRView : UIWindowBase
 
     /// <summary>The consent text without its link markers.</summary>
     public static string ConsentText() =>
-        I18N.T("UI_TERMS_DES").Replace("%ts%", "").Replace("%te%", "").Replace("%ps%", "").Replace("%pe%", "");
+        I18N.T("UI_TERMS_DES").Replace("%ts%", "", StringComparison.Ordinal).Replace("%te%", "", StringComparison.Ordinal).Replace("%ps%", "", StringComparison.Ordinal).Replace("%pe%", "", StringComparison.Ordinal);
 }
 
 public sealed class GDPRViewMediator : Mediator

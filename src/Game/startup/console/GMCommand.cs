@@ -26,13 +26,16 @@ public static class GMCommand
         DevConsole.Register("dl", "", "DIFFICULTY", a => DiffLevel(a.Int(0)));
         DevConsole.Register("box", "", "PROGRESS", a => BoxProgress(a.Int(0)));
         DevConsole.Register("c", "", "LANG", a => ChangeLang(a.Text(0)));
+        DevConsole.Register("ps", "", "SCORE", a => AddPassScore(a.Int(0)));
         DevConsole.Register("otn", "", "", _ => Output());
         DevConsole.Register("ln", "使用新老关卡配置", "0|1", a => UsingLevelNew(a.Int(0)));
         DevConsole.Register("ra", "remove ads", "", _ => RemoveAds());
         DevConsole.Register("st", "show test", "", _ => ShowTest());
         DevConsole.Register("cg", "change group", "GROUP", a => ChangeGroup(a.Int(0)));
         DevConsole.Register("atp", "add task points", "POINTS", a => AddTaskPoints(a.Int(0)));
+        DevConsole.Register("tr", "reset tasks", "", _ => TasksReset());
         DevConsole.Register("w", "win level", "", _ => WinLevel());
+        DevConsole.Register("piggy", "", "LEVELS", a => PiggyCollect(a.Int(0)));
         DevConsole.Register("timeOffset", "调时间s", "SECONDS", a => TimeOffset(a.Int(0)));
     }
 
@@ -60,6 +63,8 @@ public static class GMCommand
     {
         if (User is { } user) user.CurLevel = level;
         Restart(GameType.Normal);
+        // A jump past the unlock level starts the piggy bank, as the win that reaches it would.
+        PiggyBankProxy.Instance?.Tick();
     }
 
     public static void HardLevel(int level)
@@ -103,7 +108,17 @@ public static class GMCommand
         ShowTest();
     }
 
+    public static void AddPassScore(int score) => PassManager.Instance.UpdatePassScore(score);
+
     public static void AddTaskPoints(int points) => TaskManager.Instance.TotalTaskPoints += points;
+
+    public static void TasksReset() => TaskManager.Instance.GMResetTasks();
+
+    /// <summary>The piggy bank's gain of that many won hard levels.</summary>
+    public static void PiggyCollect(int completeLevels)
+    {
+        for (int i = 0; i < completeLevels; i++) PiggyBankProxy.Instance?.CollectCoins(true);
+    }
 
     public static void TimeOffset(int seconds) { if (User is { } user) user.TimeOffset += seconds; }
 

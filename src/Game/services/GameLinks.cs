@@ -37,7 +37,6 @@ public static class GameLinks
 
     public static bool OpenPrivacy() => OpenWebPage(Current.privacyUrl);
     public static bool OpenTerms() => OpenWebPage(Current.termsUrl);
-    public static bool OpenStorePage() => OpenStoreLink(Current.storeLink);
 
     /// <summary>The https page configured for a store link; null when none is.</summary>
     public static string? StorePageOf(string? storeLink) =>
@@ -80,7 +79,7 @@ public static class GameLinks
     private static bool IsPlainAddress(string? address)
     {
         if (string.IsNullOrEmpty(address)) return false;
-        int at = address.IndexOf('@');
+        int at = address.IndexOf('@', StringComparison.Ordinal);
         if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1) return false;
         foreach (char c in address)
             if (!(char.IsAsciiLetterOrDigit(c) || c is '@' or '.' or '-' or '_' or '+')) return false;
