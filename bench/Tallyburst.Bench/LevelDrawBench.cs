@@ -25,20 +25,8 @@ public static class LevelDrawBench
     {
         string data = Path.Combine(Path.GetTempPath(), "tallyburst-level-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "level bench", DataDir = data });
-        if (!host.Open()) { Console.Error.WriteLine("No window: run under xvfb-run."); return 1; }
-        Raylib.SetTargetFPS(0);
-        global::Tallyburst.Program.Boot(new HostOptions());
-        for (int i = 0; i < 600 && GameFacade.Instance.UserProxy == null; i++) host.Frame();
-        host.RunFor(2f);
-        var user = GameFacade.Instance.UserProxy;
-        if (user == null) { Console.Error.WriteLine("The game did not start."); return 1; }
-        user.CurLevel = 30;
-        var ui = UIManager.Instance!;
-        if (ui.GetUI("Tallyburst.GameGuide") is { } guide) ui.CloseUIWindow(guide, false);
-        EventManager.Send(new GameEvents.NormalLevelGameStart());
-        host.RunFor(4f);
-        var screen = ui.GetUI<CoreGameView>();
-        if (screen?.gameRect?.Content == null) { Console.Error.WriteLine("The level screen did not open."); return 1; }
+        var screen = OpenLevel(host, 30);
+        if (screen?.gameRect?.Content == null) return 1;
         var game = GameManager.Instance;
         int k = 0;
         foreach (var row in game.GridMatrix)
@@ -59,5 +47,25 @@ public static class LevelDrawBench
         var result = BoardDrawBench.Measure(host, (UIRenderer)host.Renderer!, screen.gameRect.Content, "level_bench.png", frames);
         try { Directory.Delete(data, true); } catch (IOException) { }
         return result;
+    }
+
+    /// <summary>The game booted in the host's window and <paramref name="level"/> started on its level screen; null (said) when not.</summary>
+    public static CoreGameView? OpenLevel(RaylibHost host, int level)
+    {
+        if (!host.Open()) { Console.Error.WriteLine("No window: run under xvfb-run."); return null; }
+        Raylib.SetTargetFPS(0);
+        global::Tallyburst.Program.Boot(new HostOptions());
+        for (int i = 0; i < 600 && GameFacade.Instance.UserProxy == null; i++) host.Frame();
+        host.RunFor(2f);
+        var user = GameFacade.Instance.UserProxy;
+        if (user == null) { Console.Error.WriteLine("The game did not start."); return null; }
+        user.CurLevel = level;
+        var ui = UIManager.Instance!;
+        if (ui.GetUI("Tallyburst.GameGuide") is { } guide) ui.CloseUIWindow(guide, false);
+        EventManager.Send(new GameEvents.NormalLevelGameStart());
+        host.RunFor(4f);
+        var screen = ui.GetUI<CoreGameView>();
+        if (screen?.gameRect?.Content == null) Console.Error.WriteLine("The level screen did not open.");
+        return screen;
     }
 }
