@@ -16,7 +16,7 @@ namespace Tallyburst.Bench;
 /// </summary>
 public static class BoardDrawBench
 {
-    private struct Quad { public RTexture Tex; public Rectangle Src, Dst; public RColor Color; public bool OnBoard; }
+    internal struct Quad { public RTexture Tex; public Rectangle Src, Dst; public RColor Color; public bool OnBoard; }
 
     public static int Run(int frames = 1500)
     {
@@ -148,11 +148,11 @@ public static class BoardDrawBench
         return 0;
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> v) => Percentile(v, 0.5);
+    internal static double Median(List<double> v) => Percentile(v, 0.5);
 
-    private static double Percentile(List<double> v, double p)
+    internal static double Percentile(List<double> v, double p)
     {
         var a = v.ToArray();
         Array.Sort(a);
@@ -237,7 +237,7 @@ public static class BoardDrawBench
     }
 
     /// <summary>The quads our renderer drew, as the bare loop draws them: texture, source pixels, destination, tint.</summary>
-    private static List<Quad> CaptureQuads(UIRenderer renderer, string boardPath)
+    internal static List<Quad> CaptureQuads(UIRenderer renderer, string boardPath)
     {
         var list = new List<Quad>();
         var mb = new MeshBuilder();
