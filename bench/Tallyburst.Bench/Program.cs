@@ -9,7 +9,9 @@ public static class Program
         // The board-drawing comparison needs a real window, so it runs as its own loop rather than under BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "board-draw") return BoardDrawBench.Run();
         if (args.Length > 0 && args[0] == "level-draw") return LevelDrawBench.Run();
-        if (args.Length > 0 && args[0] == "cold-start") return ColdStartBench.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+        if (args.Length > 0 && args[0] == "level-play")
+            return LevelPlayBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+        if (args.Length > 0 && args[0] == "cold-start") return ColdStartBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5, args.Skip(2));
         // The floors of the cold-start comparison: a program that does nothing, a window that opens and closes.
         if (args.Length > 0 && args[0] == "noop") return 0;
         if (args.Length > 0 && args[0] == "bare-window") return ColdStartBench.BareWindow();

@@ -25,7 +25,9 @@ public sealed partial class Designer
                 var row = Compose(GameType.Event, LikeLevel(d, k));
                 m_SeedSalt = 0;
                 row.Id = id;
+                Shape(row, d.curve, k, false);
                 Calibrate(row, id, GameType.Event);
+                KeepPairsReachable(row);
                 rows.Add(row);
             }
         }

@@ -39,8 +39,18 @@ public sealed partial class Designer
         GameManager.Instance.GameType = mode;
         for (int level = 1; level <= m_Design.levels; level++)
         {
-            var row = FixedRow(mode, level) ?? Compose(mode, level);
+            var row = FixedRow(mode, level);
+            if (row == null)
+            {
+                row = Compose(mode, level);
+                if (!Introductions(mode).ContainsValue(level))
+                {
+                    if (m_Design.curve.quickUntil > 0 && level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
+                    Shape(row, mode == GameType.Hard ? m_Design.curve.hard : m_Design.curve.normal, level, true);
+                }
+            }
             Calibrate(row, level, mode);
+            KeepPairsReachable(row);
             rows.Add(row);
         }
         return rows;
@@ -85,7 +95,8 @@ public sealed partial class Designer
     private Tab_LevelNew Compose(GameType mode, int level)
     {
         var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17) + m_SeedSalt);
-        var band = m_Design.BandOf(level);
+        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !Introductions(mode).ContainsValue(level)
+            ? Design.BandOf(m_Design.hardBands, level) : m_Design.BandOf(level);
         int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
         bool Has(TargetType k) => IntroOf(mode, k) <= level;
 
@@ -122,6 +133,8 @@ public sealed partial class Designer
             if (k is TargetType.Bubble or TargetType.Ladybird or TargetType.LadybirdIce && !LevelChecks.StartPutsCreature(mode, level, k)) continue;
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
+            // Clearing every cell of a digit is hard for a new player: the first levels after its introduction leave it out.
+            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && featured == null) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
@@ -228,6 +241,86 @@ public sealed partial class Designer
         _ => (1, 1),
     };
 
+    /// <summary>Moves the row's weight and pair factor by the curve's table at the level, and its sawtooth.</summary>
+    private void Shape(Tab_LevelNew row, List<CurvePoint> table, int level, bool sawtooth)
+    {
+        if (table.Count == 0) return;
+        var (weight, pairs, targets) = CurveAt(table, level);
+        var c = m_Design.curve;
+        if (sawtooth && c.sawtoothPeriod > 1 && level >= c.sawtoothFrom)
+        {
+            double t = (level - c.sawtoothFrom) % c.sawtoothPeriod / (double)(c.sawtoothPeriod - 1) - 0.5;
+            weight -= t * c.sawtoothWeight;
+            pairs -= t * c.sawtoothPairs;
+            targets += t * c.sawtoothTargets;
+        }
+        row.NumWeight = Math.Clamp(row.NumWeight + (int)Math.Round(weight), 70, 130);
+        row.AvgPairsMulti = (int)Math.Round(pairs);
+        if (Math.Abs(targets - 100) < 0.5) return;
+        for (int b = 0; b < row.RowCountList.Count; b++)
+        {
+            var ranges = TemplateGenerator.TargetNumberOf(row, b + 1);
+            for (int t = 0; t < ranges.Count && t < row.LevelTarget.Count; t++)
+            {
+                if ((TargetType)row.LevelTarget[t] is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
+                var p = ranges[t].Split(',');
+                int lo = int.Parse(p[0]), hi = int.Parse(p[1]);
+                if (hi == 0) continue;
+                ranges[t] = $"{Math.Max(1, (int)Math.Round(lo * targets / 100))},{Math.Max(1, (int)Math.Round(hi * targets / 100))}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A level whose only targets are a few elements (a dandelion, two leaves, a cloud key) is won in a handful of
+    /// pairs: it gets a grass target too, in every block, where the target bar and the composer allow it.
+    /// </summary>
+    private static void AddWorkToQuickLevel(Tab_LevelNew row, int level)
+    {
+        var kinds = row.LevelTarget.Select(v => (TargetType)v).ToList();
+        if (kinds.Contains(TargetType.Grass) || kinds.Contains(TargetType.Number) || kinds.Contains(TargetType.GreenCan)) return;
+        int shown = kinds.Count + (row.BubbleTarget > 0 ? 1 : 0) + (row.LadybirdTarget > 0 ? 1 : 0) + (row.BlueLadybirdTarget > 0 ? 1 : 0);
+        var withGrass = new List<TargetType>(kinds) { TargetType.Grass };
+        if (shown >= 3 || !Fits(withGrass)) return;
+        row.LevelTarget.Add((int)TargetType.Grass);
+        for (int b = 0; b < row.RowCountList.Count; b++)
+        {
+            var (lo, hi) = RangeOf(TargetType.Grass, row.RowCountList[b], level);
+            TemplateGenerator.TargetNumberOf(row, b + 1).Add($"{lo},{hi}");
+            TemplateGenerator.EdgeControlOf(row, b + 1).Add(level <= 10 ? 0 : 1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the pair band where the generator reaches it (the table compiler's bounds per cell, with room): a
+    /// factor below that would leave the generator to its last try.
+    /// </summary>
+    private void KeepPairsReachable(Tab_LevelNew row)
+    {
+        double cells = row.RowCount * 9;
+        double mean = row.AvgPairs * 0.01;
+        if (mean <= 0) return;
+        // The band (the factor's ±5 %) reaches within half a spread of the mean, so a build takes a few tries.
+        double near = mean - ReachSpreads * m_PairSpread, far = mean + ReachSpreads * m_PairSpread;
+        int lowest = (int)Math.Ceiling(100 * Math.Max(cells * (LevelChecks.MinPairsPerCell + 0.01), near / 1.05) / mean);
+        int highest = (int)Math.Floor(100 * Math.Min(cells * (LevelChecks.MaxPairsPerCell - 0.01), far / 0.95) / mean);
+        if (lowest <= highest) row.AvgPairsMulti = Math.Clamp(row.AvgPairsMulti, lowest, highest);
+    }
+
+    /// <summary>The table's weight shift and pair factor at a level: linear between its points, flat past its ends.</summary>
+    public static (double weight, double pairs, double targets) CurveAt(List<CurvePoint> table, int level)
+    {
+        if (level <= table[0].at) return (table[0].weight, table[0].pairs, table[0].targets);
+        for (int i = 1; i < table.Count; i++)
+        {
+            if (level > table[i].at) continue;
+            var (a, b) = (table[i - 1], table[i]);
+            double t = (level - a.at) / (double)Math.Max(1, b.at - a.at);
+            return (a.weight + (b.weight - a.weight) * t, a.pairs + (b.pairs - a.pairs) * t, a.targets + (b.targets - a.targets) * t);
+        }
+        return (table[^1].weight, table[^1].pairs, table[^1].targets);
+    }
+
     private int WeightOf(GameType mode, int level, Band band)
     {
         double t = band.to > band.from ? (level - band.from) / (double)(band.to - band.from) : 0;
@@ -294,7 +387,7 @@ public sealed partial class Designer
         if (row.HardLevel == 0) row.HardLevel = 1;
         if (row.NumLevel == 0) row.NumLevel = 3;
         var numbers = m_Gen.NumGenerator;
-        long sum = 0;
+        long sum = 0, squares = 0;
         int samples = 0;
         for (int build = 0; build < 4; build++)
         {
@@ -305,10 +398,17 @@ public sealed partial class Designer
             {
                 numbers.GenPairedNumListWithStoneAndLightWeight(rows * 9 - taken.Count, taken, int.MaxValue, 0, row.NumWeight);
                 sum += numbers.LastPairTotal;
+                squares += (long)numbers.LastPairTotal * numbers.LastPairTotal;
                 samples++;
             }
         }
         double mean = sum / (double)samples;
         row.AvgPairs = (int)Math.Round(mean * 100);
+        m_PairSpread = Math.Sqrt(Math.Max(0, squares / (double)samples - mean * mean));
     }
+
+    private const double ReachSpreads = 0.5;
+
+    // The spread of the pair totals the last calibration measured.
+    private double m_PairSpread;
 }

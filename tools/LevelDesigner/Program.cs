@@ -34,9 +34,9 @@ public static class Program
     }
 
     /// <summary>Sheet name → source text, as the designer writes them.</summary>
-    public static List<(string name, string text)> Build(string root)
+    public static List<(string name, string text)> Build(string root, Design? design = null)
     {
-        var design = Design.Read(Path.Combine(root, "content/levels/design.json"));
+        design ??= Design.Read(Path.Combine(root, "content/levels/design.json"));
         var problems = new List<SourceProblem>();
         var info = Table.Sheets.First(s => s.Name == "levelNew");
         string overridesPath = Path.Combine(root, "content/levels/overrides.tsv");

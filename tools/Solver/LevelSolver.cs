@@ -4,7 +4,7 @@ using Tallyburst.Engine;
 namespace Tallyburst.Solver;
 
 /// <summary>One level played: won or not, the pairs cleared, the playouts it took and the wall time.</summary>
-public readonly record struct SolveResult(GameType Mode, int Level, int Seed, bool Won, int Moves, int Playouts, int Tools, double Seconds);
+public readonly record struct SolveResult(GameType Mode, int Level, int Seed, bool Won, int Moves, int Playouts, int Tools, double Seconds, Player Player = Player.Check);
 
 /// <summary>
 /// Plays levels with the real game booted headless: each start goes through the start event and the level screen,
@@ -13,16 +13,24 @@ public readonly record struct SolveResult(GameType Mode, int Level, int Seed, bo
 /// on or beside a target, then pairs that open the board), with seeded ties and a growing share of random picks in
 /// later playouts; a level is lost when every playout runs out of pairs before its targets are done.
 /// </summary>
-public sealed class LevelSolver : IDisposable
+public sealed partial class LevelSolver : IDisposable
 {
     public const int MaxMoves = 400;
     private readonly HeadlessHost m_Host;
     private readonly string m_Dir;
 
-    public LevelSolver()
+    public LevelSolver() : this(CheckStep) { }
+
+    /// <summary>Game seconds a frame: the check's, and the players' (the same games, in fewer frames).</summary>
+    public const float CheckStep = 1f / 20f, PlayerStep = 1f / 8f;
+
+    /// <summary>A solver whose game advances <paramref name="step"/> seconds a frame (the animations take game time, not frames).</summary>
+    public LevelSolver(float step)
     {
-        m_Dir = Path.Combine(Path.GetTempPath(), "tallyburst-solver-" + Guid.NewGuid().ToString("N"));
-        m_Host = new HeadlessHost(new HostOptions { DataDir = m_Dir, Width = 540, Height = 960, FixedStep = 1f / 20f });
+        // The game saves after every move: in memory where the system has a memory folder, so no game waits on the disk.
+        string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        m_Dir = Path.Combine(root, "tallyburst-solver-" + Guid.NewGuid().ToString("N"));
+        m_Host = new HeadlessHost(new HostOptions { DataDir = m_Dir, Width = 540, Height = 960, FixedStep = step });
         Tallyburst.Program.Boot(new HostOptions { Headless = true });
         m_Host.RunUntil(() => UIManager.Instance?.GetUI<HomePageUI>() != null || GameManager.Instance.GameType != GameType.None, 15f);
         var user = GameFacade.Instance.UserProxy!;
@@ -105,9 +113,7 @@ public sealed class LevelSolver : IDisposable
             Game.SelectGrid(pick.grid1);
             Game.SelectGrid(pick.grid2);
             moves++;
-            // The clear, its reactions, a row's removal and relayout run in game time.
-            m_Host.RunUntil(() => !pick.grid1.IsSelected && !pick.grid2.IsSelected, 2f);
-            m_Host.RunFor(1.3f);
+            AfterMove(pick);
         }
         bool won = Game.GameState == GameState.Win;
         Settle();
@@ -181,6 +187,13 @@ public sealed class LevelSolver : IDisposable
         m_Host.RunFor(2.5f);
         Game.OpType = OperationType.None;
         return true;
+    }
+
+    /// <summary>The clear, its reactions, a row's removal and relayout run in game time.</summary>
+    private void AfterMove(ClearableGridPair pick)
+    {
+        m_Host.RunUntil(() => !pick.grid1.IsSelected && !pick.grid2.IsSelected, 2f);
+        m_Host.RunFor(1.3f);
     }
 
     private static IEnumerable<NumGrid> Neighbours(NumGrid c)

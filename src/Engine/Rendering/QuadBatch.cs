@@ -40,6 +40,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     // The last frame's upload, kept on the GPU for a frame that submits the same quads.
     private int m_DrawnRuns, m_Uploads;
     private int m_XyDirtyFrom = int.MaxValue, m_XyDirtyTo;
+    // Quads whose texture coordinates and colours were rewritten since the upload (a figure's new pose, same quads).
+    private int m_UvDirtyFrom = int.MaxValue, m_UvDirtyTo;
     // How far each sliding layer moved since its quads were written, in screen pixels (x, y down), by slide number:
     // a run of a layer that only slid is drawn shifted rather than written again.
     private float[] m_SlideOffsets = new float[16];
@@ -54,6 +56,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         m_RunCount = 0;
         m_Uploads = 0;
         m_XyDirtyFrom = int.MaxValue; m_XyDirtyTo = 0;
+        m_UvDirtyFrom = int.MaxValue; m_UvDirtyTo = 0;
     }
 
     /// <summary>The texture and scissor rect (framebuffer pixels from the bottom-left) of the quads added next.</summary>
@@ -126,6 +129,34 @@ internal sealed unsafe class QuadBatch : IDisposable
         m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
     }
 
+    /// <summary>
+    /// Writes a graphic's new quads over its old ones in the kept upload (the same number of them: an animated figure
+    /// in a new pose, a sprite swapped), so the frame is drawn again with only those quads sent.
+    /// </summary>
+    public void Rewrite(int quad, UIRenderer.MeshCache m, float alpha, Color tint)
+    {
+        int quads = m.Count / 4;
+        int at = quad * 4;
+        m.Linear.AsSpan(0, quads * 8).CopyTo(m_Linear.AsSpan(at * 2));
+        m.ScreenPositions(0, quads * 4, m_Xy.AsSpan(at * 2, quads * 8));
+        m.Uv.AsSpan(0, quads * 8).CopyTo(m_Uv.AsSpan(at * 2));
+        var colors = m.Colors.AsSpan(0, quads * 4);
+        if (alpha >= 0.999f && tint == Color.White) colors.CopyTo(m_Colors.AsSpan(at));
+        else
+        {
+            float tr = tint.R, tg = tint.G, tb = tint.B, ta = tint.A * alpha;
+            for (int i = 0; i < colors.Length; i++)
+            {
+                var c = colors[i];
+                m_Colors[at + i] = new Color32((byte)(c.R * tr + 0.5f), (byte)(c.G * tg + 0.5f), (byte)(c.B * tb + 0.5f), (byte)(c.A * ta + 0.5f));
+            }
+        }
+        m_XyDirtyFrom = Math.Min(m_XyDirtyFrom, quad);
+        m_XyDirtyTo = Math.Max(m_XyDirtyTo, quad + quads);
+        m_UvDirtyFrom = Math.Min(m_UvDirtyFrom, quad);
+        m_UvDirtyTo = Math.Max(m_UvDirtyTo, quad + quads);
+    }
+
     /// <summary>The quads as written stand where they are drawn: no layer is shifted.</summary>
     public void ClearSlideOffsets() => Array.Clear(m_SlideOffsets);
 
@@ -145,6 +176,13 @@ internal sealed unsafe class QuadBatch : IDisposable
                 Rlgl.UpdateVertexBuffer(m_XyBuffer, xy + m_XyDirtyFrom * 8, (m_XyDirtyTo - m_XyDirtyFrom) * 8 * sizeof(float), m_XyDirtyFrom * 8 * sizeof(float));
         }
         m_XyDirtyFrom = int.MaxValue; m_XyDirtyTo = 0;
+        if (m_UvDirtyTo > m_UvDirtyFrom)
+        {
+            int from = m_UvDirtyFrom, n = m_UvDirtyTo - m_UvDirtyFrom;
+            fixed (float* uv = m_Uv) Rlgl.UpdateVertexBuffer(m_UvBuffer, uv + from * 8, n * 8 * sizeof(float), from * 8 * sizeof(float));
+            fixed (Color32* col = m_Colors) Rlgl.UpdateVertexBuffer(m_ColorBuffer, col + from * 4, n * 4 * 4, from * 4 * 4);
+        }
+        m_UvDirtyFrom = int.MaxValue; m_UvDirtyTo = 0;
         DrawRuns(m_DrawnRuns);
     }
 

@@ -208,7 +208,7 @@ public sealed class UIRenderer : ISceneRenderer
     private struct Slot
     {
         public MeshCache Mesh;
-        public int Content, Xy, Linear, Quad;
+        public int Content, Xy, Linear, Quad, Quads;
         public float Alpha;
         public Color Tint;
         public BatchKey Key;
@@ -232,12 +232,19 @@ public sealed class UIRenderer : ISceneRenderer
             ref readonly var v = ref m_Visible[m_BatchOrder[k]];
             ref readonly var slot = ref m_Slots[k];
             ref readonly var it = ref items[v.Item];
-            if (slot.Mesh != v.Mesh || slot.Content != v.Mesh.ContentVersion || slot.Alpha != it.Alpha ||
+            // A mesh rebuilt with as many quads as before (a figure's new pose) is written over its old quads.
+            if (slot.Mesh != v.Mesh || (slot.Content != v.Mesh.ContentVersion && slot.Quads != v.Mesh.Count / 4) || slot.Alpha != it.Alpha ||
                 slot.Tint != it.Graphic.Tint || !SameKey(slot.Key, m_Batches[v.Batch])) return false;
         }
         for (int k = 0; k < m_VisibleCount; k++)
         {
             ref var slot = ref m_Slots[k];
+            if (slot.Content != slot.Mesh.ContentVersion)
+            {
+                m_Batch.Rewrite(slot.Quad, slot.Mesh, slot.Alpha, slot.Tint);
+                slot.Content = slot.Mesh.ContentVersion; slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
+                continue;
+            }
             if (slot.Xy == slot.Mesh.XyVersion) continue;
             m_Batch.RewriteXy(slot.Quad, slot.Mesh, slot.Linear != slot.Mesh.LinearVersion);
             slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
@@ -285,7 +292,8 @@ public sealed class UIRenderer : ISceneRenderer
             int quad = m_Batch.Add(mesh, it.Alpha, tint);
             m_Slots[k] = new Slot
             {
-                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Alpha = it.Alpha, Tint = tint,
+                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Quads = mesh.Count / 4,
+                Alpha = it.Alpha, Tint = tint,
                 Key = m_Batches[batch],
             };
             GraphicsDrawn++;
@@ -518,6 +526,8 @@ public sealed class UIRenderer : ISceneRenderer
             }
             return gpu.Texture.Id;
         }
+        // A texture whose pixels were let go after an earlier window's upload reads them again for this one.
+        if (tex.Pixels == null && tex.ReloadPixels != null) tex.Pixels = tex.ReloadPixels();
         if (tex.Pixels == null) return Rlgl.GetTextureIdDefault();
         RlTexture t;
         fixed (byte* p = tex.Pixels)
@@ -529,6 +539,8 @@ public sealed class UIRenderer : ISceneRenderer
         Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
         tex.ClearChangedRows();
+        // The GPU holds them now; an atlas's decoded copy (megabytes) would only sit in memory.
+        if (tex.ReloadPixels != null) tex.Pixels = null;
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;

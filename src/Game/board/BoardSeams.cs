@@ -53,7 +53,7 @@ public interface INumGridView
     /// <summary>The look of an emptied cell: every element image hidden, figures back to their pools.</summary>
     void ResetView();
 
-    // ---- creatures and tools (board III): default bodies keep views that do not draw them working ----
+    // ---- creatures and tools: default bodies keep views that do not draw them working ----
 
     /// <summary>A reset from undo: figures go back like <see cref="ResetView()"/>, except a bubble the cell took first.</summary>
     void ResetView(bool fromUndo) => ResetView();
@@ -204,7 +204,7 @@ public interface IBoardServices
     /// <summary>The failure tip, then the retry window (no number left) or the revive offer.</summary>
     void ShowLose(bool noNumberLeft);
 
-    // ---- board III: tools, the end of a game, introductions (default bodies, so other services keep building) ----
+    // ---- tools, the end of a game, introductions: default bodies, which a bare board's services keep ----
 
     int CurHardLevel => 1;
     /// <summary>Takes the newest undo step of the game type off its stack; null when there is none.</summary>
@@ -311,47 +311,12 @@ public class DefaultBoardServices : IBoardServices
     public virtual void UnlockTouch() => UIManager.Instance?.UnlockTouch();
     public virtual void ForceUnlockTouch() => UIManager.Instance?.ForceUnlockTouch();
 
-    // The end-of-game windows by their keys: a build without them still finishes the game (the collapse runs).
-    public const string WIN_BANNER_VIEW = "Tallyburst.GameWinBannerView";
-    public const string WIN_VIEW = "Tallyburst.GameWinView";
-    public const string FAILED_TIPS_VIEW = "Tallyburst.GameFailedTipsView";
-    public const string FAILED_REVIVE_VIEW = "Tallyburst.GameFailedReviveView";
-    public const string FAILED_RETRY_VIEW = "Tallyburst.GameFailedRetryView";
-    public const string LEVEL1_INTRO_VIEW = "Tallyburst.GuideLevel1TipsView";
-
-    private static bool HasWindow(string key) => UIHelper.GetAssetPathByUIName(key) != null;
-
-    public virtual void ShowWin(Action<Action?> collapse)
-    {
-        if (HasWindow(WIN_BANNER_VIEW) && UIManager.Instance?.OpenUIWindow(WIN_BANNER_VIEW, true, null, collapse) != null) return;
-        collapse(null);
-    }
-
-    public virtual void ShowLose(bool noNumberLeft)
-    {
-        if (!HasWindow(FAILED_TIPS_VIEW)) return;
-        string next = noNumberLeft ? FAILED_RETRY_VIEW : FAILED_REVIVE_VIEW;
-        Action open = () => UIManager.Instance?.OpenUIWindow(next, true, null);
-        UIManager.Instance?.OpenUIWindow(FAILED_TIPS_VIEW, true, null, open);
-    }
-
-    /// <summary>The win window releases the win's touch lock when it opens; without one the lock is released here.</summary>
-    public virtual void OpenWinView()
-    {
-        if (HasWindow(WIN_VIEW) && UIManager.Instance?.OpenUIWindow(WIN_VIEW, true, null) != null) return;
-        UnlockTouch();
-    }
-
-    public virtual void CloseFailedWindows()
-    {
-        if (HasWindow(FAILED_REVIVE_VIEW)) UIManager.Instance?.CloseUIWindow(FAILED_REVIVE_VIEW);
-        if (HasWindow(FAILED_RETRY_VIEW)) UIManager.Instance?.CloseUIWindow(FAILED_RETRY_VIEW);
-    }
-
-    public virtual void OpenLevel1Intro()
-    {
-        if (HasWindow(LEVEL1_INTRO_VIEW)) UIManager.Instance?.OpenUIWindow(LEVEL1_INTRO_VIEW, true, null);
-    }
+    // A bare board has no windows: a win collapses and ends at once (its touch lock released), a loss shows nothing.
+    public virtual void ShowWin(Action<Action?> collapse) => collapse(null);
+    public virtual void ShowLose(bool noNumberLeft) { }
+    public virtual void OpenWinView() => UnlockTouch();
+    public virtual void CloseFailedWindows() { }
+    public virtual void OpenLevel1Intro() { }
 
     private int mCurHardLevel = 1;
     private bool mSwapGuideEnd = true, mHammerGuideEnd = true;
@@ -461,7 +426,7 @@ public interface ILevelBuilder
     void ClearLoadedLevelNewData() { }
 }
 
-/// <summary>A level with no templates, no numbers and no targets (until the level builder is wired in).</summary>
+/// <summary>A level with no templates, no numbers and no targets: the bare board's (start-up installs the level builder).</summary>
 public sealed class EmptyLevelBuilder : ILevelBuilder
 {
     public void GenRandomLevelTemplateList() { }

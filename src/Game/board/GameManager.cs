@@ -44,7 +44,7 @@ public sealed partial class GameManager : Singleton<GameManager>, IRunningGame
     private InitPlacementEntity saveAttachPlacementData;
     private CompositeDisposable? mEventSubscriptions;
 
-    // ---- collaborators (the real managers are wired in as their subsystems land) ----
+    // ---- collaborators: a bare board's defaults; start-up installs the game's ----
 
     public IBoardServices Services { get; set; } = new DefaultBoardServices();
     public ILevelBuilder LevelBuilder { get; set; } = new EmptyLevelBuilder();

@@ -14,9 +14,6 @@ public sealed class TableManager : Singleton<TableManager>
 
     private TableManager() { }
 
-    /// <summary>The current table (published as soon as parsing starts), or null.</summary>
-    public Table? TableInstance => mTableInstance;
-
     /// <summary>True once a table file has been parsed completely.</summary>
     public bool IsLoaded { get; private set; }
 

@@ -276,8 +276,6 @@ public sealed class GameGuide : UIWindowBase
         mHandTween = null;
     }
 
-    public bool HandLooping => mHandTween is { } h && h.IsActive();
-
     public void ShakeArrow(Image? sideArrow, int start)
     {
         if (sideArrow == null) return;

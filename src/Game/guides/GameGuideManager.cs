@@ -231,7 +231,7 @@ public sealed class GameGuideManager : Singleton<GameGuideManager>
                 }
     }
 
-    // Kept for the window's clear line and a locked board; nothing in the game calls them today.
+    // Kept for the window's clear line and a locked board; nothing in the game calls them.
     public void ShowGridClearLine(GuideNumGrid grid1, GuideNumGrid grid2) =>
         GameFacade.Instance.SendNotification(NotiName.SHOW_GUIDE_GRID_CLEAR_LINE, new GuideClearLineEntity(grid1, grid2));
 

@@ -31,8 +31,6 @@ public sealed class GuideMask : Component
                 mGuideInfo[intro.Id] = (intro.Element, intro.TipsTextKey, intro.TipsPosition);
     }
 
-    public bool Knows(int levelId) => mGuideInfo.ContainsKey(levelId);
-
     public void SetLevelId(int levelId, bool showContinue)
     {
         if (mGuideInfo.Count == 0) Awake();

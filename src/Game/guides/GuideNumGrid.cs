@@ -52,7 +52,6 @@ public sealed class GuideNumGrid : Component
     public bool Cleared => mCleared;
     public bool IsSelected => mIsSelected;
     public bool ManualSelectable { get => mManualSelectable; set => mManualSelectable = value; }
-    public bool ArrowRunning => mSequence is { } s && s.IsActive();
 
     protected override void Awake() => KeepBgColor();
 
@@ -145,8 +144,6 @@ public sealed class GuideNumGrid : Component
 
     public void HideTips() => gridHintBg?.GameObject.SetActive(false);
 
-    public bool HintShown => gridHintBg != null && gridHintBg.GameObject.ActiveSelf;
-
     public void Selected()
     {
         if (mIsSelected || value == -1 || mCleared) return;
@@ -180,8 +177,6 @@ public sealed class GuideNumGrid : Component
         gridBigHintBg.GameObject.SetActive(false);
         gridBigHintBg.Transform.SizeDelta = BigHintHiddenSize;
     }
-
-    public bool BigHintShown => gridBigHintBg != null && gridBigHintBg.GameObject.ActiveSelf;
 
     public void DiagonalArrowAnim()
     {

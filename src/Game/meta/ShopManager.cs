@@ -44,8 +44,6 @@ public sealed class ShopManager : Singleton<ShopManager>
 
     private readonly HashSet<string> mCatalogueIds = new(StringComparer.Ordinal);
 
-    public IReadOnlyCollection<string> CatalogueIds => mCatalogueIds;
-
     public override void Init()
     {
         mCatalogueIds.Clear();

@@ -115,7 +115,7 @@ public sealed class GameAdsManager : Singleton<GameAdsManager>
             case "game_revive": GameManager.Instance.GameRevive(); break;
             case "free_coins":
                 OpenCoinReward("free_coin");
-                if (UIManager.Instance is { } ui && ui.GetUI("Tallyburst.GetCoins") is { } getCoins) ui.CloseUIWindow(getCoins, true, null);
+                if (UIManager.Instance is { } ui && ui.GetUI(WindowKeys.GET_COINS_VIEW) is { } getCoins) ui.CloseUIWindow(getCoins, true, null);
                 break;
             case "recover_heart": HeartManager.Instance.Recover1Heart(); break;
             case "free_coin_shop": OpenCoinReward("free_coin_shop"); break;

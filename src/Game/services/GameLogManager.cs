@@ -125,7 +125,7 @@ public sealed partial class GameLogManager : Singleton<GameLogManager>
         Attribution("UIButtonClick", "popup_des", popupName, "button_des", clickBtnName);
     }
 
-    /// <summary>Window openings and closings by class name; the maps are empty, so nothing is sent today.</summary>
+    /// <summary>Window openings and closings by class name; the maps are empty, so nothing is sent.</summary>
     public void LogUIOpenEvents(string uiClassName)
     {
         if (mUIClassNameAndUIOpenEventKeyDict.TryGetValue(uiClassName, out var key)) SendPopupLog(key);

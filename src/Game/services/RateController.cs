@@ -26,10 +26,6 @@ public sealed class RateController : Singleton<RateController>
     private CompositeDisposable? mSubscriptions;
 
     public Action? AfterRateCloseCallback => mAfterRateCloseCallback;
-    public bool NeedCheck => mNeedCheck;
-    public int CloseCount => mCurCloseCount;
-    public long LastOpenRateTime => mLastOpenRateTime;
-    public int WinCountInGameSession => mCurWinCountInGameSession;
 
     /// <summary>Review flows launched (the local store shows nothing; tests count them).</summary>
     internal int ReviewsLaunched { get; private set; }

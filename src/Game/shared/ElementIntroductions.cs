@@ -26,7 +26,7 @@ public sealed record ElementIntroduction(
 {
     /// <summary>The introduction's id: the normal level of its standard schedule, which its names and flag carry.</summary>
     public int Id => FlagLevel;
-    public string StartNotification => "highlight.level" + FlagLevel + ".area";
+    public string StartNotification => NotiName.HighlightLevelArea(FlagLevel);
 
     // The level screen's highlight.
     public IReadOnlyList<CellBlock> LiftedCells { get; init; } = Array.Empty<CellBlock>();

@@ -24,7 +24,6 @@ public sealed class LoadingPage : Component
     private int mCompletedFrame = -1;
 
     public float FinalProgress => mFinalProgressVal;
-    public bool ProgressCompleted => mProgressCompleted;
 
     /// <summary>Set when start-up cannot go on; the screen stays and shows it.</summary>
     public string? FailureMessage { get; private set; }

@@ -24,7 +24,7 @@ public partial class ScreenBoardServices : DefaultBoardServices
     {
         // An adventure level's win has its own window.
         var win = GameManager.Instance.GameType == GameType.Event
-            ? UI?.OpenUIWindow(LevelWindows.ADVENTURE_WIN_VIEW, false, null)
+            ? (UIWindowBase?)UI?.OpenUIWindow<AdvantureGameWinView>(null, false)
             : UI?.OpenUIWindow<GameWinView>(null, false);
         if (win == null) UnlockTouch();
     }
@@ -37,6 +37,15 @@ public partial class ScreenBoardServices : DefaultBoardServices
         if (tip != null) tip.Refresh(next);
         else next();
     }
+
+    public override void CloseFailedWindows()
+    {
+        UI?.CloseUIWindow<GameFailedReviveView>(false);
+        UI?.CloseUIWindow<GameFailedRetryView>(false);
+    }
+
+    /// <summary>The level-1 introduction card over the level screen.</summary>
+    public override void OpenLevel1Intro() => UI?.OpenUIWindow<GuideLevel1TipsView>(null, true);
 
     private static void OpenRetryWindow() => UI?.OpenUIWindow<GameFailedRetryView>(null, true);
     private static void OpenReviveWindow() => UI?.OpenUIWindow<GameFailedReviveView>(null, true);

@@ -154,7 +154,7 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
             LevelWindowsInstall.Install();
             // The level screen's share: the automation's view of the board.
             GameSeams.Install();
-            // Puzzle board III: the tools' flows on the board.
+            // The tools' flows on the board.
             BoardTools.Install();
         });
         Step("PassManager", () => PassManager.Instance.Init());

@@ -23,6 +23,23 @@ internal static class CreatureMoments
 
     private const string LADYBIRD = "prefab_spine_ladybird.prefab";
 
+    /// <summary>A level replayed with a stone mouse on it: its figure is placed at the deal and comes out later.</summary>
+    private static Moment StoneMouseAtLevelStart(bool introSeen, double comesOutAfter) => new()
+    {
+        Name = $"a stone mouse at the level start, its introduction {(introSeen ? "seen" : "not seen")}",
+        Placements = new[] { P(4, 3, TargetType.StoneMouse, 0) },
+        Arrange = s => GameFacade.Instance.UserProxy!.Level251GuidePassed = introSeen,
+        Play = s => s.Game.GameAgain(GameType.Normal),
+        Seconds = 3.5f,
+        Check = s =>
+        {
+            var sent = s.Sent();
+            var placed = sent.Last(r => r.Kind == PlayKind.PoolTake && r.Name == Res.PREFAB_SPINE_MOLE);
+            var sound = Assert.Single(sent, r => r.Kind == PlayKind.Sound && r.Name == Res.SND_MOLE);
+            Assert.Equal(comesOutAfter, sound.Time - placed.Time, 0.025);
+        },
+    };
+
     [MomentRows]
     internal static readonly Moment[] Rows =
     {
@@ -86,6 +103,8 @@ internal static class CreatureMoments
                 Assert.InRange(idle.Time, 1.4, 2.45);
             },
         },
+        StoneMouseAtLevelStart(introSeen: false, comesOutAfter: 0.3),
+        StoneMouseAtLevelStart(introSeen: true, comesOutAfter: 2.5),
         new()
         {
             Name = "a stone mouse leaves",

@@ -36,7 +36,7 @@ public class RewardWindowMomentTests
 
         /// <summary>Game seconds since <see cref="Begin"/> at which records of that kind and name were heard.</summary>
         public double[] At(PlayKind kind, string name) => PlayRecorder.Since(m_Mark)
-            .Where(r => r.Kind == kind && r.Name.EndsWith("/" + name, StringComparison.Ordinal))
+            .Where(r => new Sent(kind, name, []).Matches(r))
             .Select(r => r.Time - m_Start).ToArray();
 
         public void Dispose()
@@ -232,9 +232,16 @@ public class RewardWindowMomentTests
         Assert.Equal(before + inside, user.CoinNum);
         s.Begin();
         view.BuySucceed(paid);
-        s.RunFor(1.3f);
+        s.RunFor(0.6f);
+        Assert.True(view.coinEffect!.GameObject.ActiveSelf, "the coins burst out at coinAppearDelay");
+        Assert.True(view.piggyAnimator!.IsInState(PiggyView.ANIM_FULL));
+        s.RunFor(0.7f);
         AssertTimes(new[] { 0.5 }, s.At(PlayKind.Sound, "sound_piggy_break.wav"), "the break");
         s.RunFor(1f);
+        // the piggy breaks at once, and is whole and breathing again half a second after the reward window opens
+        AssertTimes(new[] { 0.0 }, s.At(PlayKind.Animation, PiggyView.ANIM_FULL), "the break's animation");
+        AssertTimes(new[] { view.delayChapReward + 0.5 }, s.At(PlayKind.Animation, PiggyView.ANIM_NORMAL), "the refresh after the reward");
+        Assert.False(view.coinEffect.GameObject.ActiveSelf);
         var w = Window;
         Assert.Equal(before, Shown(w.coinNumText!));
         w.Collect();

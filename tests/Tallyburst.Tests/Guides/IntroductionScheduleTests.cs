@@ -48,6 +48,20 @@ public class IntroductionScheduleTests
         Assert.Equal(expected, found?.Id ?? 0);
     }
 
+    // The two names of an introduction are the constants the senders use, and the strings the level screen hears.
+    [Fact]
+    public void Each_introduction_level_has_its_two_notification_names_and_no_other_level_has_any()
+    {
+        foreach (int level in CoreGameView.INTRODUCTION_LEVELS)
+        {
+            Assert.Equal($"highlight.level{level}.area", NotiName.HighlightLevelArea(level));
+            Assert.Equal($"end.level{level}.guide", NotiName.EndLevelGuide(level));
+        }
+        Assert.Equal(ElementIntroductions.All.Select(i => i.Id).Order(), CoreGameView.INTRODUCTION_LEVELS.Order());
+        Assert.Throws<ArgumentOutOfRangeException>(() => NotiName.HighlightLevelArea(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NotiName.EndLevelGuide(0));
+    }
+
     [Fact]
     public void Each_id_names_its_notifications_and_the_first_two_end_elsewhere()
     {

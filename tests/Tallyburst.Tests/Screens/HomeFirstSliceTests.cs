@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tallyburst.Tests.Screens;
 
-/// <summary>The first playable slice: home, play level 1 to its win, and home again on the next level.</summary>
+/// <summary>Home, level 1 played to its win, and home again on the next level.</summary>
 public class HomeFirstSliceTests
 {
     [Fact]

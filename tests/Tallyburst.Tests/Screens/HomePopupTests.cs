@@ -15,7 +15,7 @@ public class HomePopupTests
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 25, true, true, false, false, true },
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, false, true, true },
         new object[] { UIOrderedPopupHelper.PASS_WELCOME, 26, true, true, true, false, true },
-        // The fixture's player claimed today's calendar day; the offers and the piggy bank are not running until their features land.
+        // The fixture's player claimed today's calendar day, and the offers and the piggy bank already had their turn at start-up.
         new object[] { UIOrderedPopupHelper.DAY_LOGIN, 40, true, true, true, false, true },
         new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, true, true, true, false, true },
         new object[] { UIOrderedPopupHelper.PICK_ONE, 40, true, true, true, false, true },
@@ -34,6 +34,52 @@ public class HomePopupTests
         user.HasShowPassWelcome = welcomeShown;
         Assert.Equal(due, UIOrderedPopupHelper.DueRules[key]());
         Assert.Equal(rewardAfter, user.IsGetLevelChangeAward);
+    }
+
+    public static IEnumerable<object[]> OfferRules() => new[]
+    {
+        // popup, player level, what happened since the offer's round (or the piggy bank's session) began, due
+        new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, "nothing", true },
+        new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, "shown", false },
+        new object[] { UIOrderedPopupHelper.SUPER_SALE, 40, "bought", false },
+        new object[] { UIOrderedPopupHelper.SUPER_SALE, 20, "nothing", false },
+        new object[] { UIOrderedPopupHelper.PICK_ONE, 40, "nothing", true },
+        new object[] { UIOrderedPopupHelper.PICK_ONE, 40, "shown", false },
+        new object[] { UIOrderedPopupHelper.PICK_ONE, 40, "bought", false },
+        new object[] { UIOrderedPopupHelper.PICK_ONE, 20, "nothing", false },
+        new object[] { UIOrderedPopupHelper.PIGGY, 40, "nothing", true },
+        new object[] { UIOrderedPopupHelper.PIGGY, 40, "shown", false },
+        new object[] { UIOrderedPopupHelper.PIGGY, 40, "too few coins", false },
+        new object[] { UIOrderedPopupHelper.PIGGY, 5, "nothing", false },
+    };
+
+    // The offers open above level 20 and pop up once a round; the piggy bank above level 5, once a session, and only
+    // with a quarter of its coins in.
+    [Theory]
+    [MemberData(nameof(OfferRules))]
+    public void An_offer_or_the_piggy_bank_is_due_while_it_runs_and_has_not_shown(string key, int level, string since, bool due)
+    {
+        using var f = new HomeFixture(new { curLevel = level });
+        if (key == UIOrderedPopupHelper.PIGGY)
+        {
+            var piggy = PiggyBankProxy.Instance!;
+            piggy.Init();
+            f.User.PiggyBankVo.coinNum = since == "too few coins" ? piggy.GetCapacity() / 4 - 1 : piggy.GetCapacity() / 4;
+            if (since == "shown") piggy.SetPopupOnceFlag();
+        }
+        else if (key == UIOrderedPopupHelper.SUPER_SALE) NewRound(SuperSaleActivityProxy.Instance!, since);
+        else NewRound(PickOneActivityProxy.Instance!, since);
+        Assert.Equal(due, UIOrderedPopupHelper.DueRules[key]());
+    }
+
+    // The last round ended long ago, so the next beat starts a new one.
+    private static void NewRound<TProxy, TVo>(ActivityBaseProxy<TProxy, TVo> offer, string since)
+        where TProxy : ActivityBaseProxy<TProxy, TVo> where TVo : ActivityVo
+    {
+        if (offer.Vo is { } vo) vo.endAt = 0;
+        offer.Tick();
+        if (since == "shown") offer.SetPopupOnceFlag();
+        if (since == "bought") offer.Finish();
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
 
     public DamagedFileTests(ITestOutputHelper output, PlayedFolder played) => (mOut, mPlayed) = (output, played);
 
-    private const int Level = 4, Coins = 345;
+    // Above level 15, so the tasks are open and their file is written too.
+    private const int Level = 17, Coins = 345;
 
     public static readonly string[] Damages = { "truncate", "flip", "garbage" };
 
@@ -45,7 +46,7 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
         }
     }
 
-    /// <summary>A returning player at level 4 with 345 coins who paused in a level, so every save file is written.</summary>
+    /// <summary>A returning player at level 17 with 345 coins who paused in a level, so every save file is written.</summary>
     public sealed class PlayedFolder : IDisposable
     {
         public readonly string Dir = Path.Combine(Path.GetTempPath(), "tallyburst-whole-played-" + Guid.NewGuid().ToString("N"));
@@ -93,12 +94,7 @@ public class DamagedFileTests : IClassFixture<DamagedFileTests.PlayedFolder>
         try
         {
             string path = Path.Combine(dir, name);
-            if (!File.Exists(path))
-            {
-                // Written only once its feature saves; nothing to damage in this build.
-                Assert.Equal("TaskData", name);
-                return;
-            }
+            Assert.True(File.Exists(path), name + " was not written by the played game");
             byte[] damaged = Damage(File.ReadAllBytes(path), damage, name.Length);
             File.WriteAllBytes(path, damaged);
 

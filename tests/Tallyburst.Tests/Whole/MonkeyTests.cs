@@ -9,9 +9,9 @@ namespace Tallyburst.Tests.Whole;
 /// <summary>
 /// Random play over the whole game from a returning player on the home screen: taps anywhere on the canvas, taps on
 /// a button that shows, and back keys, from a seeded generator. After every event the invariants hold; every so
-/// often the window on top must let the player leave it (back key, its buttons, or its timer). A quit, and the end
-/// of the run, is followed by a new start on the same folder, which must give back level, coins, hearts, tools and
-/// the saved game. A failure prints the script that replays it.
+/// often the window on top must let the player leave it (back key, its buttons, or its timer), and the level screen
+/// alone must open its pause window. A quit, and the end of the run, is followed by a new start on the same folder,
+/// which must give back level, coins, hearts, tools and the saved game. A failure prints the script that replays it.
 /// </summary>
 [Trait("Category", TestCategory.Slow)]
 public class MonkeyTests
@@ -125,7 +125,8 @@ public class MonkeyTests
         var ui = UIManager.Instance!;
         var top = ui.TopOpenWindow(backKey: true);
         // Home and the level screen are left through their windows (the quit question, the pause), checked in turn.
-        if (top == null || top is HomePageUI or CoreGameView) return null;
+        if (top is CoreGameView level) return PauseOpens(fx, level, script);
+        if (top == null || top is HomePageUI) return null;
         bool Left() => Application.IsQuitting || UIManager.Instance?.TopOpenWindow(backKey: true) != top || top.windowStatus != UIWindowBase.WindowStatus.Open;
         void Wait(float seconds)
         {
@@ -134,6 +135,7 @@ public class MonkeyTests
         }
         script.Append("# leave ").Append(top.GetType().Name).Append('\n');
         var tapped = new HashSet<Button>();
+        var missed = new List<string>();
         bool TryLeave()
         {
             fx.Host.PressBack();
@@ -148,7 +150,9 @@ public class MonkeyTests
                     .OrderBy(x => x.Name.Contains("close", StringComparison.OrdinalIgnoreCase) ? 0 : 1).FirstOrDefault();
                 if (b == null) break;
                 tapped.Add(b);
-                script.Append(TapAt(fx, b.Transform)).Append('\n');
+                var bt = b.Transform;
+                if (!AutomationTargets.PressReaches(bt.TransformPoint(bt.Rect.Center), b.GameObject, $"'{b.Name}'", out var why)) missed.Add(why);
+                script.Append(TapAt(fx, bt)).Append('\n');
                 Wait(0.6f);
                 if (Left()) return true;
             }
@@ -158,7 +162,30 @@ public class MonkeyTests
         // A window on a timer: it goes by itself, or its countdown lets a button take it away.
         Wait(TimerPatience);
         if (Left() || TryLeave()) return null;
-        return $"the window {top.GetType().Name} could not be left: not by the back key, its {tapped.Count} buttons or its timer ({TimerPatience} s)";
+        // A button's work may take longer than the taps' pauses (a reward flying home before its window closes).
+        Wait(TimerPatience);
+        if (Left()) return null;
+        return $"the window {top.GetType().Name} could not be left: not by the back key, its {tapped.Count} buttons or its timer ({TimerPatience} s)"
+            + (missed.Count > 0 ? "; " + string.Join("; ", missed.Distinct()) : "")
+            + $"; touch lock {UIManager.Instance?.LockTouchCount}, shield {InputShield.IsOn}, window {top.windowStatus}";
+    }
+
+    /// <summary>
+    /// The level screen alone, with no tutorial, introduction, touch lock or window over it: its pause button opens
+    /// the pause window (a mask left behind by something over would cover it and trap the player).
+    /// </summary>
+    private static string? PauseOpens(HomeFixture fx, CoreGameView level, StringBuilder script)
+    {
+        var ui = UIManager.Instance!;
+        bool guided = ui.GetUI<GameGuide>() != null || GameManager.Instance.IsShownNewGameplayGuideLevel()
+            || level.itemGuideMask?.GameObject.ActiveInHierarchy == true;
+        if (guided || ui.LockTouchCount > 0 || level.pause is not { } pause) return null;
+        var t = pause.Transform;
+        AutomationTargets.PressReaches(t.TransformPoint(t.Rect.Center), pause.GameObject, "the pause button", out var covered);
+        script.Append("# pause the level\n").Append(TapAt(fx, t)).Append("\nwait 0.6\n");
+        fx.Host.RunFor(0.6f);
+        var now = ui.TopOpenWindow(backKey: true);
+        return now is PauseView ? null : $"the level screen's pause button opened nothing (on top: {now?.GetType().Name ?? "none"}) {covered}";
     }
 
     private static string TapAt(HomeFixture fx, RectTransform t)

@@ -43,6 +43,7 @@ public sealed class NumGridRowView : Component, INumGridRowView
     public void Recycle()
     {
         if (IsDestroyed) return;
+        if (cells != null) foreach (var cell in cells) cell?.ReleaseKept();
         GameObject.SetActive(false);
         PoolManager.Instance?.Return(Res.PREFAB_GRID_ROW, GameObject);
     }

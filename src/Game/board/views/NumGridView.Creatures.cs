@@ -54,7 +54,7 @@ public sealed partial class NumGridView
             s.TweenAlpha(0f, 0.3f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 s.Hide();
-                UIManager.Instance?.OpenUIWindow("Tallyburst.PassMainView", false, null);
+                UIManager.Instance?.OpenUIWindow(WindowKeys.PASS_MAIN_VIEW, false, null);
             })).AddTo(GameObject);
     }
 

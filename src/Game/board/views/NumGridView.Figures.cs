@@ -26,8 +26,6 @@ public sealed class CreatureFlyer : Component
     [NonCopied] private SpineHelper? mFigure;
     [NonCopied] private bool mFlying;
 
-    public bool IsFlying => mFlying;
-
     /// <summary>Starts the path from where the object is now, in its parent's space, to <paramref name="end"/>.</summary>
     public void Fly(Vector2 end, Vector2 middleOffset, float seconds, SpineHelper? figure)
     {

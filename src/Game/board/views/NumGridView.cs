@@ -7,7 +7,7 @@ namespace Tallyburst;
 /// <summary>
 /// A board cell on screen: its background (the tap target), selection and hint looks, the number label and one image
 /// per element layer. The layout gives the fixed parts; element images are made the first time the cell needs them
-/// and kept, so a pooled row never builds them twice.
+/// and kept while the row is on the board (a redraw never builds them twice), then go when the row goes back.
 /// </summary>
 public sealed partial class NumGridView : Component, INumGridView, IPointerDownHandler
 {
@@ -527,6 +527,31 @@ public sealed partial class NumGridView : Component, INumGridView, IPointerDownH
             image.Hide();
         }
         mCounter?.Hide();
+    }
+
+    /// <summary>
+    /// The row went back to its pool: the element images, marks and counter this cell made for its levels go with it,
+    /// so a reused row holds only what its new level shows, not every kind it ever showed.
+    /// </summary>
+    public void ReleaseKept()
+    {
+        ResetView(fromUndo: false);
+        DestroyAll(mImageSlots);
+        DestroyAll(mMarks);
+        if (mCounter != null) { Tweens.Kill(mCounter); Destroy(mCounter.GameObject); mCounter = null; }
+        mShellShut = false;
+    }
+
+    private static void DestroyAll(Dictionary<string, Image>? images)
+    {
+        if (images == null) return;
+        foreach (var image in images.Values)
+        {
+            Tweens.Kill(image);
+            Tweens.Kill(image.Transform);
+            Destroy(image.GameObject);
+        }
+        images.Clear();
     }
 
     public void ResetView()

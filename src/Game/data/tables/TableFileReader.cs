@@ -51,7 +51,6 @@ public sealed class TableFileReader
     }
 
     public int Position => mPos;
-    public int Bound => mBound;
     public int Remaining => mBound - mPos;
 
     private int Take(int width)

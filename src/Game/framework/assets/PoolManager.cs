@@ -44,8 +44,6 @@ public sealed class GameObjectPool
     }
 
     public string AssetPath => mAssetPath;
-    public int InitialCount => mInitialCount;
-    public int Capacity => mCapacity;
 
     /// <summary>Idle instances.</summary>
     public int PoolItemCount => mStack.Count;

@@ -73,8 +73,6 @@ public sealed partial class SoundManager : Component, ICoroutineControl
     }
 
     public AudioSource? BackgroundSource => backgroundAudioSource;
-    public string CurrentBackgroundMusicPath => mCurrentBackgroundMusicPath;
-    public bool BackgroundInitialized => _backgroundInitialized;
 
     /// <summary>Idle players.</summary>
     public int IdlePlayers => _soundPlayerPool?.Count ?? 0;

@@ -39,7 +39,6 @@ public sealed partial class SoundManager
         }
 
         public AudioSource Source => _audioSource;
-        public string CurrentSound => _currentSound;
         public bool IsPlaying => _isWaiting;
 
         public AudioSource Play(SoundEntity variant, float volumeMultiplier, float pitchMultiplier, PlayMode mode,

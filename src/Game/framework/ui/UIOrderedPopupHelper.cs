@@ -13,10 +13,10 @@ public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
     public const string GDPR = "Tallyburst.GDPRView";
     public const string DAY_LOGIN = "Tallyburst.DayLoginView";
     public const string VERSION_NOTE = "Tallyburst.VersionNoteView";
-    public const string PASS_WELCOME = "Tallyburst.PassWelcomeView";
-    public const string SUPER_SALE = "Tallyburst.SuperSaleView";
-    public const string PICK_ONE = "Tallyburst.PickoneView";
-    public const string PIGGY = "Tallyburst.PiggyView";
+    public const string PASS_WELCOME = WindowKeys.PASS_WELCOME_VIEW;
+    public const string SUPER_SALE = WindowKeys.SUPER_SALE_VIEW;
+    public const string PICK_ONE = WindowKeys.PICKONE_VIEW;
+    public const string PIGGY = WindowKeys.PIGGY_VIEW;
 
     /// <summary>The popups in queue order.</summary>
     public static readonly string[] PopupOrder = { GDPR, DAY_LOGIN, VERSION_NOTE, PASS_WELCOME, SUPER_SALE, PICK_ONE, PIGGY };
@@ -59,12 +59,7 @@ public sealed class UIOrderedPopupHelper : Singleton<UIOrderedPopupHelper>
         try { isDue = due(); }
         catch (Exception e) { LogManager.LogError("Popup rule of ", key, " failed: ", e); return false; }
         if (!isDue) return false;
-        // A feature whose window is not in this build is skipped quietly.
-        if (UIHelper.GetAssetPathByUIName(key) == null)
-        {
-            LogManager.LogWarning("Popup ", key, " is due but has no window in this build; skipped");
-            return false;
-        }
+        // A window that cannot be built (its layout missing or damaged) is logged by the window manager and skipped.
         return UIManager.Instance?.OpenUIWindow(key, true, null) != null;
     }
 

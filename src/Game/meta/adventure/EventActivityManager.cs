@@ -112,15 +112,6 @@ public sealed class EventActivityManager : Singleton<EventActivityManager>
     public static int StageOf(int eventLevel) => eventLevel < ConstDefine.ADV_COPPER_LEVEL + 1 ? ConstDefine.ADV_COPPER_LEVEL
         : eventLevel <= ConstDefine.ADV_SILVER_LEVEL ? ConstDefine.ADV_SILVER_LEVEL : ConstDefine.ADV_GOLD_LEVEL;
 
-    /// <summary>The trophy a tier earns: copper at 24, silver at 64, gold at 120.</summary>
-    public static int TrophyOf(int stage) => stage switch
-    {
-        ConstDefine.ADV_COPPER_LEVEL => COPPER,
-        ConstDefine.ADV_SILVER_LEVEL => SILVER,
-        ConstDefine.ADV_GOLD_LEVEL => GOLD,
-        _ => 0,
-    };
-
     public List<GeneralReward> GetEventRewards(int stage)
     {
         var rewards = new List<GeneralReward>();

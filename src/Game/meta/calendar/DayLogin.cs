@@ -121,7 +121,6 @@ public sealed class DayLoginView : UIWindowBase
     private Sequence? mSeq;
     private bool mHandPlaced;
 
-    public const string PASS_BUY_VIEW = "Tallyburst.PassBuyView";
 
     private static UserProxy? User => GameFacade.Instance.UserProxy;
 
@@ -161,8 +160,7 @@ public sealed class DayLoginView : UIWindowBase
 
     public void UpdateBuyPassNode()
     {
-        // The offer leads to the pass purchase window: without it in the build the offer stays hidden.
-        bool show = PassManager.Instance.CanBuyPass() && UIHelper.GetAssetPathByUIName(PASS_BUY_VIEW) != null;
+        bool show = PassManager.Instance.CanBuyPass();
         buyPassNode?.SetActive(show);
         SetDayRewards(DayLoginManager.Rate);
         if (dailyLoginNode != null) dailyLoginNode.AnchoredPosition = show ? new Vector2(0, 167) : Vector2.Zero;
@@ -289,6 +287,6 @@ public sealed class DayLoginViewMediator : Mediator
     {
         base.OnRegister();
         var v = View;
-        LevelWindows.Bind(v.buyPassBtn, v, () => LevelWindows.OpenIfRegistered(DayLoginView.PASS_BUY_VIEW, true));
+        LevelWindows.Bind(v.buyPassBtn, v, () => UIManager.Instance?.OpenUIWindow(WindowKeys.PASS_BUY_VIEW, true, null));
     }
 }

@@ -51,8 +51,6 @@ public sealed class PassItem : Component
     public static readonly Color REACHED_NUMBER = new(0.63529414f, 0.30980393f, 0.11764706f, 1f);
 
     public int Index => mIndex;
-    public bool IsLeftBubbleDisplayed => mIsLeftBubbleDisplayed;
-    public bool IsRightBubbleDisplayed => mIsRightBubbleDisplayed;
 
     private static PassManager Pass => PassManager.Instance;
     private static void HideAllBubbles() => GameFacade.Instance.SendNotification(NotiName.HIDE_ALL_PASS_REWARD_BUBBLE);
@@ -405,8 +403,8 @@ public sealed class PassMainView : UIWindowBase
     public PassSpecialRewardItem? specialRewardItem;
     public UIText? specialRewardInfoText;
 
-    public const string PASS_MAIN_VIEW = "Tallyburst.PassMainView";
-    public const string PASS_BUY_VIEW = "Tallyburst.PassBuyView";
+    public const string PASS_MAIN_VIEW = WindowKeys.PASS_MAIN_VIEW;
+    public const string PASS_BUY_VIEW = WindowKeys.PASS_BUY_VIEW;
     public const string PASS_HELP_VIEW = "Tallyburst.PassHelpView";
     public const float ROW_HEIGHT = 343f;
 

@@ -102,7 +102,7 @@ public sealed class ChapRewardUI : UIWindowBase
         mCloseCallback = close;
         if (pos is "pick_one" or "super_sale")
         {
-            string offer = pos == "pick_one" ? "Tallyburst.PickoneView" : "Tallyburst.SuperSaleView";
+            string offer = pos == "pick_one" ? WindowKeys.PICKONE_VIEW : WindowKeys.SUPER_SALE_VIEW;
             var opener = mCloseCallback;
             mCloseCallback = () => { opener?.Invoke(); if (UIManager.Instance?.GetUI(offer) is { } w) UIManager.Instance.CloseUIWindow(w, true, null); };
         }
@@ -487,7 +487,7 @@ public sealed class ChapRewardUI : UIWindowBase
         if (rightLight != null) rightLight.Transform.LocalEulerAngles = new Vector3(0, 0, 120);
         if (GameFacade.Instance.UserProxy is { CurLevel: 26, HasShowPassWelcome: false } && mWaiting.Count == 0)
         {
-            LevelWindows.OpenIfRegistered(LevelWindows.PASS_WELCOME_VIEW, true);
+            UIManager.Instance?.OpenUIWindow(WindowKeys.PASS_WELCOME_VIEW, true, null);
             SendNotification(NotiName.UPDATE_PASS_NODE_VISIBLE);
         }
     }

@@ -22,7 +22,6 @@ public sealed class ShopView : UIWindowBase
     public Button? morePack1Btn, morePack2Btn, morePack3Btn, morePack4Btn, morePack5Btn, morePack6Btn;
     public Button? moreCoin1Btn, moreCoin2Btn, moreCoin3Btn, moreCoin4Btn, moreCoin5Btn, moreCoin6Btn;
 
-    public const string GET_COINS_VIEW = "Tallyburst.GetCoins";
 
     public static readonly string[] PACKS = { ConstDefine.PROD_PACK1, ConstDefine.PROD_PACK2, ConstDefine.PROD_PACK3, ConstDefine.PROD_PACK4, ConstDefine.PROD_PACK5, ConstDefine.PROD_PACK6 };
     public static readonly string[] COIN_PACKS = { ConstDefine.PROD_COIN1, ConstDefine.PROD_COIN2, ConstDefine.PROD_COIN3, ConstDefine.PROD_COIN4, ConstDefine.PROD_COIN5, ConstDefine.PROD_COIN6 };
@@ -58,7 +57,7 @@ public sealed class ShopView : UIWindowBase
     public void CloseToFreeCoins()
     {
         UIManager.Instance?.CloseUIWindow(this, false, null);
-        UIManager.Instance?.OpenUIWindow(GET_COINS_VIEW, true, null);
+        UIManager.Instance?.OpenUIWindow(WindowKeys.GET_COINS_VIEW, true, null);
     }
 
     public void UpdateCoinText()

@@ -79,7 +79,7 @@ public sealed class TaskManager : Singleton<TaskManager>
     public const string TASK_WEEK_REWARD_COLLECT_KEY = "task.week.reward.collect.key";
     public const string TASK_LOOP_COMPLETED_COUNT_KEY = "task.loop.completed.count.key";
     public const string TASK_FILE = "TaskData";
-    public const string TASK_VIEW = "Tallyburst.TaskView";
+    public const string TASK_VIEW = WindowKeys.TASK_VIEW;
     public const string TASK_BAR = "Tallyburst.TaskNotificationBar";
 
     private List<TaskSt> mDayTasks = new();
@@ -101,7 +101,6 @@ public sealed class TaskManager : Singleton<TaskManager>
     public List<TaskPointReward> TaskPointRewards => mTaskPointRewards;
     public Dictionary<int, bool> GetTaskPointRewardCollectState => mTaskPointRewardCollectDict;
     public int GetTaskLoopCompleteCount => mTaskLoopCompletedCount;
-    public long LastGenerateTasksTimestamp => mLastGenerateTasksTimestamp;
 
     /// <summary>This week's task points; a write notifies the task window and goes to the file.</summary>
     public int TotalTaskPoints

@@ -201,8 +201,7 @@ public sealed class HomePageUI : UIWindowBase
         {
             var pass = PassManager.Instance;
             pass.CheckPassValid();
-            // The entry leads to the pass screen: without that window in the build it stays hidden.
-            show = !pass.IsPassEnd() && UIHelper.GetAssetPathByUIName(HomePageUIMediator.PASS_MAIN_VIEW) != null;
+            show = !pass.IsPassEnd();
         }
         passEntryBtn?.GameObject.SetActive(show);
     }

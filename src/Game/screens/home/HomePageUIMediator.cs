@@ -12,12 +12,6 @@ public sealed class HomePageUIMediator : Mediator
 {
     public const string NAME = "HomePageUIMediator";
 
-    // Windows of other features the home buttons open by key; a key not registered yet opens nothing.
-    public const string SHOP_VIEW = "Tallyburst.ShopView";
-    public const string PASS_MAIN_VIEW = "Tallyburst.PassMainView";
-    public const string TASK_VIEW = "Tallyburst.TaskView";
-    public const string SUPER_SALE_VIEW = "Tallyburst.SuperSaleView";
-    public const string PICKONE_VIEW = "Tallyburst.PickoneView";
 
     private static readonly string[] Interests =
     {
@@ -70,7 +64,7 @@ public sealed class HomePageUIMediator : Mediator
             else UI?.OpenUIWindow<ChangeModeView>(null, true);
         });
         Bind(view, view.setting, _ => UI?.OpenUIWindow<SettingViewUI>(null, true));
-        Bind(view, view.addCoinBtn, _ => LevelWindows.OpenIfRegistered(SHOP_VIEW, false));
+        Bind(view, view.addCoinBtn, _ => UI?.OpenUIWindow(WindowKeys.SHOP_VIEW, false, null));
         Bind(view, view.stage, _ =>
         {
             if ((GameFacade.Instance.UserProxy?.CurGameType ?? GameType.Normal) == GameType.Normal) UI?.OpenUIWindow<StageView>(null, false);
@@ -85,21 +79,21 @@ public sealed class HomePageUIMediator : Mediator
         Bind(view, view.passEntryBtn, v =>
         {
             // Home makes way only when the pass really opened.
-            if (LevelWindows.OpenIfRegistered(PASS_MAIN_VIEW, false) != null) UI?.CloseUIWindow(v, false);
+            if (UI?.OpenUIWindow(WindowKeys.PASS_MAIN_VIEW, false, null) != null) UI?.CloseUIWindow(v, false);
         });
         Bind(view, view.moreGame, _ => UI?.OpenUIWindow<MoreGamesView>(null, true));
-        Bind(view, view.taskEntry, _ => LevelWindows.OpenIfRegistered(TASK_VIEW, true));
+        Bind(view, view.taskEntry, _ => UI?.OpenUIWindow(WindowKeys.TASK_VIEW, true, null));
         Bind(view, view.adventureEntry, v =>
         {
             // Home makes way for the map, as for the pass.
-            if (UI?.OpenUIWindow<AdvantureMainView>(null, false) is { } map)
+            if (UI?.OpenUIWindow(WindowKeys.ADVENTURE_MAIN_VIEW, false, null) is { } map)
             {
                 UI?.CloseUIWindow(v, false);
                 map.Refresh();
             }
         });
-        Bind(view, view.superSaleEntry, _ => LevelWindows.OpenIfRegistered(SUPER_SALE_VIEW, true));
-        Bind(view, view.pickoneEntry, _ => LevelWindows.OpenIfRegistered(PICKONE_VIEW, true));
+        Bind(view, view.superSaleEntry, _ => UI?.OpenUIWindow(WindowKeys.SUPER_SALE_VIEW, true, null));
+        Bind(view, view.pickoneEntry, _ => UI?.OpenUIWindow(WindowKeys.PICKONE_VIEW, true, null));
     }
 
     private static UIManager? UI => UIManager.Instance;

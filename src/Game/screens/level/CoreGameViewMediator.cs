@@ -39,8 +39,8 @@ public sealed class CoreGameViewMediator : Mediator
         Bind(view.pause, owner, view.ClosePauseView);
         // A tap on the mask ends the level's introduction; a mask left over from another level's goes with it.
         Bind(view.grayMask, owner, () => { Game.SendLevelEnd(); view.EndStaleIntroduction(); });
-        Bind(view.passNodeClickArea, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.PassMainView", false, null));
-        Bind(view.shopEntry, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.ShopView", false, null));
+        Bind(view.passNodeClickArea, owner, () => UIManager.Instance?.OpenUIWindow(WindowKeys.PASS_MAIN_VIEW, false, null));
+        Bind(view.shopEntry, owner, () => UIManager.Instance?.OpenUIWindow(WindowKeys.SHOP_VIEW, false, null));
         Bind(view.playHelp, owner, () => UIManager.Instance?.OpenUIWindow("Tallyburst.PlayHelpView", true, null));
     }
 
@@ -169,8 +169,8 @@ public sealed class CoreGameViewMediator : Mediator
         foreach (int level in CoreGameView.INTRODUCTION_LEVELS)
         {
             int lv = level;
-            d["highlight.level" + lv + ".area"] = (v, _) => v.HilightLevelArea(lv);
-            d["end.level" + lv + ".guide"] = (v, _) => v.EndLevelGuide(lv);
+            d[NotiName.HighlightLevelArea(lv)] = (v, _) => v.HilightLevelArea(lv);
+            d[NotiName.EndLevelGuide(lv)] = (v, _) => v.EndLevelGuide(lv);
         }
         return d;
     }

@@ -290,7 +290,7 @@ public sealed class GameWinView : UIWindowBase
         switch (followUp)
         {
             case WinFollowUp.RatePrompt:
-                LevelWindows.OpenIfRegistered(LevelWindows.RATE_US_VIEW, true);
+                UI?.OpenUIWindow<RateUsView>(null, true);
                 break;
             case WinFollowUp.StageClear:
                 UI?.LockTouch();
@@ -298,7 +298,7 @@ public sealed class GameWinView : UIWindowBase
                 Delay(STAGE_WAIT, () => StageClearView.OpenFor(type));
                 break;
             case WinFollowUp.PassWelcome:
-                LevelWindows.OpenIfRegistered(LevelWindows.PASS_WELCOME_VIEW, true);
+                UI?.OpenUIWindow(WindowKeys.PASS_WELCOME_VIEW, true, null);
                 SendNotification(NotiName.UPDATE_PASS_NODE_VISIBLE);
                 break;
             case WinFollowUp.Interstitial:
@@ -327,7 +327,7 @@ public sealed class GameWinView : UIWindowBase
     {
         if (mRemoveAdsOpened) return;
         mRemoveAdsOpened = true;
-        LevelWindows.OpenIfRegistered(LevelWindows.REMOVE_ADS_VIEW, true);
+        UI?.OpenUIWindow(WindowKeys.REMOVE_ADS_VIEW, true, null);
     }
 
     public override void OnClose()

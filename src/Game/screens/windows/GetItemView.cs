@@ -37,11 +37,6 @@ public sealed class GetItemView : UIWindowBase
         [ItemType.Swap] = ("UI_GET_SWAP_TITLE", "tex_swap.png"), [ItemType.Hammer] = ("UI_GET_HAMMER_TITLE", "tex_hammer.png"),
     };
 
-    public ItemType ItemOnOffer => mItemType;
-
-    /// <summary>The coins three of a tool cost; 0 for anything that is not a tool.</summary>
-    public static int PriceOf(ItemType type) => mPriceDict.TryGetValue(type, out var p) ? p : 0;
-
     public override void OnOpen()
     {
         base.OnOpen();

@@ -5,19 +5,13 @@ namespace Tallyburst;
 
 /// <summary>
 /// The moves the windows over the level screen share: back to the home screen, playing on (a replay of a game
-/// type), button bindings with the click sound, and opening the windows of features that may not be in this
-/// build (the pass welcome, the remove-ads offer, the reward window), which are skipped with a warning when absent.
+/// type), button bindings with the click sound, sounds, and the texts with numbers.
 /// </summary>
 public static class LevelWindows
 {
     /// <summary>The level screen's window key (opened by the board, closed by these windows).</summary>
     public const string CORE_GAME_VIEW = "Tallyburst.CoreGameView";
     public const string HOME_PAGE_UI = "Tallyburst.HomePageUI";
-    public const string RATE_US_VIEW = "Tallyburst.RateUsView";
-    public const string PASS_WELCOME_VIEW = "Tallyburst.PassWelcomeView";
-    public const string REMOVE_ADS_VIEW = "Tallyburst.RemoveAdsView";
-    public const string PIGGY_VIEW = "Tallyburst.PiggyView";
-    public const string ADVENTURE_WIN_VIEW = "Tallyburst.AdvantureGameWinView";
 
     private static UIManager? UI => UIManager.Instance;
 
@@ -48,17 +42,6 @@ public static class LevelWindows
         button.OnPointerWithSoundClickAsObservable().Subscribe(onClick, static (_, a) => a()).AddTo(owner.GameObject);
 
     public static void PlaySound(string path) => GameFacade.Instance.SendNotification(NotiName.PLAY_SOUND, path);
-
-    /// <summary>Opens a window by key when this build registers it; a feature not built yet is skipped with a warning.</summary>
-    public static UIWindowBase? OpenIfRegistered(string key, bool playAnim)
-    {
-        if (UIHelper.GetAssetPathByUIName(key) == null)
-        {
-            LogManager.LogWarning("No window ", key, " in this build; skipped");
-            return null;
-        }
-        return UI?.OpenUIWindow(key, playAnim, null);
-    }
 
     /// <summary>The player's level of a game type: the normal level, the hard level, else the event level.</summary>
     public static int PlayerLevelOf(UserProxy user, GameType type) => type switch

@@ -34,9 +34,6 @@ public sealed class LocalAdNetwork
     public bool IsInitialised { get; private set; }
     public bool BannerVisible { get; private set; }
 
-    /// <summary>Extras handed to each unit's next load (tests read what the bidding left there).</summary>
-    public IReadOnlyDictionary<string, object?> ExtrasOf(string unit) => mExtras.TryGetValue(unit, out var e) ? e : new Dictionary<string, object?>();
-
     public event Action? InitialisationFinished;
 
     private static double Setting(string key, double fallback) => ServiceSettings.Number("ads", key, fallback);

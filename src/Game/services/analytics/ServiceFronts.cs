@@ -116,8 +116,6 @@ public sealed class FacebookManager : MonoSingleton<FacebookManager>
     private bool mInitialised;
     private IDisposable? mPauseWatch;
 
-    public bool IsInitialised => mInitialised;
-
     public override void Init()
     {
         base.Init();
@@ -182,8 +180,6 @@ public sealed class AdjustManager : Singleton<AdjustManager>
     private long[] mAppSecret = Array.Empty<long>();
     private bool mStarted;
     private readonly List<(string token, List<string>? param)> mPending = new();
-
-    public bool IsStarted => mStarted;
 
     /// <summary>The attribution the local service reports: a desktop install is organic.</summary>
     public AdjustAttribution? Attribution { get; internal set; }

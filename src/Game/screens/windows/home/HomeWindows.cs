@@ -17,14 +17,6 @@ public static class HomeWindows
     public static void OnTap<T>(this T window, Button? button, Action<T> action) where T : UIWindowBase =>
         LevelWindows.Bind(button, window, () => action(window));
 
-    /// <summary>A switch's reports after its first one (the first is its state at subscription, not a change).</summary>
-    public static void OnSwitchChanged<T>(this T window, Toggle? toggle, Action<T, bool> action) where T : UIWindowBase
-    {
-        toggle?.OnValueReportAsObservable().Skip(1)
-            .Subscribe((window, action), static (v, s) => s.action(s.window, v))
-            .AddTo(window.GameObject);
-    }
-
     /// <summary>Fills the markers "%n1%", "%n2%"... with the numbers in order.</summary>
     public static string Fill(string text, params int[] numbers)
     {

@@ -106,6 +106,58 @@ public static class NotiName
     public const string HIGHLIGHT_LEVEL1201_AREA = "highlight.level1201.area";
     public const string END_LEVEL1201_GUIDE = "end.level1201.guide";
 
+    /// <summary>The notification that raises the element introduction named after <paramref name="level"/>.</summary>
+    public static string HighlightLevelArea(int level) => level switch
+    {
+        1 => HIGHLIGHT_LEVEL1_AREA,
+        6 => HIGHLIGHT_LEVEL6_AREA,
+        11 => HIGHLIGHT_LEVEL11_AREA,
+        16 => HIGHLIGHT_LEVEL16_AREA,
+        21 => HIGHLIGHT_LEVEL21_AREA,
+        36 => HIGHLIGHT_LEVEL36_AREA,
+        51 => HIGHLIGHT_LEVEL51_AREA,
+        76 => HIGHLIGHT_LEVEL76_AREA,
+        101 => HIGHLIGHT_LEVEL101_AREA,
+        126 => HIGHLIGHT_LEVEL126_AREA,
+        151 => HIGHLIGHT_LEVEL151_AREA,
+        201 => HIGHLIGHT_LEVEL201_AREA,
+        251 => HIGHLIGHT_LEVEL251_AREA,
+        301 => HIGHLIGHT_LEVEL301_AREA,
+        401 => HIGHLIGHT_LEVEL401_AREA,
+        501 => HIGHLIGHT_LEVEL501_AREA,
+        601 => HIGHLIGHT_LEVEL601_AREA,
+        801 => HIGHLIGHT_LEVEL801_AREA,
+        1001 => HIGHLIGHT_LEVEL1001_AREA,
+        1201 => HIGHLIGHT_LEVEL1201_AREA,
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no element introduction is named after this level"),
+    };
+
+    /// <summary>The notification that takes down the element introduction named after <paramref name="level"/>.</summary>
+    public static string EndLevelGuide(int level) => level switch
+    {
+        1 => END_LEVEL1_GUIDE,
+        6 => END_LEVEL6_GUIDE,
+        11 => END_LEVEL11_GUIDE,
+        16 => END_LEVEL16_GUIDE,
+        21 => END_LEVEL21_GUIDE,
+        36 => END_LEVEL36_GUIDE,
+        51 => END_LEVEL51_GUIDE,
+        76 => END_LEVEL76_GUIDE,
+        101 => END_LEVEL101_GUIDE,
+        126 => END_LEVEL126_GUIDE,
+        151 => END_LEVEL151_GUIDE,
+        201 => END_LEVEL201_GUIDE,
+        251 => END_LEVEL251_GUIDE,
+        301 => END_LEVEL301_GUIDE,
+        401 => END_LEVEL401_GUIDE,
+        501 => END_LEVEL501_GUIDE,
+        601 => END_LEVEL601_GUIDE,
+        801 => END_LEVEL801_GUIDE,
+        1001 => END_LEVEL1001_GUIDE,
+        1201 => END_LEVEL1201_GUIDE,
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no element introduction is named after this level"),
+    };
+
     // First-play tutorial
     public const string CLOSE_GAME_GUIDE = "close.game.guide";
     public const string STOP_GUIDE_ANIM = "stop.guide.anim";

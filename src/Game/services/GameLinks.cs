@@ -37,7 +37,6 @@ public static class GameLinks
 
     public static bool OpenPrivacy() => OpenWebPage(Current.privacyUrl);
     public static bool OpenTerms() => OpenWebPage(Current.termsUrl);
-    public static bool OpenStorePage() => OpenStoreLink(Current.storeLink);
 
     /// <summary>The https page configured for a store link; null when none is.</summary>
     public static string? StorePageOf(string? storeLink) =>
