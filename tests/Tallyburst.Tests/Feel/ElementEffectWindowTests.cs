@@ -26,7 +26,8 @@ public class ElementEffectWindowTests
         Skip.IfNot(RaylibHost.HasDisplay, "No display: run under xvfb-run to see the effects in the window.");
         string dir = Environment.GetEnvironmentVariable("LEVEL_SHOTS") ?? Path.Combine(Path.GetTempPath(), "tallyburst-level-shots");
         Directory.CreateDirectory(dir);
-        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")) });
+        // Game time steps by frames, not by the wall clock: the checks catch effects mid-flight, which a slow frame overshoots.
+        var window = new RaylibHost(new HostOptions { Width = 540, Height = 960, DataDir = Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), WindowOnFixedStep = true });
         Skip.IfNot(window.Open(), "The window could not be opened.");
         using var run = new LevelScreenRun(2, window);
         var numbers = Moment.DefaultLayout.Where(char.IsDigit).Select(c => c - '0').ToArray();
