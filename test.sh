@@ -74,7 +74,7 @@ sed -e 's/\.[^.]*$//' "$work/tests.txt" | sort | uniq -c | awk '{print $2 "\t" $
 
 # Classes that run in a shard of their own: the native build publishes into the game's obj folder, and the longest
 # classes would otherwise hold up a general shard.
-alone=(Tallyburst.Tests.Whole.NativeBuildTests Tallyburst.Tests.Whole.PlayThroughWindowTests Tallyburst.Tests.Whole.WholeKillTests)
+alone=(Tallyburst.Tests.Whole.NativeBuildTests Tallyburst.Tests.Whole.PlayThroughWindowTests Tallyburst.Tests.Whole.WholeKillTests Tallyburst.Tests.Whole.GrantKillTests)
 
 cores=$(nproc 2>/dev/null || echo 4)
 shards=${TEST_SHARDS:-$(( cores / 2 ))}
@@ -108,13 +108,15 @@ shard_names=()
 for name in $names; do
   filter=$(awk -F'\t' -v s="$name" '$1 == s { printf "%sFullyQualifiedName~%s.", (n++ ? "|" : ""), $2 }' "$work/assignment.tsv")
   [ -n "$category" ] && filter="($category)&($filter)"
-  mkdir -p "$work/$name/tmp"
+  mkdir -p "$work/$name/tmp" "$work/$name/xdg"
   display="${DISPLAY:-}"
   if [ "$fast" = 0 ] && command -v Xvfb >/dev/null 2>&1; then
     display=$(start_display "$work/$name/display") || display="${DISPLAY:-}"
   fi
   (
     export TMPDIR="$work/$name/tmp"
+    # The per-user data folder points into the shard: a test that reached the player's folder shows up below.
+    export XDG_DATA_HOME="$work/$name/xdg"
     if [ -n "$display" ]; then export DISPLAY="$display"; else unset DISPLAY; fi
     run_tests --filter "$filter" --logger "trx;LogFileName=$work/$name/results.trx" "${args[@]+"${args[@]}"}" >"$work/$name/log.txt" 2>&1
   ) &
@@ -134,6 +136,14 @@ for i in "${!pids[@]}"; do
   echo "== $name: $status, ${total:-0} tests ($summary) log: $log"
   if [ "$status" = FAILED ]; then
     grep -E '^\s+Failed |^\s+Error Message:|^\s+at |^\s+Assert' "$log" | head -n 60 || tail -n 40 "$log"
+  fi
+done
+
+for name in $names; do
+  if [ -n "$(ls -A "$work/$name/xdg" 2>/dev/null)" ]; then
+    echo "$name wrote into the per-user data folder (here $work/$name/xdg): a test reached the player's folder." >&2
+    ls -la "$work/$name/xdg" >&2
+    failed=1
   fi
 done
 

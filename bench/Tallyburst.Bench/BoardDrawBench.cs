@@ -10,7 +10,7 @@ namespace Tallyburst.Bench;
 
 /// <summary>
 /// One frame of a full board (15 rows of 9 cells: a cell picture, a number and up to three element pictures from one
-/// atlas) plus a bar of texts, drawn by our renderer, against a bare Raylib-cs loop drawing the same quads from the
+/// atlas, in a masked scroll view as the level screen has it) plus a bar of texts, drawn by our renderer, against a bare Raylib-cs loop drawing the same quads from the
 /// same textures with DrawTexturePro. Needs a display (run under xvfb-run):
 ///   xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- board-draw
 /// </summary>
@@ -31,7 +31,7 @@ public static class BoardDrawBench
         var renderer = (UIRenderer)host.Renderer!;
         for (int i = 0; i < 30; i++) host.Frame(); // settle layout, rasterise glyphs, upload textures
 
-        int result = Measure(host, renderer, Scene.Current.FindByPath("Board/Grid")!.Transform, "board_bench.png", frames);
+        int result = Measure(host, renderer, Scene.Current.FindByPath("Board/View/Grid")!.Transform, "board_bench.png", frames);
         UIText.DefaultFont = null;
         return result;
     }
@@ -212,7 +212,12 @@ public static class BoardDrawBench
             var t = Node(bar, "Label" + i, 20 + i * 265, 40, 250, 80).GameObject.AddComponent<UIText>();
             t.Text = labels[i]; t.FontSize = 40; t.Color = Tallyburst.Engine.Color.White;
         }
-        var board = Node(root.Transform, "Grid", 15, 200, 1050, 1700);
+        // The board scrolls as the level screen's does: a masked view whose scroll view slides the grid as a layer.
+        var view = Node(root.Transform, "View", 15, 200, 1050, 1600);
+        view.GameObject.AddComponent<RectMask2D>();
+        var board = Node(view, "Grid", 0, 0, 1050, 1700);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = view; scroll.Content = board; scroll.Horizontal = false;
         for (int r = 0; r < 15; r++)
             for (int c = 0; c < 9; c++)
             {

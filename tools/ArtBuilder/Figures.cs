@@ -61,6 +61,7 @@ internal static class FigureDocs
         (GameRes + "Prefabs/Game/stone_mouse.figure.json", StoneMouse),
         (GameRes + "Prefabs/Game/ladybird_ice.animator.json", LadybirdIce),
         (GameRes + "Prefabs/Game/shell.animator.json", Shell),
+        (GameRes + "Prefabs/Meta/piggy.animator.json", Piggy),
     ];
 
     public static IEnumerable<string> Write(string root)
@@ -329,4 +330,23 @@ internal static class FigureDocs
             Curve("shellMask", "alpha", S(0.3f, 0, 0.42f, 1, 0.58f, 1, 0.75f, 0)),
         ],
         (0.2f, "HideNum"), (0.3f, "OnShellAnimMiddleFrame"), (0.6f, "OnShellAnimEndFrame"), (0.8f, "ShowNum"), (1.1f, "OpenAgainCompleted")));
+
+    /// <summary>
+    /// The piggy bank window's piggy: a slow breath while it waits, and the break as it is bought: it squats, swells,
+    /// shakes hardest as the break sound comes at 0.5 s, and settles where the coin burst comes out above it.
+    /// </summary>
+    private static JsonObject Piggy() => Controller("anim_normal",
+        State("anim_normal", 2f, true,
+        [
+            Curve("", "scale", S(0, 1, 1, 1.03f, 2, 1)),
+            Curve("", "rotation", S(0, 0, 2, 0)),
+            Curve("", "y", S(0, 170, 2, 170)),
+        ]),
+        State("anim_full", 1.2f, false,
+        [
+            Curve("", "scaleX", S(0, 1, 0.15f, 1.12f, 0.3f, 0.94f, 0.5f, 1.16f, 0.62f, 1.2f, 1.2f, 1.08f)),
+            Curve("", "scaleY", S(0, 1, 0.15f, 0.88f, 0.3f, 1.06f, 0.5f, 0.9f, 0.62f, 1.2f, 1.2f, 1.08f)),
+            Curve("", "rotation", L(0, 0, 0.3f, 0, 0.36f, -7, 0.42f, 7, 0.48f, -6, 0.54f, 6, 0.6f, -3, 0.66f, 0, 1.2f, 0)),
+            Curve("", "y", S(0, 170, 0.5f, 160, 0.62f, 190, 1.2f, 175)),
+        ]));
 }

@@ -37,7 +37,10 @@ public static class AssetDecoders
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new byte[img.Width * img.Height * 4];
             new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels);
-            return new Texture2D(img.Width, img.Height, pixels, Path.GetFileNameWithoutExtension(path));
+            return new Texture2D(img.Width, img.Height, pixels, Path.GetFileNameWithoutExtension(path))
+            {
+                ReloadPixels = () => AssetDatabase.ReadBytes(path) is { } again ? DecodeTexture(path, again).Pixels : null,
+            };
         }
         finally { Raylib.UnloadImage(img); }
     }

@@ -526,6 +526,8 @@ public sealed class UIRenderer : ISceneRenderer
             }
             return gpu.Texture.Id;
         }
+        // A texture whose pixels were let go after an earlier window's upload reads them again for this one.
+        if (tex.Pixels == null && tex.ReloadPixels != null) tex.Pixels = tex.ReloadPixels();
         if (tex.Pixels == null) return Rlgl.GetTextureIdDefault();
         RlTexture t;
         fixed (byte* p = tex.Pixels)
@@ -537,6 +539,8 @@ public sealed class UIRenderer : ISceneRenderer
         Raylib.SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu = new GpuTexture { Texture = t, Version = tex.PixelsVersion };
         tex.ClearChangedRows();
+        // The GPU holds them now; an atlas's decoded copy (megabytes) would only sit in memory.
+        if (tex.ReloadPixels != null) tex.Pixels = null;
         tex.NativeHandle = gpu;
         m_Uploaded.Add(tex);
         return t.Id;

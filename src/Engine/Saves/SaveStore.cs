@@ -38,11 +38,17 @@ public static class SaveStore
     private static readonly object s_lock = new();
     private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
 
+    // Files renamed into place whose bytes the OS may still hold only in memory.
+    private static readonly HashSet<string> s_unflushed = new(StringComparer.Ordinal);
+
     // File name to the keys of the records it may hold.
     private static readonly Dictionary<string, HashSet<string>> s_layouts = new(StringComparer.Ordinal);
 
     /// <summary>Tests only: runs after the temporary file is whole on disk and before it replaces the save.</summary>
     internal static Action<string>? BeforeCommit;
+
+    /// <summary>Tests only: runs with a file's path each time its bytes are put on the disk itself.</summary>
+    internal static Action<string>? Flushed;
 
     /// <summary>Tests only: runs when the temporary file has been created, before its bytes go in (a full disk throws here).</summary>
     internal static Action<string>? BeforeWrite;
@@ -205,7 +211,11 @@ public static class SaveStore
     /// <summary>Drops what is held in memory; the next access reads the files again (a host starting).</summary>
     public static void ForgetCachedFiles()
     {
-        lock (s_lock) s_documents.Clear();
+        lock (s_lock)
+        {
+            s_documents.Clear();
+            s_unflushed.Clear();
+        }
     }
 
     // The file's entries, read once and then kept while the file on disk is the one last seen.
@@ -349,22 +359,22 @@ public static class SaveStore
         // One file is one step already; a journal that cannot be read cannot carry the others.
         if (t.Held.Count <= 1 || others.Count == 0 || journalDoc == null)
         {
-            foreach (var (doc, file) in t.Held.Values) Write(doc, file);
+            foreach (var (doc, file) in t.Held.Values) Write(doc, file, durable: true);
             return;
         }
         journalDoc.Entries[t.JournalKey] = JournalOf(others);
-        if (!Write(journalDoc, t.Journal))
+        if (!Write(journalDoc, t.Journal, durable: true))
         {
             journalDoc.Entries.Remove(t.JournalKey);
-            foreach (var (doc, file) in others) Write(doc, file);
+            foreach (var (doc, file) in others) Write(doc, file, durable: true);
             return;
         }
         bool all = true;
-        foreach (var (doc, file) in others) all &= Write(doc, file);
+        foreach (var (doc, file) in others) all &= Write(doc, file, durable: true);
         // A file that failed keeps the journal, and the next start writes it from there.
         if (!all) return;
         journalDoc.Entries.Remove(t.JournalKey);
-        Write(journalDoc, t.Journal);
+        Write(journalDoc, t.Journal, durable: true);
     }
 
     // {"files":[{"name":"SaveFile","entries":{...every entry of the file...}}, ...]}
@@ -416,7 +426,7 @@ public static class SaveStore
                     doc.Entries.Clear();
                     foreach (var e in f.GetProperty("entries").EnumerateObject())
                         doc.Entries[e.Name] = System.Text.Encoding.UTF8.GetBytes(e.Value.GetRawText());
-                    if (!Write(doc, file)) return true;
+                    if (!Write(doc, file, durable: true)) return true;
                 }
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
@@ -424,12 +434,17 @@ public static class SaveStore
                 Debug.LogError($"Saves made together: the journal in {journal.Name} is unreadable ({e.Message}); it is dropped");
             }
             journalDoc.Entries.Remove(journalKey);
-            Write(journalDoc, journal);
+            Write(journalDoc, journal, durable: true);
             return true;
         }
     }
 
-    private static bool Write(Document doc, SaveFile file)
+    /// <summary>
+    /// Writes the file whole and renames it over the old one, so a killed process leaves either. Only a durable write
+    /// (saves made together: the grants) waits for the disk itself; an ordinary one is left to the OS, which keeps it
+    /// through the process's death, and <see cref="FlushToDisk"/> makes it durable at pause and quit.
+    /// </summary>
+    private static bool Write(Document doc, SaveFile file, bool durable = false)
     {
         if (s_together != null)
         {
@@ -437,7 +452,13 @@ public static class SaveStore
             return true;
         }
         string tmp = doc.Path + ".tmp";
-        bool written = doc.Entries.Count == 0 && s_layouts.ContainsKey(file.Name) ? DeleteFile(doc, file) : WriteFile(doc, file, tmp);
+        bool deleting = doc.Entries.Count == 0 && s_layouts.ContainsKey(file.Name);
+        bool written = deleting ? DeleteFile(doc, file) : WriteFile(doc, file, tmp, durable);
+        if (written && !deleting)
+        {
+            if (durable) s_unflushed.Remove(doc.Path);
+            else s_unflushed.Add(doc.Path);
+        }
         if (written) Remember(doc, new FileInfo(doc.Path));
         WriteFinished?.Invoke(file.Name, written);
         return written;
@@ -458,7 +479,7 @@ public static class SaveStore
         }
     }
 
-    private static bool WriteFile(Document doc, SaveFile file, string tmp)
+    private static bool WriteFile(Document doc, SaveFile file, string tmp, bool durable)
     {
         s_buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(s_buffer))
@@ -489,7 +510,8 @@ public static class SaveStore
                 created = true;
                 BeforeWrite?.Invoke(tmp);
                 fs.Write(content);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: durable);
+                if (durable) Flushed?.Invoke(doc.Path);
             }
             BeforeCommit?.Invoke(tmp);
             File.Move(tmp, doc.Path, overwrite: true);
@@ -502,6 +524,35 @@ public static class SaveStore
             if (created) RemoveTemp(tmp);
             Debug.LogError($"Save file {file.Name} could not be written: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts every file written since the last flush on the disk itself (the pause and the quit call it: after them the
+    /// OS may be switched off). False, logged, when a file could not be flushed.
+    /// </summary>
+    public static bool FlushToDisk()
+    {
+        lock (s_lock)
+        {
+            bool all = true;
+            foreach (var path in s_unflushed)
+            {
+                try
+                {
+                    using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.None);
+                    fs.Flush(flushToDisk: true);
+                    Flushed?.Invoke(path);
+                }
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { } // removed since: nothing to keep
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"Save file {Path.GetFileName(path)} could not be flushed to disk: {e.Message}");
+                    all = false;
+                }
+            }
+            s_unflushed.Clear();
+            return all;
         }
     }
 

@@ -174,8 +174,15 @@ public sealed class Texture2D
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, rows top to bottom; may be dropped once uploaded.</summary>
+    /// <summary>RGBA bytes, rows top to bottom; dropped once uploaded when <see cref="ReloadPixels"/> can read them again.</summary>
     public byte[]? Pixels { get; set; }
+
+    /// <summary>
+    /// Reads the pixels again from where they came from (the image file). A texture that has it lets go of its pixels
+    /// once they are on the GPU, and the renderer reads them back only to upload again (a later window). Textures
+    /// drawn into on the CPU, such as a font's glyph atlas, have none and keep theirs.
+    /// </summary>
+    public Func<byte[]?>? ReloadPixels { get; set; }
 
     /// <summary>The renderer's handle (a GPU texture id); null until first drawn.</summary>
     public object? NativeHandle { get; set; }

@@ -75,8 +75,12 @@ public static class Grants
     /// <summary>Changes the owed record and saves it (inside a grant, with the grant).</summary>
     public static void Change(Action<PendingGrants> change)
     {
-        change(Pending);
-        SaveStore.Save(PENDING_KEY, Pending, File);
+        // Alone it is still a grant's record: written as one and put on the disk itself, as grants are.
+        using (SaveStore.WriteTogether(File, JOURNAL_KEY))
+        {
+            change(Pending);
+            SaveStore.Save(PENDING_KEY, Pending, File);
+        }
     }
 
     /// <summary>The store's bought answer: the sale is kept until its goods are delivered.</summary>

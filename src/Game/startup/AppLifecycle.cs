@@ -1,3 +1,5 @@
+using Tallyburst.Engine;
+
 namespace Tallyburst;
 
 /// <summary>
@@ -51,5 +53,7 @@ public static class AppLifecycle
         }
 
         GameFacade.Instance.UserProxy?.SaveGoogleAdsTaichiData();
+        // Ordinary saves reach the disk when the OS gets to them; after a pause or a quit it may be switched off.
+        SaveStore.FlushToDisk();
     }
 }

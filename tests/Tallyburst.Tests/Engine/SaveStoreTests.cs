@@ -646,3 +646,44 @@ public class SaveKeyPrefetchTests
         Assert.Equal(7, SaveStore.Load("k", 0, new SaveFile("AfterBadHeader", "any")));
     }
 }
+
+/// <summary>
+/// Which writes wait for the disk itself: saves made together (the grants) do, an ordinary save is renamed into place
+/// whole and left to the OS until the pause or the quit flushes it.
+/// </summary>
+public class SaveFlushTests
+{
+    [Theory]
+    [InlineData("plain", "", "")]
+    [InlineData("plain, then flush", "", "A")]
+    [InlineData("together", "A B", "")]
+    [InlineData("plain, together, then flush", "A B", "")]
+    [InlineData("flush twice", "", "A")]
+    public void Only_saves_made_together_and_the_flush_wait_for_the_disk(string steps, string flushedAtSave, string flushedAtFlush)
+    {
+        using var fx = new SaveFixture();
+        var flushed = new List<string>();
+        SaveStore.Flushed = p => flushed.Add(Path.GetFileName(p));
+        try
+        {
+            SaveFile a = new("A"), b = new("B");
+            if (steps.StartsWith("plain") || steps == "flush twice") SaveStore.Save("k", 1, a);
+            if (steps.Contains("together"))
+                using (SaveStore.WriteTogether(a, "journal"))
+                {
+                    SaveStore.Save("k", 2, a);
+                    SaveStore.Save("k", 2, b);
+                }
+            Assert.Equal(flushedAtSave, string.Join(" ", flushed.Distinct().Order()));
+            flushed.Clear();
+            if (steps.Contains("flush")) Assert.True(SaveStore.FlushToDisk());
+            if (steps == "flush twice") { Assert.True(SaveStore.FlushToDisk()); }
+            Assert.Equal(flushedAtFlush, string.Join(" ", flushed));
+            // Flushed or not, what was saved is whole on disk for the next start.
+            fx.Restart();
+            Assert.Equal(steps.Contains("together") ? 2 : 1, SaveStore.Load("k", 0, new SaveFile("A")));
+            Assert.False(File.Exists(fx.PathOf("A.tmp")));
+        }
+        finally { SaveStore.Flushed = null; }
+    }
+}

@@ -36,7 +36,7 @@ public class RewardWindowMomentTests
 
         /// <summary>Game seconds since <see cref="Begin"/> at which records of that kind and name were heard.</summary>
         public double[] At(PlayKind kind, string name) => PlayRecorder.Since(m_Mark)
-            .Where(r => r.Kind == kind && r.Name.EndsWith("/" + name, StringComparison.Ordinal))
+            .Where(r => new Sent(kind, name, []).Matches(r))
             .Select(r => r.Time - m_Start).ToArray();
 
         public void Dispose()
@@ -141,6 +141,79 @@ public class RewardWindowMomentTests
         Assert.Single(s.At(PlayKind.PoolReturn, "prefab_win_gold_spark.prefab"));
     }
 
+    public static TheoryData<ItemType[]> Bundles => new()
+    {
+        new[] { ItemType.Hint },
+        new[] { ItemType.Coin },
+        new[] { ItemType.Hint, ItemType.Coin },
+        new[] { ItemType.Undo, ItemType.Hint, ItemType.Coin },
+        new[] { ItemType.Undo, ItemType.Hint, ItemType.Hammer, ItemType.Coin },
+        // a shop pack: four tools in the row, the coins in the panel below
+        new[] { ItemType.Undo, ItemType.Hint, ItemType.Hammer, ItemType.Swap, ItemType.Coin },
+        new[] { ItemType.Undo, ItemType.Hint, ItemType.Hammer, ItemType.Swap, ItemType.TaskPoint },
+    };
+
+    /// <summary>"Got it" always lets the player go, whatever the bundle's kinds and wherever its coins fly from.</summary>
+    [Theory]
+    [MemberData(nameof(Bundles))]
+    public void Got_it_closes_the_window_after_the_flights_for_every_layout(ItemType[] kinds)
+    {
+        using var s = new Stage();
+        DataWindows.OpenReward(new RewardDataWrapper(kinds.Select(k => (k, k == ItemType.Coin ? 1000 : 1)).ToList(), false), "shop");
+        s.RunFor(1.5f);
+        var w = Window;
+        Assert.True(w.IsShowing);
+        w.Collect();
+        s.RunFor(2.5f);
+        Assert.False(w.IsShowing, "the reward is still showing after its flights");
+        Assert.False(w.GameObject.ActiveSelf && w.windowStatus == UIWindowBase.WindowStatus.Open, "the reward window is still open");
+    }
+
+    /// <summary>
+    /// Grants that reach the window while it is flying a collected bundle home, or while it opens, wait their turn:
+    /// each showing's buttons come out, "got it" ends it, and the window closes after the last.
+    /// </summary>
+    private static RewardDataWrapper Bundle(string name) => name switch
+    {
+        "pack" => new RewardDataWrapper(new List<(ItemType, int)> { (ItemType.Undo, 1), (ItemType.Hint, 1), (ItemType.Hammer, 1), (ItemType.Swap, 1), (ItemType.Coin, 1000) }, false),
+        "coins" => new RewardDataWrapper(ItemType.Coin, 4000, false),
+        _ => new RewardDataWrapper(ItemType.Hint, 1, false),
+    };
+
+    /// <summary>
+    /// Grants that reach the window while it is flying a collected bundle home wait their turn: each showing's
+    /// buttons come out, "got it" ends it, and the window closes after the last.
+    /// </summary>
+    [Theory]
+    [InlineData("pack", "hint", 0.3f, 2)]
+    [InlineData("pack", "hint", 1.0f, 1)]
+    [InlineData("coins", "pack", 0.3f, 1)]
+    [InlineData("coins", "pack", 0.9f, 1)]
+    [InlineData("coins", "pack", 1.2f, 1)]
+    public void Grants_during_a_collect_each_show_and_the_window_lets_the_player_go(string first, string later, float after, int grants)
+    {
+        using var s = new Stage();
+        DataWindows.OpenReward(Bundle(first), "shop");
+        s.RunFor(1.5f);
+        var w = Window;
+        w.Collect();
+        s.RunFor(after);
+        for (int i = 0; i < grants; i++) DataWindows.OpenReward(Bundle(later), "shop");
+        for (int shown = 0; shown < grants; shown++)
+        {
+            s.F.Host.RunUntil(() => w.IsShowing && w.normalMidGetButton!.Transform.LocalScale.X > 0.99f, 6f);
+            Assert.True(w.IsShowing && w.normalMidGetButton!.Transform.LocalScale.X > 0.99f, $"a showing never offered its button (after {shown} ended)");
+            s.RunFor(0.5f);
+            var showing = w.Data;
+            w.Collect();
+            s.F.Host.RunUntil(() => w.Data != showing, 4f);
+            Assert.True(w.Data != showing, $"a showing did not end on got it (after {shown} ended)");
+        }
+        s.F.Host.RunUntil(() => w.windowStatus == UIWindowBase.WindowStatus.Close, 4f);
+        Assert.False(w.IsShowing, "a reward is still showing");
+        Assert.Equal(UIWindowBase.WindowStatus.Close, w.windowStatus);
+    }
+
     [Fact]
     public void A_broken_piggy_bank_shows_its_coins_rolling_onto_the_balance_they_were_credited_to()
     {
@@ -159,9 +232,16 @@ public class RewardWindowMomentTests
         Assert.Equal(before + inside, user.CoinNum);
         s.Begin();
         view.BuySucceed(paid);
-        s.RunFor(1.3f);
+        s.RunFor(0.6f);
+        Assert.True(view.coinEffect!.GameObject.ActiveSelf, "the coins burst out at coinAppearDelay");
+        Assert.True(view.piggyAnimator!.IsInState(PiggyView.ANIM_FULL));
+        s.RunFor(0.7f);
         AssertTimes(new[] { 0.5 }, s.At(PlayKind.Sound, "sound_piggy_break.wav"), "the break");
         s.RunFor(1f);
+        // the piggy breaks at once, and is whole and breathing again half a second after the reward window opens
+        AssertTimes(new[] { 0.0 }, s.At(PlayKind.Animation, PiggyView.ANIM_FULL), "the break's animation");
+        AssertTimes(new[] { view.delayChapReward + 0.5 }, s.At(PlayKind.Animation, PiggyView.ANIM_NORMAL), "the refresh after the reward");
+        Assert.False(view.coinEffect.GameObject.ActiveSelf);
         var w = Window;
         Assert.Equal(before, Shown(w.coinNumText!));
         w.Collect();

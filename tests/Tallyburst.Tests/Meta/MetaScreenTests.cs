@@ -43,6 +43,36 @@ public class MetaScreenTests
     }
 }
 
+/// <summary>The piggy bank's break in the real window, caught as the coins burst out of the swollen piggy.</summary>
+[Trait("Category", TestCategory.Window)]
+public class PiggyBreakScreenTests
+{
+    [SkippableFact]
+    public void The_piggy_swells_and_the_coins_burst_out_as_it_breaks()
+    {
+        Skip.If(!RaylibHost.HasDisplay, NoDisplay);
+        var dir = Directory.CreateTempSubdirectory("tallyburst-piggy");
+        try
+        {
+            using var host = BootToFirstWindow(dir);
+            Skip.If(host == null, NoWindow);
+            GameFacade.Instance.UserProxy!.CurLevel = 12;
+            var piggy = PiggyBankProxy.Instance!;
+            piggy.Tick();
+            var view = UIManager.Instance!.OpenUIWindow<PiggyView>(null, true)!;
+            host.RunFor(0.6f);
+            view.BuySucceed(piggy.PayOut());
+            host.RunFor(0.62f);
+            Assert.True(view.coinEffect!.GameObject.ActiveSelf);
+            Assert.True(view.piggyAnimator!.IsInState(PiggyView.ANIM_FULL));
+            var shot = Shot(host, "piggy-break");
+            var burst = PixelAt(shot, Centre(view.coinEffect));
+            Assert.True(burst.R > 180 && burst.G > 120, $"coin burst {burst}");
+        }
+        finally { dir.Delete(true); }
+    }
+}
+
 /// <summary>The offer windows in the real window, each with its buy button in its colour.</summary>
 [Trait("Category", TestCategory.Window)]
 public class OfferScreenTests

@@ -12,9 +12,12 @@ public sealed class PiggyView : UIWindowBase
     public Button? btnClose, btnPurchase;
     public UIText? txtCoinNum, txtPrice, txtContent;
     public Image? piggyImage;
+    public Animator? piggyAnimator;
     public Image? coinEffect;
     public float coinAppearDelay = 0.5f;
     public float delayChapReward = 1.2f;
+
+    public const string ANIM_NORMAL = "anim_normal", ANIM_FULL = "anim_full";
 
     private static PiggyBankProxy? Piggy => PiggyBankProxy.Instance;
 
@@ -43,7 +46,7 @@ public sealed class PiggyView : UIWindowBase
         if (txtContent != null) txtContent.Text = I18N.T(full ? "UI_ACTIVITY_PIGGY_BANK_RULE3" : purchasable ? "UI_ACTIVITY_PIGGY_BANK_RULE2" : "UI_ACTIVITY_PIGGY_BANK_RULE1");
         fullImage?.SetActive(full);
         coinEffect?.GameObject.SetActive(false);
-        if (piggyImage != null) piggyImage.Transform.LocalScale = Vector3.One;
+        piggyAnimator?.Play(ANIM_NORMAL, -1, 0f);
     }
 
     public void Purchase()
@@ -53,11 +56,11 @@ public sealed class PiggyView : UIWindowBase
         ShopManager.Instance.Buy(ConstDefine.PROD_PIGGY, afterGrant: () => BuySucceed(piggy.PayOut()));
     }
 
-    /// <summary>The break: the piggy shakes, coins burst out, then the reward window shows what was paid.</summary>
+    /// <summary>The break: the piggy swells and shakes, coins burst out, then the reward window shows what was paid.</summary>
     public void BuySucceed(int coins)
     {
         UIManager.Instance?.LockTouch();
-        piggyImage?.Transform.TweenPunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f).SetTarget(this);
+        piggyAnimator?.Play(ANIM_FULL, -1, 0f);
         Delay(0.5f, () => LevelWindows.PlaySound(Res.SOUND_PIGGY_BREAK));
         Delay(coinAppearDelay, () =>
         {

@@ -36,6 +36,12 @@ public sealed class ChapRewardUI : UIWindowBase
     private bool mTwiceAnim, mDoubled, mCollecting;
     private readonly Queue<(RewardDataWrapper bundle, string pos, Action? close)> mWaiting = new();
     private readonly List<GameObject> mCoinVFXList = new();
+    // The flights and the buttons' coming out outlast the enter animation: the window manager ends that animation
+    // by killing the window's own tweens whenever the window opens or closes again, so these run on a target of
+    // their own, or a second grant or a close at the wrong moment would leave the buttons hidden or the flights
+    // unfinished and the window with no way out.
+    private readonly object mShowTarget = new();
+    private Sequence? mComeOut;
 
     public static readonly Color COIN_TEXT_COLOR = new(0.9490196f, 0.84313726f, 0.35686275f, 1f);
 
@@ -279,7 +285,7 @@ public sealed class ChapRewardUI : UIWindowBase
         if (mData == null) return;
         var kinds = mData.GetRewardTupples();
         var slots = ShownSlots(kinds.Count);
-        var seq = Tweens.Sequence().SetTarget(this);
+        var seq = Tweens.Sequence().SetTarget(mShowTarget);
         int flying = 0;
         for (int i = 0; i < kinds.Count && i < slots.Length; i++)
         {
@@ -346,7 +352,7 @@ public sealed class ChapRewardUI : UIWindowBase
         var mid = new Vector3(start.X + lift.X * unit, start.Y + lift.Y * unit, 0f);
         var end = coinFlyEndTrans != null ? coinFlyEndTrans.TransformPoint(coinFlyEndTrans.Rect.Center) : new Vector2(mid.X, mid.Y);
         Span<Vector3> path = stackalloc Vector3[] { mid, new Vector3(end.X, end.Y, 0f) };
-        var seq = Tweens.Sequence().SetTarget(this);
+        var seq = Tweens.Sequence().SetTarget(mShowTarget);
         for (int i = 0; i < FLYING_COINS; i++)
         {
             if (PoolManager.Instance?.Take(Res.PREFAB_COIN) is not { } coin) continue;
@@ -398,9 +404,12 @@ public sealed class ChapRewardUI : UIWindowBase
         if (uiRoot != null)
             seq.Insert(fade.Duration, uiRoot.Transform.TweenScale(1f, comeout.Duration).SetEase(WindowAnimations.EaseOf(comeout)));
         float rootOut = fade.Duration + comeout.Duration;
-        seq.InsertCallback(rootOut, BreathFloatAnim);
+        mComeOut?.Kill();
+        var later = Tweens.Sequence().SetTarget(mShowTarget);
+        later.InsertCallback(rootOut, BreathFloatAnim);
         foreach (var b in buttons)
-            if (b != null) seq.Insert(rootOut + 0.4f, b.Transform.TweenScale(1f, comeout.Duration).SetEase(WindowAnimations.EaseOf(comeout)));
+            if (b != null) later.Insert(rootOut + 0.4f, b.Transform.TweenScale(1f, comeout.Duration).SetEase(WindowAnimations.EaseOf(comeout)));
+        mComeOut = later;
         var self = this;
         seq.InsertCallback(fade.Duration, () => animCallBack(self, callBack, args));
     }
