@@ -42,6 +42,13 @@ public sealed partial class TemplateGenerator
     /// </summary>
     public static void PreloadDocuments() => s_preload = Task.Run(ReadDocuments);
 
+    /// <summary>Waits for a preload still reading (tests that swap the asset folder wait before they swap it back).</summary>
+    internal static void AwaitPreload()
+    {
+        try { s_preload?.Wait(); }
+        catch (AggregateException) { } // the builder reads the documents again and says what is wrong
+    }
+
     private static Documents ReadDocuments()
     {
         var index = LevelParser.Instance.GetElementTemplateIndex();

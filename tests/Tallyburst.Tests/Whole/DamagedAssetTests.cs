@@ -53,6 +53,8 @@ public class DamagedAssetTests : IClassFixture<DamagedAssetTests.AssetCopy>, IDi
 
     public void Dispose()
     {
+        // A template preload still reading the damaged copy would otherwise fill the next test's cache from it.
+        TemplateGenerator.AwaitPreload();
         foreach (var (file, bytes) in mOriginals) File.WriteAllBytes(file, bytes);
         AssetDatabase.Root = AppContext.BaseDirectory;
         AssetDatabase.ClearCache();

@@ -73,6 +73,7 @@ public class LongSessionTests
         var grown = third.byPath.Where(kv => !second.byPath.TryGetValue(kv.Key, out var before) || before < kv.Value)
             .Select(kv => $"{kv.Key}: {(second.byPath.TryGetValue(kv.Key, out var b) ? b : 0)} -> {kv.Value}").Take(40);
         Assert.True(third.nodes - firstOpened == second.nodes, $"nodes {second.nodes} -> {third.nodes} ({firstOpened} in windows first opened); grew under:\n{string.Join("\n", grown)}");
-        Assert.True(Math.Abs(third.heap - second.heap) <= second.heap / 100, $"managed heap {second.heap} -> {third.heap} bytes");
+        // Kept objects show as growth; a heap that ends a little lower (a collection's timing in a busy run) is no leak.
+        Assert.True(third.heap - second.heap <= second.heap / 100, $"managed heap {second.heap} -> {third.heap} bytes");
     }
 }
