@@ -29,12 +29,13 @@ run_tests() {
   dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
 }
 
-# A display for window tests: the caller's, else a fresh Xvfb of this shard's own. Prints the display.
-xvfb_pids=()
+# A fresh Xvfb of this shard's own; prints its display. It runs in a command substitution (a subshell), so the
+# server's pid goes to a file the exit trap reads.
+xvfb_pidfile=$(mktemp)
 start_display() {
   local fd_file="$1" d=""
   Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fd_file" >/dev/null 2>&1 &
-  xvfb_pids+=($!)
+  echo $! >>"$xvfb_pidfile"
   for _ in $(seq 1 100); do
     d=$(tr -dc '0-9' <"$fd_file" 2>/dev/null || true)
     [ -n "$d" ] && break
@@ -45,7 +46,8 @@ start_display() {
 work=""
 # The shards' scratch folders go with the run; their logs stay for reading.
 cleanup() {
-  for p in "${xvfb_pids[@]+"${xvfb_pids[@]}"}"; do kill "$p" 2>/dev/null || true; done
+  while read -r p; do kill "$p" 2>/dev/null || true; done <"$xvfb_pidfile"
+  rm -f "$xvfb_pidfile"
   if [ -n "$work" ]; then rm -rf "$work"/*/tmp 2>/dev/null || true; fi
 }
 trap cleanup EXIT
