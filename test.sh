@@ -142,9 +142,10 @@ for i in "${!pids[@]}"; do
 done
 
 for name in $names; do
-  if [ -n "$(ls -A "$work/$name/xdg" 2>/dev/null)" ]; then
-    echo "$name wrote into the per-user data folder (here $work/$name/xdg): a test reached the player's folder." >&2
-    ls -la "$work/$name/xdg" >&2
+  # Only the game's own folder counts: the SDK keeps its NuGet caches there when a test publishes.
+  if [ -e "$work/$name/xdg/Tallyburst" ]; then
+    echo "$name made the game's per-user data folder (here $work/$name/xdg/Tallyburst): a test reached the player's folder." >&2
+    ls -la "$work/$name/xdg/Tallyburst" >&2
     failed=1
   fi
 done
