@@ -34,7 +34,8 @@ run_tests() {
 xvfb_pidfile=$(mktemp)
 start_display() {
   local fd_file="$1" d=""
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fd_file" >/dev/null 2>&1 &
+  # -noreset: a server that resets each time its last window closes can go down mid-run under load.
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$fd_file" >/dev/null 2>&1 &
   echo $! >>"$xvfb_pidfile"
   for _ in $(seq 1 100); do
     d=$(tr -dc '0-9' <"$fd_file" 2>/dev/null || true)
