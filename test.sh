@@ -206,6 +206,19 @@ if [ -n "$missing" ]; then
   echo "$missing" | head -n 20 >&2
   failed=1
 fi
+# With a display for every shard, a window test that skipped for want of a window did not run: the server went
+# away or refused it. That is a failed run, not a green one.
+if [ "$with_xvfb" = 1 ]; then
+  no_window=$(cat "$work"/*/results.trx 2>/dev/null | awk '
+    /<UnitTestResult / { name = $0; sub(/.*testName="/, "", name); sub(/".*/, "", name); skipped = /outcome="NotExecuted"/ }
+    skipped && /<Message>/ { m = $0; sub(/.*<Message>/, "", m); sub(/<\/Message>.*/, "", m)
+      if (m ~ /[Dd]isplay|[Ww]indow could not/) print "  " name ": " m; skipped = 0 }')
+  if [ -n "$no_window" ]; then
+    echo "Window tests skipped for want of a window, though every shard had a display:" >&2
+    echo "$no_window" | head -n 20 >&2
+    failed=1
+  fi
+fi
 if [ "$failed" = 0 ]; then
   echo "All $ran tests passed or skipped as expected, in ${#pids[@]} shards. Logs: $work"
   exit 0
