@@ -555,7 +555,11 @@ public static class SaveStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(doc.Path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            // A new file rather than one cut to nothing: a file truncated and then closed is written out by the file
+            // system there and then (its guard for truncate-and-rewrite), and its removal by the next save then
+            // waits on the disk too. The temporary file is absent but after a write that failed.
+            var mode = File.Exists(tmp) ? FileMode.Create : FileMode.CreateNew;
+            using (var fs = new FileStream(tmp, mode, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 created = true;
                 BeforeWrite?.Invoke(tmp);
