@@ -64,7 +64,11 @@ internal sealed class BatchOrder
     /// <summary>The graphic (by the order it was added) drawn k-th.</summary>
     public int this[int k] => (int)(m_Keys[k] & 0xFFFFF);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        m_Indexed = false;
+    }
 
     /// <param name="group">Sorting group ordinal, not decreasing from one graphic to the next.</param>
     public void Add(Rect bounds, int batch, int group)
@@ -85,6 +89,8 @@ internal sealed class BatchOrder
         int n = Count;
         bool fits = n <= 0xFFFFF;
         for (int i = 0; i < n && fits; i++) fits = m_Batch[i] <= 0x1FFF && m_Group[i] <= 0xFFFF;
+        m_InListOrder = !fits;
+        m_Indexed = false;
         if (!fits)
         {
             // Beyond the sort key's room: draw in hierarchy order.
@@ -105,6 +111,90 @@ internal sealed class BatchOrder
         }
         ComputeDepths(n, kept);
         Sort(n);
+        IndexBounds(n);
+    }
+
+    // The bounds the order was worked out with, by grid cell, for TryMove: each graphic is entered in the cells of
+    // a range that covers its bounds (widened as it moves), so a query finds every graphic near it.
+    private int[] m_IxHead = Array.Empty<int>(), m_IxNext = new int[1024], m_IxItem = new int[1024];
+    private int m_IxCount;
+    private int[] m_IxRange = new int[1024]; // x0, y0, x1, y1 per graphic
+    private bool m_Indexed;
+
+    private void IndexBounds(int n)
+    {
+        int cells = m_GridCols * m_GridRows;
+        if (m_IxHead.Length < cells) m_IxHead = new int[cells];
+        Array.Fill(m_IxHead, -1, 0, cells);
+        if (m_IxRange.Length < n * 4) m_IxRange = new int[m_Bounds.Length * 4];
+        m_IxCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            CellRange(m_Bounds[i], out int x0, out int y0, out int x1, out int y1);
+            m_IxRange[i * 4] = x0; m_IxRange[i * 4 + 1] = y0; m_IxRange[i * 4 + 2] = x1; m_IxRange[i * 4 + 3] = y1;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++) AddIndexEntry(cy * m_GridCols + cx, i);
+        }
+        m_Indexed = true;
+    }
+
+    private void AddIndexEntry(int cell, int item)
+    {
+        if (m_IxCount == m_IxNext.Length)
+        {
+            Array.Resize(ref m_IxNext, m_IxNext.Length * 2);
+            Array.Resize(ref m_IxItem, m_IxNext.Length);
+        }
+        m_IxItem[m_IxCount] = item;
+        m_IxNext[m_IxCount] = m_IxHead[cell];
+        m_IxHead[cell] = m_IxCount++;
+    }
+
+    /// <summary>Enters graphic i in the cells of its new bounds it was not entered in yet.</summary>
+    private void WidenIndex(int i, Rect bounds)
+    {
+        CellRange(bounds, out int x0, out int y0, out int x1, out int y1);
+        int ox0 = m_IxRange[i * 4], oy0 = m_IxRange[i * 4 + 1], ox1 = m_IxRange[i * 4 + 2], oy1 = m_IxRange[i * 4 + 3];
+        if (x0 >= ox0 && y0 >= oy0 && x1 <= ox1 && y1 <= oy1) return;
+        int nx0 = Math.Min(x0, ox0), ny0 = Math.Min(y0, oy0), nx1 = Math.Max(x1, ox1), ny1 = Math.Max(y1, oy1);
+        for (int cy = ny0; cy <= ny1; cy++)
+            for (int cx = nx0; cx <= nx1; cx++)
+                if (cx < ox0 || cx > ox1 || cy < oy0 || cy > oy1) AddIndexEntry(cy * m_GridCols + cx, i);
+        m_IxRange[i * 4] = nx0; m_IxRange[i * 4 + 1] = ny0; m_IxRange[i * 4 + 2] = nx1; m_IxRange[i * 4 + 3] = ny1;
+    }
+
+    private bool m_InListOrder;
+
+    /// <summary>
+    /// Gives graphic i new bounds when it is near the very graphics it was near at its old ones, so the order worked
+    /// out stands as it is (a figure in a new pose, a shell breathing); false, and nothing changed, when it is not.
+    /// </summary>
+    public bool TryMove(int i, Rect bounds)
+    {
+        if ((uint)i >= (uint)Count) return false;
+        var old = m_Bounds[i];
+        if (old == bounds) return true;
+        if (m_InListOrder) { m_Bounds[i] = bounds; return true; }
+        if (!m_Indexed) return false;
+        int group = m_Group[i];
+        var reach = Rect.MinMax(MathF.Min(old.XMin, bounds.XMin), MathF.Min(old.YMin, bounds.YMin),
+            MathF.Max(old.XMax, bounds.XMax), MathF.Max(old.YMax, bounds.YMax));
+        int visit = NextVisit();
+        CellRange(reach, out int x0, out int y0, out int x1, out int y1);
+        for (int cy = y0; cy <= y1; cy++)
+            for (int cx = x0; cx <= x1; cx++)
+                for (int e = m_IxHead[cy * m_GridCols + cx]; e >= 0; e = m_IxNext[e])
+                {
+                    int j = m_IxItem[e];
+                    if (m_Seen[j] == visit) continue;
+                    m_Seen[j] = visit;
+                    if (j == i || m_Group[j] != group) continue;
+                    var b = m_Bounds[j];
+                    if (Near(reach, b) && Near(old, b) != Near(bounds, b)) return false;
+                }
+        m_Bounds[i] = bounds;
+        WidenIndex(i, bounds);
+        return true;
     }
 
     /// <summary>Every overlap, found with the grid; they become the kept ones.</summary>
