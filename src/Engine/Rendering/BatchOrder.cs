@@ -156,8 +156,9 @@ internal sealed class BatchOrder
     private bool m_InListOrder;
 
     /// <summary>
-    /// Gives graphic i new bounds when it is near the very graphics it was near at its old ones, so the order worked
-    /// out stands as it is (a figure in a new pose, a shell breathing); false, and nothing changed, when it is not.
+    /// Gives graphic i new bounds when the order worked out stands as it is at them (a figure in a new pose, a shell
+    /// breathing): it is near the very graphics it was near at its old ones, or the overlaps it gains or loses change
+    /// no depth; false, and nothing changed, when it is not.
     /// </summary>
     public bool TryMove(int i, Rect bounds)
     {
@@ -173,11 +174,25 @@ internal sealed class BatchOrder
         {
             int j = m_Near[k];
             if (j == i || m_Group[j] != group) continue;
-            if (Near(old, m_Bounds[j]) != Near(bounds, m_Bounds[j])) return false;
+            bool now = Near(bounds, m_Bounds[j]);
+            if (Near(old, m_Bounds[j]) != now && !DepthsStand(i, j, now)) return false;
         }
         m_Bounds[i] = bounds;
         WidenIndex(i, bounds);
         return true;
+    }
+
+    /// <summary>
+    /// Do the depths stand when graphics i and j come to overlap (or stop)? The later one's depth is the most that
+    /// its earlier overlaps ask of it: a new overlap changes nothing when it asks no more than that depth, and a lost
+    /// one when it asked less (or nothing above 0).
+    /// </summary>
+    private bool DepthsStand(int i, int j, bool overlap)
+    {
+        int a = Math.Min(i, j), b = Math.Max(i, j);
+        if (m_Depth[b] >= 0x7FFF) return false;
+        int need = m_Batch[a] == m_Batch[b] ? m_Depth[a] : m_Depth[a] + 1;
+        return overlap ? m_Depth[b] >= need : m_Depth[b] > need || m_Depth[b] == 0;
     }
 
     /// <summary>Every overlap, found with the grid; they become the kept ones.</summary>
