@@ -90,6 +90,8 @@ public static class BoardDrawBench
             proc.Refresh();
             bareCpu += proc.TotalProcessorTime - c1;
         }
+        // After the still frames: what the kept drawing shows with its animated graphics written over their quads.
+        host.Screenshot(Path.Combine(AppContext.BaseDirectory, Path.GetFileNameWithoutExtension(shotName) + "_still.png"));
         double o = Median(ours), b = Median(bare), of = Median(oursFull), bf = Median(bareFull);
         int n = ours.Count;
         Console.WriteLine($"frames per side: {n}");

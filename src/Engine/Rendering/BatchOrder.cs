@@ -138,17 +138,7 @@ internal sealed class BatchOrder
         m_Indexed = true;
     }
 
-    private void AddIndexEntry(int cell, int item)
-    {
-        if (m_IxCount == m_IxNext.Length)
-        {
-            Array.Resize(ref m_IxNext, m_IxNext.Length * 2);
-            Array.Resize(ref m_IxItem, m_IxNext.Length);
-        }
-        m_IxItem[m_IxCount] = item;
-        m_IxNext[m_IxCount] = m_IxHead[cell];
-        m_IxHead[cell] = m_IxCount++;
-    }
+    private void AddIndexEntry(int cell, int item) => Link(m_IxHead, ref m_IxNext, ref m_IxItem, ref m_IxCount, cell, item);
 
     /// <summary>Enters graphic i in the cells of its new bounds it was not entered in yet.</summary>
     private void WidenIndex(int i, Rect bounds)
@@ -166,8 +156,9 @@ internal sealed class BatchOrder
     private bool m_InListOrder;
 
     /// <summary>
-    /// Gives graphic i new bounds when it is near the very graphics it was near at its old ones, so the order worked
-    /// out stands as it is (a figure in a new pose, a shell breathing); false, and nothing changed, when it is not.
+    /// Gives graphic i new bounds when the order worked out stands as it is at them (a figure in a new pose, a shell
+    /// breathing): it is near the very graphics it was near at its old ones, or the overlaps it gains or loses change
+    /// no depth; false, and nothing changed, when it is not.
     /// </summary>
     public bool TryMove(int i, Rect bounds)
     {
@@ -179,22 +170,29 @@ internal sealed class BatchOrder
         int group = m_Group[i];
         var reach = Rect.MinMax(MathF.Min(old.XMin, bounds.XMin), MathF.Min(old.YMin, bounds.YMin),
             MathF.Max(old.XMax, bounds.XMax), MathF.Max(old.YMax, bounds.YMax));
-        int visit = NextVisit();
-        CellRange(reach, out int x0, out int y0, out int x1, out int y1);
-        for (int cy = y0; cy <= y1; cy++)
-            for (int cx = x0; cx <= x1; cx++)
-                for (int e = m_IxHead[cy * m_GridCols + cx]; e >= 0; e = m_IxNext[e])
-                {
-                    int j = m_IxItem[e];
-                    if (m_Seen[j] == visit) continue;
-                    m_Seen[j] = visit;
-                    if (j == i || m_Group[j] != group) continue;
-                    var b = m_Bounds[j];
-                    if (Near(reach, b) && Near(old, b) != Near(bounds, b)) return false;
-                }
+        for (int k = 0, near = FindNear(reach, m_IxHead, m_IxNext, m_IxItem); k < near; k++)
+        {
+            int j = m_Near[k];
+            if (j == i || m_Group[j] != group) continue;
+            bool now = Near(bounds, m_Bounds[j]);
+            if (Near(old, m_Bounds[j]) != now && !DepthsStand(i, j, now)) return false;
+        }
         m_Bounds[i] = bounds;
         WidenIndex(i, bounds);
         return true;
+    }
+
+    /// <summary>
+    /// Do the depths stand when graphics i and j come to overlap (or stop)? The later one's depth is the most that
+    /// its earlier overlaps ask of it: a new overlap changes nothing when it asks no more than that depth, and a lost
+    /// one when it asked less (or nothing above 0).
+    /// </summary>
+    private bool DepthsStand(int i, int j, bool overlap)
+    {
+        int a = Math.Min(i, j), b = Math.Max(i, j);
+        if (m_Depth[b] >= 0x7FFF) return false;
+        int need = m_Batch[a] == m_Batch[b] ? m_Depth[a] : m_Depth[a] + 1;
+        return overlap ? m_Depth[b] >= need : m_Depth[b] > need || m_Depth[b] == 0;
     }
 
     /// <summary>Every overlap, found with the grid; they become the kept ones.</summary>
@@ -376,15 +374,17 @@ internal sealed class BatchOrder
     }
 
     /// <summary>The graphics in the grid near a rect, each once, into m_Near; returns how many.</summary>
-    private int FindNear(Rect b)
+    private int FindNear(Rect b) => FindNear(b, m_CellHead, m_EntryNext, m_EntryItem);
+
+    private int FindNear(Rect b, int[] head, int[] next, int[] items)
     {
         int visit = NextVisit(), count = 0;
         CellRange(b, out int cx0, out int cy0, out int cx1, out int cy1);
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
-                for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
+                for (int e = head[cy * m_GridCols + cx]; e >= 0; e = next[e])
                 {
-                    int j = m_EntryItem[e];
+                    int j = items[e];
                     if (m_Seen[j] == visit) continue;
                     m_Seen[j] = visit;
                     if (!Near(b, m_Bounds[j])) continue;
@@ -431,15 +431,18 @@ internal sealed class BatchOrder
         if (y1 < y0) y1 = y0;
     }
 
-    private void AddEntry(int cell, int item)
+    private void AddEntry(int cell, int item) => Link(m_CellHead, ref m_EntryNext, ref m_EntryItem, ref m_EntryCount, cell, item);
+
+    /// <summary>Puts an item at the head of a cell's list (lists of a grid share the next and item arrays).</summary>
+    private static void Link(int[] head, ref int[] next, ref int[] items, ref int count, int cell, int item)
     {
-        if (m_EntryCount == m_EntryNext.Length)
+        if (count == next.Length)
         {
-            Array.Resize(ref m_EntryNext, m_EntryNext.Length * 2);
-            Array.Resize(ref m_EntryItem, m_EntryNext.Length);
+            Array.Resize(ref next, next.Length * 2);
+            Array.Resize(ref items, next.Length);
         }
-        m_EntryItem[m_EntryCount] = item;
-        m_EntryNext[m_EntryCount] = m_CellHead[cell];
-        m_CellHead[cell] = m_EntryCount++;
+        items[count] = item;
+        next[count] = head[cell];
+        head[cell] = count++;
     }
 }
