@@ -1,3 +1,4 @@
+using R3;
 using Tallyburst.Engine;
 
 namespace Tallyburst;
@@ -8,11 +9,10 @@ public sealed partial class TemplateGenerator
     public void LoadElementTemplateIndexList() => mElementTemplateIndexData = LevelParser.Instance.GetElementTemplateIndex();
 
     /// <summary>Reads, deciphers and parses every element template once; a failed one stays null at its position.</summary>
-    public void LoadElementTemplate() => mElementTemplateData = ReadElementTemplates(mElementTemplateIndexData);
+    public void LoadElementTemplate() => mElementTemplateData = ReadElementTemplates(LevelParser.Instance, mElementTemplateIndexData);
 
-    private static ElementTemplate ReadElementTemplates(ElementTemplateIndex index)
+    private static ElementTemplate ReadElementTemplates(LevelParser parser, ElementTemplateIndex index)
     {
-        var parser = LevelParser.Instance;
         var data = new ElementTemplate();
         foreach (var (folder, lists) in index.ElementTemplateIndexDic)
         {
@@ -38,21 +38,31 @@ public sealed partial class TemplateGenerator
 
     /// <summary>
     /// Starts reading every template document on a worker (start-up calls it first thing), so the builder made with
-    /// the managers finds them read. Only the host that started it takes the result.
+    /// the managers finds them read. Only the host that started it takes the result: the reader and its keys are this
+    /// host's, and the host waits for the reading when it quits, so none of it runs on into the next host's start.
     /// </summary>
-    public static void PreloadDocuments() => s_preload = Task.Run(ReadDocuments);
+    public static void PreloadDocuments()
+    {
+        var parser = LevelParser.Instance;
+        var preload = s_preload = Task.Run(() => ReadDocuments(parser));
+        Application.OnQuit.Subscribe(_ => Await(preload));
+    }
+
+    public static bool PreloadRunning => s_preload is { IsCompleted: false };
 
     /// <summary>Waits for a preload still reading (tests that swap the asset folder wait before they swap it back).</summary>
-    internal static void AwaitPreload()
+    internal static void AwaitPreload() => Await(s_preload);
+
+    private static void Await(Task? preload)
     {
-        try { s_preload?.Wait(); }
+        try { preload?.Wait(); }
         catch (AggregateException) { } // the builder reads the documents again and says what is wrong
     }
 
-    private static Documents ReadDocuments()
+    private static Documents ReadDocuments(LevelParser parser)
     {
-        var index = LevelParser.Instance.GetElementTemplateIndex();
-        return new Documents(index, ReadElementTemplates(index), LevelParser.Instance.GetTemplateIndexList());
+        var index = parser.GetElementTemplateIndex();
+        return new Documents(index, ReadElementTemplates(parser, index), parser.GetTemplateIndexList());
     }
 
     /// <summary>The preloaded documents (waiting for the worker when it is still reading), else read here.</summary>
@@ -60,7 +70,7 @@ public sealed partial class TemplateGenerator
     {
         var preload = s_preload;
         s_preload = null;
-        var docs = preload?.GetAwaiter().GetResult() ?? ReadDocuments();
+        var docs = preload?.GetAwaiter().GetResult() ?? ReadDocuments(LevelParser.Instance);
         mElementTemplateIndexData = docs.ElementIndex;
         mElementTemplateData = docs.ElementTemplates;
         mTemplateIndexList = docs.TemplateIndexes;

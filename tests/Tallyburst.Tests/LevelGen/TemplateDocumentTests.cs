@@ -62,6 +62,17 @@ public class TemplateDocumentTests
         Assert.True(Json(ahead.ElementTemplateData).Length > 10_000);
     }
 
+    [Fact]
+    public void A_host_that_quits_before_taking_the_documents_read_ahead_waits_for_them()
+    {
+        // Left running, the reading would make the next host's reader (under whatever asset folder it has) and log
+        // into the next test.
+        using (new HeadlessHost()) TemplateGenerator.PreloadDocuments();
+        Assert.False(TemplateGenerator.PreloadRunning, "the reading ran on past the host that started it");
+        using var next = new HeadlessHost();
+        Assert.False(Singleton<LevelParser>.HasInstance, "the reading made the next host's reader");
+    }
+
     [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("AAAA")] // Base64 of bytes that do not decipher to JSON
@@ -70,11 +81,13 @@ public class TemplateDocumentTests
     {
         const string folder = TemplateGenerator.FOLDER_GRASS;
         string path = LevelParser.ElementTemplatePath(folder, 2, 1);
-        string file = AssetDatabase.ResolveFile(path)!;
-        var original = File.ReadAllBytes(file);
+        // Damaged in a copy: the shipped folder is read by the other test processes meanwhile.
+        using var assets = new Whole.DamagedAssetTests.AssetCopy();
+        AssetDatabase.Root = assets.Root;
+        AssetDatabase.ClearCache();
         try
         {
-            File.WriteAllText(file, damage);
+            File.WriteAllText(AssetDatabase.ResolveFile(path)!, damage);
             using var run = new LevelGenRun(log: true);
             Assert.Contains(run.Log, l => l.Contains(path));
             Assert.Empty(run.Gen.GetElementTemplate(folder, 2, 1).PlacementEntities);
@@ -86,8 +99,8 @@ public class TemplateDocumentTests
         }
         finally
         {
-            File.WriteAllBytes(file, original);
-            AssetDatabase.Release(path);
+            AssetDatabase.Root = AppContext.BaseDirectory;
+            AssetDatabase.ClearCache();
         }
     }
 
