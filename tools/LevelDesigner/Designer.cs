@@ -135,6 +135,8 @@ public sealed partial class Designer
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             // Clearing every cell of a digit is hard for a new player: the first levels after its introduction leave it out.
             if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && featured == null) continue;
+            // A number target comes with at most one other, so a hard level that has one asks for less than the rest.
+            if (k == TargetType.Number && mode == GameType.Hard && !m_Design.curve.hardNumberTargets && featured == null) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
@@ -262,13 +264,33 @@ public sealed partial class Designer
             var ranges = TemplateGenerator.TargetNumberOf(row, b + 1);
             for (int t = 0; t < ranges.Count && t < row.LevelTarget.Count; t++)
             {
-                if ((TargetType)row.LevelTarget[t] is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
+                var kind = (TargetType)row.LevelTarget[t];
+                if (kind is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
                 var p = ranges[t].Split(',');
                 int lo = int.Parse(p[0]), hi = int.Parse(p[1]);
                 if (hi == 0) continue;
-                ranges[t] = $"{Math.Max(1, (int)Math.Round(lo * targets / 100))},{Math.Max(1, (int)Math.Round(hi * targets / 100))}";
+                double share = c.targetShares.TryGetValue(kind.ToString(), out int part) ? 100 + (targets - 100) * part / 100.0 : targets;
+                var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], Math.Max(1, (int)Math.Round(lo * share / 100)), Math.Max(1, (int)Math.Round(hi * share / 100)));
+                if (a > 0) ranges[t] = $"{a},{z}";
             }
         }
+    }
+
+    /// <summary>
+    /// The count range cut to what the kind's templates of that many rows hold, so a scaled target is still one a
+    /// template places: the highest count within the range, the range's low end no higher. (0, 0) when none is low enough.
+    /// </summary>
+    private (int lo, int hi) HeldByTemplates(Tab_LevelNew row, TargetType kind, int rows, int lo, int hi)
+    {
+        if (!LevelChecks.TemplateFolder.TryGetValue(kind, out var folder)) return (lo, hi);
+        // Cans of two colours come from one yellow template holding both counts.
+        if (kind is TargetType.BlueCan or TargetType.GreenCan && row.LevelTarget.Contains((int)TargetType.YellowCan)) return (lo, hi);
+        m_Templates ??= LevelParser.Instance.GetElementTemplateIndex();
+        var counts = m_Templates.EntriesOf(folder, rows).Select(e => e.elementCount).Where(n => n <= hi).ToList();
+        if (counts.Count == 0) return (0, 0);
+        if (counts.Any(n => n >= lo)) return (lo, hi);
+        int top = counts.Max();
+        return (top, top);
     }
 
     /// <summary>
@@ -408,6 +430,8 @@ public sealed partial class Designer
     }
 
     private const double ReachSpreads = 0.5;
+
+    private ElementTemplateIndex? m_Templates;
 
     // The spread of the pair totals the last calibration measured.
     private double m_PairSpread;
