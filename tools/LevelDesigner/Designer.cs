@@ -40,17 +40,20 @@ public sealed partial class Designer
         for (int level = 1; level <= m_Design.levels; level++)
         {
             var row = FixedRow(mode, level);
+            bool shaped = false;
             if (row == null)
             {
                 row = Compose(mode, level);
                 if (!Introductions(mode).ContainsValue(level))
                 {
+                    shaped = true;
                     if (m_Design.curve.quickUntil > 0 && level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
                     Shape(row, mode == GameType.Hard ? m_Design.curve.hard : m_Design.curve.normal, level, true);
                 }
             }
             Calibrate(row, level, mode);
             KeepPairsReachable(row);
+            if (shaped) KeepEveryBuildInReach(row);
             rows.Add(row);
         }
         return rows;
@@ -270,7 +273,10 @@ public sealed partial class Designer
                 int lo = int.Parse(p[0]), hi = int.Parse(p[1]);
                 if (hi == 0) continue;
                 double share = c.targetShares.TryGetValue(kind.ToString(), out int part) ? 100 + (targets - 100) * part / 100.0 : targets;
-                var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], Math.Max(1, (int)Math.Round(lo * share / 100)), Math.Max(1, (int)Math.Round(hi * share / 100)));
+                // The range moves but keeps its width: the cells a build's templates take vary no more than before,
+                // and the pair band, set from their mean, stays one each build reaches.
+                int from = Math.Max(1, (int)Math.Round(lo * share / 100));
+                var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], from, from + hi - lo);
                 if (a > 0) ranges[t] = $"{a},{z}";
             }
         }
@@ -327,6 +333,24 @@ public sealed partial class Designer
         int lowest = (int)Math.Ceiling(100 * Math.Max(cells * (LevelChecks.MinPairsPerCell + 0.01), near / 1.05) / mean);
         int highest = (int)Math.Floor(100 * Math.Min(cells * (LevelChecks.MaxPairsPerCell - 0.01), far / 0.95) / mean);
         if (lowest <= highest) row.AvgPairsMulti = Math.Clamp(row.AvgPairsMulti, lowest, highest);
+    }
+
+    /// <summary>
+    /// Narrows the pair factor so the band reaches every measured build's own mean within half a spread. A row whose
+    /// templates take many cells (dandelions, seeds, cans, stones) varies from build to build, and the generator's
+    /// tries all draw on one build: a band below that build's reach would cost it every try.
+    /// </summary>
+    private void KeepEveryBuildInReach(Tab_LevelNew row)
+    {
+        double mean = row.AvgPairs * 0.01, cells = row.RowCount * 9;
+        if (mean <= 0) return;
+        double reach = ReachSpreads * m_PairSpread;
+        double low = 100 * (m_BuildMeans.Max() - reach) / (1.05 * mean), high = 100 * (m_BuildMeans.Min() + reach) / (0.95 * mean);
+        int from = (int)Math.Ceiling(low), to = (int)Math.Floor(high);
+        int factor = from <= to ? Math.Clamp(row.AvgPairsMulti, from, to) : (int)Math.Round((low + high) / 2);
+        // Within the table compiler's bounds per cell.
+        int lowest = (int)Math.Ceiling(100 * cells * (LevelChecks.MinPairsPerCell + 0.01) / mean), highest = (int)Math.Floor(100 * cells * (LevelChecks.MaxPairsPerCell - 0.01) / mean);
+        row.AvgPairsMulti = lowest <= highest ? Math.Clamp(factor, lowest, highest) : factor;
     }
 
     /// <summary>The table's weight shift and pair factor at a level: linear between its points, flat past its ends.</summary>
@@ -416,13 +440,16 @@ public sealed partial class Designer
             m_Gen.BuildFromRow(row);
             var taken = row.StoneTCount > 0 || row.StoneMouseTCount > 0 || row.LevelTarget.Any(t => t is 7 or 8 or 12 or 15 or 18) ? m_Gen.TakenCells() : new List<(int x, int y)>();
             int rows = m_Gen.GetLevelRowCount();
+            long buildSum = 0;
             for (int i = 0; i < 8; i++)
             {
                 numbers.GenPairedNumListWithStoneAndLightWeight(rows * 9 - taken.Count, taken, int.MaxValue, 0, row.NumWeight);
                 sum += numbers.LastPairTotal;
                 squares += (long)numbers.LastPairTotal * numbers.LastPairTotal;
+                buildSum += numbers.LastPairTotal;
                 samples++;
             }
+            m_BuildMeans[build] = buildSum / 8.0;
         }
         double mean = sum / (double)samples;
         row.AvgPairs = (int)Math.Round(mean * 100);
@@ -433,6 +460,7 @@ public sealed partial class Designer
 
     private ElementTemplateIndex? m_Templates;
 
-    // The spread of the pair totals the last calibration measured.
+    // The spread of the pair totals the last calibration measured, and each of its builds' mean.
     private double m_PairSpread;
+    private readonly double[] m_BuildMeans = new double[4];
 }
