@@ -90,6 +90,11 @@ public sealed class CurveDesign
     public int quickUntil;
     /// <summary>Whether hard levels other than the numbers' introduction may have a number target.</summary>
     public bool hardNumberTargets = true;
+    /// <summary>
+    /// Per mode ("normal", "hard"), levels that keep the bands' row with none of the curve: those the curve made
+    /// too hard to be won with the player's tools.
+    /// </summary>
+    public Dictionary<string, List<int>> bandRows = new();
     /// <summary>Normal levels before this one have no number target but the introduction's.</summary>
     public int numberTargetsFrom;
 }

@@ -44,7 +44,7 @@ public sealed partial class Designer
             if (row == null)
             {
                 row = Compose(mode, level);
-                if (!Introductions(mode).ContainsValue(level))
+                if (!KeepsBandRow(mode, level))
                 {
                     shaped = true;
                     if (m_Design.curve.quickUntil > 0 && level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
@@ -92,13 +92,19 @@ public sealed partial class Designer
         _ => m_Design.normalIntroductions,
     };
 
+    /// <summary>Introductions, and the levels the design lists as keeping theirs, take the bands' row as it stands.</summary>
+    private bool KeepsBandRow(GameType mode, int level) =>
+        Introductions(mode).ContainsValue(level)
+        || m_Design.curve.bandRows.TryGetValue(mode.ToString().ToLowerInvariant(), out var levels) && levels.Contains(level);
+
     private int IntroOf(GameType mode, TargetType kind) =>
         Introductions(mode).TryGetValue(kind.ToString(), out int at) ? at : int.MaxValue;
 
     private Tab_LevelNew Compose(GameType mode, int level)
     {
         var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17) + m_SeedSalt);
-        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !Introductions(mode).ContainsValue(level)
+        bool plain = KeepsBandRow(mode, level);
+        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !plain
             ? Design.BandOf(m_Design.hardBands, level) : m_Design.BandOf(level);
         int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
         bool Has(TargetType k) => IntroOf(mode, k) <= level;
@@ -137,9 +143,9 @@ public sealed partial class Designer
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             // Clearing every cell of a digit is hard for a new player: the first levels after its introduction leave it out.
-            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && featured == null) continue;
+            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && !plain) continue;
             // A number target comes with at most one other, so a hard level that has one asks for less than the rest.
-            if (k == TargetType.Number && mode == GameType.Hard && !m_Design.curve.hardNumberTargets && featured == null) continue;
+            if (k == TargetType.Number && mode == GameType.Hard && !m_Design.curve.hardNumberTargets && !plain) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
