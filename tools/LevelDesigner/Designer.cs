@@ -282,7 +282,7 @@ public sealed partial class Designer
                 // The range moves but keeps its width: the cells a build's templates take vary no more than before,
                 // and the pair band, set from their mean, stays one each build reaches.
                 int from = Math.Max(1, (int)Math.Round(lo * share / 100));
-                // Leaves go in the block's free pairs of cells: beside its other elements there is room for about five.
+                // Leaves go in the block's free pairs of cells: beside its other elements there is room for about four.
                 if (kind == TargetType.Leaf) from = Math.Min(from, Math.Max(lo, MostLeaves));
                 var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], from, from + hi - lo);
                 if (a > 0) ranges[t] = $"{a},{z}";
@@ -466,7 +466,7 @@ public sealed partial class Designer
 
     private const double ReachSpreads = 0.5;
 
-    private const int MostLeaves = 5;
+    private const int MostLeaves = 4;
 
     private ElementTemplateIndex? m_Templates;
 
