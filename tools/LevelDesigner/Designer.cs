@@ -282,12 +282,27 @@ public sealed partial class Designer
                 // The range moves but keeps its width: the cells a build's templates take vary no more than before,
                 // and the pair band, set from their mean, stays one each build reaches.
                 int from = Math.Max(1, (int)Math.Round(lo * share / 100));
-                // Leaves go in the block's free pairs of cells: beside its other elements there is room for about four.
-                if (kind == TargetType.Leaf) from = Math.Min(from, Math.Max(lo, MostLeaves));
                 var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], from, from + hi - lo);
                 if (a > 0) ranges[t] = $"{a},{z}";
             }
+            LeaveRoomForLeaves(row, b, ranges);
         }
+    }
+
+    /// <summary>
+    /// Leaves go in the free pairs of cells off the block's edges, after its other elements: a block the others crowd
+    /// asks for no more leaves than a quarter of the cells they leave, and never more than four.
+    /// </summary>
+    private static void LeaveRoomForLeaves(Tab_LevelNew row, int block, List<string> ranges)
+    {
+        int leaf = row.LevelTarget.IndexOf((int)TargetType.Leaf);
+        if (leaf < 0 || leaf >= ranges.Count || ranges[leaf].Split(',') is not [var a, var z] || int.Parse(z) == 0) return;
+        int others = 0;
+        for (int t = 0; t < ranges.Count; t++)
+            if (t != leaf && ranges[t].Split(',') is [_, var hi]) others += int.Parse(hi);
+        int lo = int.Parse(a), width = int.Parse(z) - lo;
+        int room = Math.Clamp((row.RowCountList[block] * 7 - others) / 4, LeastLeaves, MostLeaves);
+        if (lo > room) ranges[leaf] = $"{room},{room + width}";
     }
 
     /// <summary>
@@ -466,7 +481,7 @@ public sealed partial class Designer
 
     private const double ReachSpreads = 0.5;
 
-    private const int MostLeaves = 4;
+    private const int LeastLeaves = 2, MostLeaves = 4;
 
     private ElementTemplateIndex? m_Templates;
 
