@@ -22,43 +22,80 @@ if [ "$fast" = 1 ] && [ "$has_filter" = 1 ]; then
   exit 2
 fi
 
-dotnet build Tallyburst.slnx -c Release -nologo -v quiet
+# The full run builds the whole solution (the benchmarks too, so they keep compiling); --fast and --filter build
+# the test project, which brings in every project its tests need.
+if [ "$fast" = 1 ] || [ "$has_filter" = 1 ]; then
+  dotnet build tests/Tallyburst.Tests/Tallyburst.Tests.csproj -c Release -nologo -v quiet
+else
+  dotnet build Tallyburst.slnx -c Release -nologo -v quiet
+fi
 
 project=tests/Tallyburst.Tests/Tallyburst.Tests.csproj
 run_tests() {
   dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
 }
 
-# A fresh Xvfb of this shard's own; prints its display. It runs in a command substitution (a subshell), so the
-# server's pid goes to a file the exit trap reads.
+# The Xvfb servers of this run: each takes a free display number itself (-displayfd, so parallel runs never race
+# for one). Each line of the pid file is "pid start-time": the exit trap stops a server only while that pid is still
+# the process we started, since pids come round again within minutes on a busy machine.
 xvfb_pidfile=$(mktemp)
-start_display() {
-  local fd_file="$1" d=""
-  # -noreset: a server that resets each time its last window closes can go down mid-run under load.
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$fd_file" >/dev/null 2>&1 &
-  echo $! >>"$xvfb_pidfile"
-  for _ in $(seq 1 100); do
-    d=$(tr -dc '0-9' <"$fd_file" 2>/dev/null || true)
-    [ -n "$d" ] && break
+launch_display() {
+  local dir="$1"
+  # -noreset: the server stays as it is when a test's window closes instead of regenerating under the next one.
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$dir/display" >"$dir/xvfb.log" 2>&1 &
+  local pid=$!
+  echo "$pid $(started_at "$pid")" >>"$xvfb_pidfile"
+  echo "$pid" >"$dir/xvfb.pid"
+}
+started_at() { awk '{ print $22 }' "/proc/$1/stat" 2>/dev/null || true; }
+# Waits for a launched server's display number and prints it as ":N"; fails if the server died or never answered.
+await_display() {
+  local dir="$1" d="" pid
+  pid=$(cat "$dir/xvfb.pid")
+  for _ in $(seq 1 600); do
+    d=$(tr -dc '0-9' <"$dir/display" 2>/dev/null || true)
+    [ -n "$d" ] && { echo ":$d"; return 0; }
+    kill -0 "$pid" 2>/dev/null || break
     sleep 0.05
   done
-  [ -n "$d" ] && echo ":$d"
+  return 1
+}
+# Says whether a shard's server is still up and what it logged: the first thing to know when window tests lose it.
+display_report() {
+  local dir="$1" pid start
+  [ -f "$dir/xvfb.pid" ] || return 0
+  pid=$(cat "$dir/xvfb.pid")
+  start=$(awk -v p="$pid" '$1 == p { print $2 }' "$xvfb_pidfile")
+  if [ -n "$start" ] && [ "$(started_at "$pid")" = "$start" ]; then
+    echo "   its Xvfb (pid $pid, display :$(tr -dc '0-9' <"$dir/display")) is still running"
+  else
+    echo "   its Xvfb (pid $pid, display :$(tr -dc '0-9' <"$dir/display" 2>/dev/null)) is gone; its log:"
+    tail -n 20 "$dir/xvfb.log" | sed 's/^/     /'
+  fi
 }
 work=""
 # The shards' scratch folders go with the run; their logs stay for reading.
 cleanup() {
-  while read -r p; do kill "$p" 2>/dev/null || true; done <"$xvfb_pidfile"
+  local p start
+  while read -r p start; do
+    [ -n "$start" ] && [ "$(started_at "$p")" = "$start" ] && kill "$p" 2>/dev/null || true
+  done <"$xvfb_pidfile"
   rm -f "$xvfb_pidfile"
   if [ -n "$work" ]; then rm -rf "$work"/*/tmp 2>/dev/null || true; fi
 }
 trap cleanup EXIT
+# Stopped from outside: still run the cleanup, so no server outlives the run.
+trap 'exit 130' INT
+trap 'exit 143' TERM
 
 # An explicit filter is one plain run (a developer picking tests), under a display of its own when none is set.
 if [ "$has_filter" = 1 ]; then
   if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
     scratch=$(mktemp -d)
-    DISPLAY=$(start_display "$scratch/display") || true
-    export DISPLAY
+    launch_display "$scratch"
+    if DISPLAY=$(await_display "$scratch"); then export DISPLAY; else
+      echo "Xvfb did not start; its log:" >&2; cat "$scratch/xvfb.log" >&2; exit 1
+    fi
   fi
   run_tests "${args[@]}"
   exit $?
@@ -85,9 +122,9 @@ shards=${TEST_SHARDS:-$(( cores / 2 ))}
 [ "$shards" -gt 8 ] && shards=8
 
 # Greedy balance by the seconds each class took when last measured (tests/test-durations.tsv, written by
-# scripts/test-durations.sh from a full run's results), else 1 s.
-awk -F'\t' -v n="$shards" -v alone="${alone[*]}" '
-  FNR == NR { secs[$1] = $2; next }
+# scripts/test-durations.sh from a full run's results: all its tests, then its fast ones), else 1 s.
+awk -F'\t' -v n="$shards" -v alone="${alone[*]}" -v fast="$fast" '
+  FNR == NR { secs[$1] = (fast == 1 && $3 != "") ? $3 : $2; next }
   {
     cls = $1; t = (cls in secs) ? secs[cls] : 1
     split(alone, a, " "); solo = 0
@@ -106,15 +143,24 @@ awk -F'\t' -v n="$shards" -v alone="${alone[*]}" '
   }' tests/test-durations.tsv "$work/classes.tsv" >"$work/assignment.tsv"
 
 names=$(cut -f1 "$work/assignment.tsv" | sort -u)
+with_xvfb=0
+[ "$fast" = 0 ] && command -v Xvfb >/dev/null 2>&1 && with_xvfb=1
+# Every shard's server starts at once; each shard starts once its own display answers.
+for name in $names; do
+  mkdir -p "$work/$name/tmp" "$work/$name/xdg"
+  [ "$with_xvfb" = 1 ] && launch_display "$work/$name"
+done
 pids=()
 shard_names=()
 for name in $names; do
   filter=$(awk -F'\t' -v s="$name" '$1 == s { printf "%sFullyQualifiedName~%s.", (n++ ? "|" : ""), $2 }' "$work/assignment.tsv")
   [ -n "$category" ] && filter="($category)&($filter)"
-  mkdir -p "$work/$name/tmp" "$work/$name/xdg"
   display="${DISPLAY:-}"
-  if [ "$fast" = 0 ] && command -v Xvfb >/dev/null 2>&1; then
-    display=$(start_display "$work/$name/display") || display="${DISPLAY:-}"
+  if [ "$with_xvfb" = 1 ] && ! display=$(await_display "$work/$name"); then
+    # Without its display every window test of the shard would skip: a run that looks green and tried nothing.
+    echo "$name: its Xvfb did not start; its log:" >&2
+    cat "$work/$name/xvfb.log" >&2
+    exit 1
   fi
   (
     export TMPDIR="$work/$name/tmp"
@@ -139,6 +185,7 @@ for i in "${!pids[@]}"; do
   echo "== $name: $status, ${total:-0} tests ($summary) log: $log"
   if [ "$status" = FAILED ]; then
     grep -E '^\s+Failed |^\s+Error Message:|^\s+at |^\s+Assert' "$log" | head -n 60 || tail -n 40 "$log"
+    display_report "$work/$name"
   fi
 done
 
@@ -158,6 +205,19 @@ if [ -n "$missing" ]; then
   echo "These listed tests ran in no shard (a class was left out of every filter):" >&2
   echo "$missing" | head -n 20 >&2
   failed=1
+fi
+# With a display for every shard, a window test that skipped for want of a window did not run: the server went
+# away or refused it. That is a failed run, not a green one.
+if [ "$with_xvfb" = 1 ]; then
+  no_window=$(cat "$work"/*/results.trx 2>/dev/null | awk '
+    /<UnitTestResult / { name = $0; sub(/.*testName="/, "", name); sub(/".*/, "", name); skipped = /outcome="NotExecuted"/ }
+    skipped && /<Message>/ { m = $0; sub(/.*<Message>/, "", m); sub(/<\/Message>.*/, "", m)
+      if (m ~ /[Dd]isplay|[Ww]indow could not/) print "  " name ": " m; skipped = 0 }')
+  if [ -n "$no_window" ]; then
+    echo "Window tests skipped for want of a window, though every shard had a display:" >&2
+    echo "$no_window" | head -n 20 >&2
+    failed=1
+  fi
 fi
 if [ "$failed" = 0 ]; then
   echo "All $ran tests passed or skipped as expected, in ${#pids[@]} shards. Logs: $work"

@@ -90,10 +90,14 @@ public static class BoardDrawBench
             proc.Refresh();
             bareCpu += proc.TotalProcessorTime - c1;
         }
+        // After the still frames: what the kept drawing shows with its animated graphics written over their quads.
+        host.Screenshot(Path.Combine(AppContext.BaseDirectory, Path.GetFileNameWithoutExtension(shotName) + "_still.png"));
         double o = Median(ours), b = Median(bare), of = Median(oursFull), bf = Median(bareFull);
         int n = ours.Count;
         Console.WriteLine($"frames per side: {n}");
         Console.WriteLine($"draw submission (median ms): ours {o:0.000}, bare {b:0.000}, ratio {o / b:0.00}");
+        double o95 = Percentile(ours, 0.95), b95 = Percentile(bare, 0.95);
+        Console.WriteLine($"  95th percentile (ms): ours {o95:0.000}, bare {b95:0.000}, ratio {o95 / b95:0.00}");
         Console.WriteLine($"whole frame incl. swap (median ms): ours {of:0.000}, bare {bf:0.000}, ratio {of / bf:0.00}");
         Console.WriteLine($"process CPU per frame (ms, all threads incl. the software GL): ours {oursCpu.TotalMilliseconds / n:0.000}, bare {bareCpu.TotalMilliseconds / n:0.000}, ratio {oursCpu / bareCpu:0.00}");
         // Scrolling: the board moves every frame, so every mesh and the batching order are rebuilt.

@@ -8,11 +8,13 @@ namespace Tallyburst.Bench;
 /// Process start to the first screen (the home screen of a player who has played before), headless and in the
 /// window, each next to its floor: a bare `dotnet` console program (this bench doing nothing) and a bare Raylib
 /// window that opens and closes. Each figure is the median of several runs with its spread and its ratio to its
-/// floor. Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs] [NAME=PATH...]`.
-/// Timed: what `dotnet run -c Release --project src/Game` starts (the app host of the release build), the debug build
-/// plain `dotnet run` starts where one has been built, ./play.sh's native build in build/play and the ReadyToRun
-/// one in build/play-r2r where made, and any NAME=PATH given (an executable or a .dll that `dotnet` starts), so
-/// that two builds can be set side by side in one run.
+/// floor; the runs go round the builds in turn, so a change of the machine's load falls on every build alike.
+/// Run: `xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- cold-start [runs] [NAME=PATH...]`.
+/// Timed: what `dotnet run -c Release --project src/Game` starts (the bench runs that command once first, as the
+/// tutorial run of its fresh folder, so the build is the one the command makes; the runs timed start its app host,
+/// leaving out the command's build check), the debug build plain `dotnet run` starts where one has been built,
+/// ./play.sh's native build in build/play and the ReadyToRun one in build/play-r2r where made, and any NAME=PATH
+/// given (an executable or a .dll that `dotnet` starts), so that two builds can be set side by side in one run.
 /// </summary>
 internal static class ColdStartBench
 {
@@ -20,16 +22,16 @@ internal static class ColdStartBench
     {
         string repo = FindRepo();
         string game = AppHost(Path.Combine(repo, "src", "Game", "bin", "Release", "net10.0", "Tallyburst"));
-        if (!File.Exists(game)) { Console.Error.WriteLine("Build the game first: dotnet build src/Game -c Release"); return 1; }
         string self = typeof(ColdStartBench).Assembly.Location;
         var data = Directory.CreateTempSubdirectory("tallyburst-cold-start-").FullName;
         try
         {
-            string script = Path.Combine(data, "first-screen.txt");
-            File.WriteAllText(script, "expect Play 30\nquit\n");
+            string script = WriteScript(data, "first-screen.txt", "expect Play 30\nquit\n");
             string saves = Path.Combine(data, "saves");
             // The first run of a fresh folder is the tutorial; the runs measured start as a returning player.
-            Time(game, "--headless", "--data-dir", saves, "--script", WriteScript(data, "first.txt", "wait 3\nquit\n"));
+            Time("dotnet", "run", "-c", "Release", "--project", Path.Combine(repo, "src", "Game"), "--",
+                "--headless", "--data-dir", saves, "--script", WriteScript(data, "first.txt", "wait 3\nquit\n"));
+            if (!File.Exists(game)) { Console.Error.WriteLine($"no app host at {game} after `dotnet run -c Release`"); return 1; }
 
             // The builds besides the JIT one, where they have been made: ./play.sh's native build (build/play), and
             // the ReadyToRun one scripts/build-play.sh makes without clang (build/play-r2r).
@@ -48,16 +50,16 @@ internal static class ColdStartBench
                 builds.Add(Build(named[..eq], Path.GetFullPath(named[(eq + 1)..])));
             }
 
-            var floor = Median(runs, () => Time("dotnet", self, "noop"));
-            Report("bare dotnet program", floor, floor.median);
+            var headless = new List<(string, Func<double>)> { ("bare dotnet program", () => Time("dotnet", self, "noop")) };
             foreach (var (name, file, first) in builds)
-                Report("headless, " + name, Median(runs, () => Time(file, [.. first, "--headless", "--data-dir", saves, "--script", script])), floor.median);
+                headless.Add(("headless, " + name, () => Time(file, [.. first, "--headless", "--data-dir", saves, "--script", script])));
+            ReportAll(Medians(runs, headless));
             if (RaylibHost.HasDisplay)
             {
-                var bareWindow = Median(runs, () => Time("dotnet", self, "bare-window"));
-                Report("bare Raylib window", bareWindow, floor.median);
+                var window = new List<(string, Func<double>)> { ("bare Raylib window", () => Time("dotnet", self, "bare-window")) };
                 foreach (var (name, file, first) in builds)
-                    Report("window, " + name, Median(runs, () => Time(file, [.. first, "--data-dir", saves, "--script", script])), bareWindow.median);
+                    window.Add(("window, " + name, () => Time(file, [.. first, "--data-dir", saves, "--script", script])));
+                ReportAll(Medians(runs, window));
             }
             else Console.WriteLine("no display: the window figures need xvfb-run or a desktop");
             return 0;
@@ -91,14 +93,25 @@ internal static class ColdStartBench
         return path;
     }
 
-    private static void Report(string what, (double median, double low, double high) t, double floor) =>
-        Console.WriteLine($"{what,-36} {t.median:0.000} s ({t.low:0.000}-{t.high:0.000})   {t.median / floor:0.00}x its floor");
-
-    /// <summary>The median of several runs, with the fastest and the slowest.</summary>
-    private static (double median, double low, double high) Median(int runs, Func<double> run)
+    /// <summary>Each line against the first (its floor).</summary>
+    private static void ReportAll(IReadOnlyList<(string what, (double median, double low, double high) t)> lines)
     {
-        var times = Enumerable.Range(0, Math.Max(1, runs)).Select(_ => run()).Order().ToArray();
-        return (times[times.Length / 2], times[0], times[^1]);
+        double floor = lines[0].t.median;
+        foreach (var (what, t) in lines)
+            Console.WriteLine($"{what,-36} {t.median:0.000} s ({t.low:0.000}-{t.high:0.000})   {t.median / floor:0.00}x its floor");
+    }
+
+    /// <summary>The median of several runs of each, with the fastest and the slowest; one run of each in turn.</summary>
+    private static List<(string what, (double median, double low, double high) t)> Medians(int runs, IReadOnlyList<(string what, Func<double> run)> all)
+    {
+        var times = all.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < Math.Max(1, runs); round++)
+            for (int i = 0; i < all.Count; i++) times[i].Add(all[i].run());
+        return all.Select((a, i) =>
+        {
+            var sorted = times[i].Order().ToArray();
+            return (a.what, (sorted[sorted.Length / 2], sorted[0], sorted[^1]));
+        }).ToList();
     }
 
     private static double Time(string file, params string[] args)

@@ -134,16 +134,50 @@ public sealed class Skeleton
     public void SetToSetupPose()
     {
         if (m_Data == null) return;
-        var parts = m_Data.Parts;
+        PutSetupPose();
+        Version++;
+    }
+
+    private void PutSetupPose()
+    {
+        var parts = m_Data!.Parts;
         for (int i = 0; i < Poses.Length; i++)
         {
             var p = parts[i];
             Poses[i] = new Pose { X = p.X, Y = p.Y, Rotation = p.Rotation, ScaleX = p.ScaleX, ScaleY = p.ScaleY, Alpha = p.Alpha, Sprite = p.Sprite };
         }
-        Version++;
     }
 
+    /// <summary>Bumped when the pose changes: a figure draws anew only then.</summary>
     internal int Version;
+
+    private Pose[] m_Before = Array.Empty<Pose>();
+
+    /// <summary>Starts posing from the setup pose, keeping the pose it had to tell afterwards whether it changed.</summary>
+    internal void BeginPose()
+    {
+        if (m_Data == null) return;
+        if (m_Before.Length != Poses.Length) m_Before = new Pose[Poses.Length];
+        Poses.AsSpan().CopyTo(m_Before);
+        PutSetupPose();
+    }
+
+    /// <summary>Ends posing: the version moves only when some part now stands, shows or looks otherwise.</summary>
+    internal void EndPose()
+    {
+        if (m_Data == null) return;
+        for (int i = 0; i < Poses.Length; i++)
+        {
+            ref readonly var a = ref Poses[i];
+            ref readonly var b = ref m_Before[i];
+            if (a.X != b.X || a.Y != b.Y || a.Rotation != b.Rotation || a.ScaleX != b.ScaleX || a.ScaleY != b.ScaleY ||
+                a.Alpha != b.Alpha || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal))
+            {
+                Version++;
+                return;
+            }
+        }
+    }
 
     /// <summary>The local position of a part in the current pose (tests and tools).</summary>
     public Vector2 GetPartPosition(string name)

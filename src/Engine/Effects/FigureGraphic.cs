@@ -219,7 +219,7 @@ public sealed class AnimationState
         bool any = false;
         for (int t = 0; t < m_Tracks.Length; t++) if (m_Tracks[t] is { Started: true }) { any = true; break; }
         if (!any) return;
-        skeleton.SetToSetupPose();
+        skeleton.BeginPose();
         var poses = skeleton.Poses;
         for (int t = 0; t < m_Tracks.Length; t++)
         {
@@ -243,6 +243,7 @@ public sealed class AnimationState
             }
             foreach (var (part, frames) in clip.Frames) poses[part].Sprite = frames.Names[frames.IndexAt(at)];
         }
+        skeleton.EndPose();
     }
 }
 
@@ -366,7 +367,7 @@ public class FigureGraphic : Graphic
             int parent = parts[i].Parent;
             m_World[i] = parent >= 0 ? local * m_World[parent] : local;
             var sprite = m_Sprites![i];
-            if (sprite == null || p.Alpha <= 0f) continue;
+            if (sprite == null) continue;
             if (!ReferenceEquals(sprite.Texture, m_Texture))
             {
                 if (!m_WarnedTexture) { m_WarnedTexture = true; Debug.LogWarning($"Figure '{Name}': part '{parts[i].Name}' is on another texture and is not drawn."); }
@@ -376,8 +377,19 @@ public class FigureGraphic : Graphic
             float h = parts[i].Height > 0f ? parts[i].Height : sprite.Rect.Height;
             var min = new Vector2(-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
             var max = min + new Vector2(w, h);
-            var c = (tint * new Color(1f, 1f, 1f, p.Alpha)).ToColor32();
             var m = m_World[i];
+            if (p.Alpha <= 0f)
+            {
+                // A part faded out keeps its place in the mesh as an empty quad, so a figure whose parts fade in
+                // and out keeps its number of quads and is written over its own in the kept drawing.
+                var at = Vector2.Transform((min + max) * 0.5f, m);
+                int e = mb.AddVertex(at, sprite.UvMin, default);
+                mb.AddVertex(at, sprite.UvMin, default); mb.AddVertex(at, sprite.UvMin, default); mb.AddVertex(at, sprite.UvMin, default);
+                mb.AddTriangle(e, e + 1, e + 2);
+                mb.AddTriangle(e + 2, e + 3, e);
+                continue;
+            }
+            var c = (tint * new Color(1f, 1f, 1f, p.Alpha)).ToColor32();
             var uv0 = sprite.UvMin;
             var uv1 = sprite.UvMax;
             int v = mb.AddVertex(Vector2.Transform(min, m), uv0, c);

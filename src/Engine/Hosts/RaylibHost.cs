@@ -58,6 +58,11 @@ public sealed class RaylibHost : IDisposable, IAutomationHost, IWindowEventSink
             Debug.LogError("No display: set DISPLAY, run under xvfb-run, or use --headless.");
             return false;
         }
+        if (DisplayProbe.Unreachable() is { } why)
+        {
+            Debug.LogError($"No window: {why}. Set DISPLAY to a running display, or use --headless.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Options.WindowOnFixedStep ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);

@@ -64,7 +64,11 @@ internal sealed class BatchOrder
     /// <summary>The graphic (by the order it was added) drawn k-th.</summary>
     public int this[int k] => (int)(m_Keys[k] & 0xFFFFF);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        m_Indexed = false;
+    }
 
     /// <param name="group">Sorting group ordinal, not decreasing from one graphic to the next.</param>
     public void Add(Rect bounds, int batch, int group)
@@ -85,6 +89,8 @@ internal sealed class BatchOrder
         int n = Count;
         bool fits = n <= 0xFFFFF;
         for (int i = 0; i < n && fits; i++) fits = m_Batch[i] <= 0x1FFF && m_Group[i] <= 0xFFFF;
+        m_InListOrder = !fits;
+        m_Indexed = false;
         if (!fits)
         {
             // Beyond the sort key's room: draw in hierarchy order.
@@ -105,6 +111,88 @@ internal sealed class BatchOrder
         }
         ComputeDepths(n, kept);
         Sort(n);
+        IndexBounds(n);
+    }
+
+    // The bounds the order was worked out with, by grid cell, for TryMove: each graphic is entered in the cells of
+    // a range that covers its bounds (widened as it moves), so a query finds every graphic near it.
+    private int[] m_IxHead = Array.Empty<int>(), m_IxNext = new int[1024], m_IxItem = new int[1024];
+    private int m_IxCount;
+    private int[] m_IxRange = new int[1024]; // x0, y0, x1, y1 per graphic
+    private bool m_Indexed;
+
+    private void IndexBounds(int n)
+    {
+        int cells = m_GridCols * m_GridRows;
+        if (m_IxHead.Length < cells) m_IxHead = new int[cells];
+        Array.Fill(m_IxHead, -1, 0, cells);
+        if (m_IxRange.Length < n * 4) m_IxRange = new int[m_Bounds.Length * 4];
+        m_IxCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            CellRange(m_Bounds[i], out int x0, out int y0, out int x1, out int y1);
+            m_IxRange[i * 4] = x0; m_IxRange[i * 4 + 1] = y0; m_IxRange[i * 4 + 2] = x1; m_IxRange[i * 4 + 3] = y1;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++) AddIndexEntry(cy * m_GridCols + cx, i);
+        }
+        m_Indexed = true;
+    }
+
+    private void AddIndexEntry(int cell, int item) => Link(m_IxHead, ref m_IxNext, ref m_IxItem, ref m_IxCount, cell, item);
+
+    /// <summary>Enters graphic i in the cells of its new bounds it was not entered in yet.</summary>
+    private void WidenIndex(int i, Rect bounds)
+    {
+        CellRange(bounds, out int x0, out int y0, out int x1, out int y1);
+        int ox0 = m_IxRange[i * 4], oy0 = m_IxRange[i * 4 + 1], ox1 = m_IxRange[i * 4 + 2], oy1 = m_IxRange[i * 4 + 3];
+        if (x0 >= ox0 && y0 >= oy0 && x1 <= ox1 && y1 <= oy1) return;
+        int nx0 = Math.Min(x0, ox0), ny0 = Math.Min(y0, oy0), nx1 = Math.Max(x1, ox1), ny1 = Math.Max(y1, oy1);
+        for (int cy = ny0; cy <= ny1; cy++)
+            for (int cx = nx0; cx <= nx1; cx++)
+                if (cx < ox0 || cx > ox1 || cy < oy0 || cy > oy1) AddIndexEntry(cy * m_GridCols + cx, i);
+        m_IxRange[i * 4] = nx0; m_IxRange[i * 4 + 1] = ny0; m_IxRange[i * 4 + 2] = nx1; m_IxRange[i * 4 + 3] = ny1;
+    }
+
+    private bool m_InListOrder;
+
+    /// <summary>
+    /// Gives graphic i new bounds when the order worked out stands as it is at them (a figure in a new pose, a shell
+    /// breathing): it is near the very graphics it was near at its old ones, or the overlaps it gains or loses change
+    /// no depth; false, and nothing changed, when it is not.
+    /// </summary>
+    public bool TryMove(int i, Rect bounds)
+    {
+        if ((uint)i >= (uint)Count) return false;
+        var old = m_Bounds[i];
+        if (old == bounds) return true;
+        if (m_InListOrder) { m_Bounds[i] = bounds; return true; }
+        if (!m_Indexed) return false;
+        int group = m_Group[i];
+        var reach = Rect.MinMax(MathF.Min(old.XMin, bounds.XMin), MathF.Min(old.YMin, bounds.YMin),
+            MathF.Max(old.XMax, bounds.XMax), MathF.Max(old.YMax, bounds.YMax));
+        for (int k = 0, near = FindNear(reach, m_IxHead, m_IxNext, m_IxItem); k < near; k++)
+        {
+            int j = m_Near[k];
+            if (j == i || m_Group[j] != group) continue;
+            bool now = Near(bounds, m_Bounds[j]);
+            if (Near(old, m_Bounds[j]) != now && !DepthsStand(i, j, now)) return false;
+        }
+        m_Bounds[i] = bounds;
+        WidenIndex(i, bounds);
+        return true;
+    }
+
+    /// <summary>
+    /// Do the depths stand when graphics i and j come to overlap (or stop)? The later one's depth is the most that
+    /// its earlier overlaps ask of it: a new overlap changes nothing when it asks no more than that depth, and a lost
+    /// one when it asked less (or nothing above 0).
+    /// </summary>
+    private bool DepthsStand(int i, int j, bool overlap)
+    {
+        int a = Math.Min(i, j), b = Math.Max(i, j);
+        if (m_Depth[b] >= 0x7FFF) return false;
+        int need = m_Batch[a] == m_Batch[b] ? m_Depth[a] : m_Depth[a] + 1;
+        return overlap ? m_Depth[b] >= need : m_Depth[b] > need || m_Depth[b] == 0;
     }
 
     /// <summary>Every overlap, found with the grid; they become the kept ones.</summary>
@@ -286,15 +374,17 @@ internal sealed class BatchOrder
     }
 
     /// <summary>The graphics in the grid near a rect, each once, into m_Near; returns how many.</summary>
-    private int FindNear(Rect b)
+    private int FindNear(Rect b) => FindNear(b, m_CellHead, m_EntryNext, m_EntryItem);
+
+    private int FindNear(Rect b, int[] head, int[] next, int[] items)
     {
         int visit = NextVisit(), count = 0;
         CellRange(b, out int cx0, out int cy0, out int cx1, out int cy1);
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
-                for (int e = m_CellHead[cy * m_GridCols + cx]; e >= 0; e = m_EntryNext[e])
+                for (int e = head[cy * m_GridCols + cx]; e >= 0; e = next[e])
                 {
-                    int j = m_EntryItem[e];
+                    int j = items[e];
                     if (m_Seen[j] == visit) continue;
                     m_Seen[j] = visit;
                     if (!Near(b, m_Bounds[j])) continue;
@@ -341,15 +431,18 @@ internal sealed class BatchOrder
         if (y1 < y0) y1 = y0;
     }
 
-    private void AddEntry(int cell, int item)
+    private void AddEntry(int cell, int item) => Link(m_CellHead, ref m_EntryNext, ref m_EntryItem, ref m_EntryCount, cell, item);
+
+    /// <summary>Puts an item at the head of a cell's list (lists of a grid share the next and item arrays).</summary>
+    private static void Link(int[] head, ref int[] next, ref int[] items, ref int count, int cell, int item)
     {
-        if (m_EntryCount == m_EntryNext.Length)
+        if (count == next.Length)
         {
-            Array.Resize(ref m_EntryNext, m_EntryNext.Length * 2);
-            Array.Resize(ref m_EntryItem, m_EntryNext.Length);
+            Array.Resize(ref next, next.Length * 2);
+            Array.Resize(ref items, next.Length);
         }
-        m_EntryItem[m_EntryCount] = item;
-        m_EntryNext[m_EntryCount] = m_CellHead[cell];
-        m_CellHead[cell] = m_EntryCount++;
+        items[count] = item;
+        next[count] = head[cell];
+        head[cell] = count++;
     }
 }

@@ -31,6 +31,9 @@ public sealed class UIRenderer : ISceneRenderer
     /// <summary>Frames drawn by shifting sliding layers rather than collecting their graphics (tests read it).</summary>
     internal int SlidFrames { get; private set; }
 
+    /// <summary>Frames drawn by bringing only the changed graphics up to date rather than collecting them all (tests read it).</summary>
+    internal int RewrittenFrames { get; private set; }
+
     private sealed class GpuTexture
     {
         public RlTexture Texture;
@@ -54,6 +57,10 @@ public sealed class UIRenderer : ISceneRenderer
         public Color32[] Colors = new Color32[6];
         public int Count;
         public Rect Bounds;                  // world-space (y up) bounds
+        // Which renderer's last collection listed it (and when), where it went in that renderer's kept upload, and
+        // its clip test as a sliding layer's graphic: a frame that only rewrites some graphics finds them from here.
+        public UIRenderer? Owner;
+        public int Listed, Slot = -1, Slotted, SlideTest = -1, Touched;
 
         /// <summary>Vertex positions first..first+count in screen space (y down), as they are drawn.</summary>
         public void ScreenPositions(int first, int count, Span<float> xy) =>
@@ -91,11 +98,15 @@ public sealed class UIRenderer : ISceneRenderer
         // Read before anything is built: a change made while drawing (a font atlas that grows) shows next frame.
         int changes = Graphic.DrawChanges, slides = RectTransform.Slides;
         bool orderChanged = m_Order.Build(scene);
-        if (!orderChanged && changes == m_SeenChanges && targetHeight == m_SeenHeight && Screen.Width == m_SeenWidth &&
-            m_SlotCount >= 0 && m_Batch.CanRedraw && (slides == m_SeenSlides || TrySlide()))
+        bool same = !orderChanged && targetHeight == m_SeenHeight && Screen.Width == m_SeenWidth && m_SlotCount >= 0 && m_Batch.CanRedraw;
+        // Nothing that is drawn changed, or only listed graphics did and they go where they went: the kept upload is
+        // this frame, with those graphics written over their own quads and any new pixels of its textures.
+        var rewrite = Rewrite.No;
+        if (same && (changes == m_SeenChanges && (slides == m_SeenSlides || TrySlide()) ||
+                     slides == m_SeenSlides && !m_Shifted && (rewrite = RewriteChanged(changes)) == Rewrite.InPlace))
         {
-            m_SeenSlides = slides;
-            // Nothing that is drawn changed: the kept upload is this frame, with any new pixels of its textures.
+            m_SeenSlides = slides; m_SeenChanges = changes;
+            Graphic.TakeChangeLog();
             for (int i = 0; i < m_FrameTextures.Count; i++) Upload(m_FrameTextures[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
@@ -106,9 +117,21 @@ public sealed class UIRenderer : ISceneRenderer
             return;
         }
         m_SeenChanges = changes; m_SeenHeight = targetHeight; m_SeenWidth = Screen.Width; m_SeenSlides = slides;
+        // Changes made while this frame is built are counted but not listed: the next frame collects again.
+        Graphic.TakeChangeLog();
         DrawCalls = 0; GraphicsDrawn = 0;
-        Collect();
-        if (m_ListChanged) Reorder();
+        if (rewrite == Rewrite.Reordered)
+        {
+            // The same graphics, brought up to date, some now overlapping others otherwise: only the order is new.
+            for (int i = 0; i < m_FrameTextures.Count; i++) Upload(m_FrameTextures[i]);
+            Reorder();
+        }
+        else
+        {
+            m_Shifted = false;
+            Collect();
+            if (m_ListChanged) Reorder();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -198,6 +221,7 @@ public sealed class UIRenderer : ISceneRenderer
         }
         // Screen y runs down.
         for (int i = 0; i < roots.Count; i++) m_Batch.SetSlideOffset(i + 1, m_SlideShiftNow[i].X, -m_SlideShiftNow[i].Y);
+        m_Shifted = true;
         SlidFrames++;
         return true;
     }
@@ -208,6 +232,8 @@ public sealed class UIRenderer : ISceneRenderer
     private struct Slot
     {
         public MeshCache Mesh;
+        public Texture2D? Texture;
+        public int Visible;
         public int Content, Xy, Linear, Quad, Quads;
         public float Alpha;
         public Color Tint;
@@ -238,20 +264,143 @@ public sealed class UIRenderer : ISceneRenderer
         }
         for (int k = 0; k < m_VisibleCount; k++)
         {
-            ref var slot = ref m_Slots[k];
-            if (slot.Content != slot.Mesh.ContentVersion)
-            {
-                m_Batch.Rewrite(slot.Quad, slot.Mesh, slot.Alpha, slot.Tint);
-                slot.Content = slot.Mesh.ContentVersion; slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
-                continue;
-            }
-            if (slot.Xy == slot.Mesh.XyVersion) continue;
-            m_Batch.RewriteXy(slot.Quad, slot.Mesh, slot.Linear != slot.Mesh.LinearVersion);
-            slot.Xy = slot.Mesh.XyVersion; slot.Linear = slot.Mesh.LinearVersion;
+            m_Slots[k].Visible = m_BatchOrder[k];
+            RewriteSlot(ref m_Slots[k]);
         }
         m_Batch.Redraw();
         DrawCalls = m_LastDrawCalls;
         GraphicsDrawn = m_VisibleCount;
+        return true;
+    }
+
+    /// <summary>Writes a slot's graphic over its quads of the kept upload: all of them when rebuilt, the positions when moved.</summary>
+    private void RewriteSlot(ref Slot slot)
+    {
+        var mesh = slot.Mesh;
+        if (slot.Content != mesh.ContentVersion)
+        {
+            m_Batch.Rewrite(slot.Quad, mesh, slot.Alpha, slot.Tint);
+            slot.Content = mesh.ContentVersion; slot.Xy = mesh.XyVersion; slot.Linear = mesh.LinearVersion;
+            return;
+        }
+        if (slot.Xy == mesh.XyVersion) return;
+        m_Batch.RewriteXy(slot.Quad, mesh, slot.Linear != mesh.LinearVersion);
+        slot.Xy = mesh.XyVersion; slot.Linear = mesh.LinearVersion;
+    }
+
+    private static int s_Stamps;
+    private static int NextStamp() => Interlocked.Increment(ref s_Stamps);
+
+    private int m_Listed = -1, m_Slotted = -1;
+    private bool m_Shifted, m_ForceReorder;
+    private MeshCache[] m_Touched = new MeshCache[32];
+    private Graphic[] m_TouchedGraphics = new Graphic[32];
+    private int m_TouchedCount;
+    // Nodes looked at under moved nodes in one frame before collecting everything again is the cheaper way.
+    private const int MaxTouchedNodes = 128;
+    private int m_NodesLeft;
+
+    private enum Rewrite { No, InPlace, Reordered }
+
+    /// <summary>
+    /// A frame whose only changes since the kept upload are listed graphics rebuilt and listed nodes moved: their
+    /// graphics are brought up to date and written over their own quads, without going over every graphic.
+    /// Reordered when one of them is now near other graphics than the batching order was worked out with (the order
+    /// is worked out again, still without collecting); No (collect everything) when some change was not listed, or
+    /// one of them is not drawn as it was: another number of quads or texture, tint or alpha, in or out of its clip.
+    /// </summary>
+
+    private Rewrite RewriteChanged(int changes)
+    {
+        var log = Graphic.ChangeLog;
+        if (changes - m_SeenChanges != log.Length || m_Listed < 0) return Rewrite.No;
+        int stamp = NextStamp();
+        m_TouchedCount = 0;
+        m_NodesLeft = MaxTouchedNodes;
+        for (int i = 0; i < log.Length; i++)
+        {
+            bool known = log[i] switch
+            {
+                Graphic g => Touch(g, stamp),
+                RectTransform t => TouchTree(t, stamp),
+                _ => false,
+            };
+            if (!known) return Rewrite.No;
+        }
+        var items = m_Order.Items;
+        // A graphic brought up to date here no longer has the bounds the batching order and the clip tests hold:
+        // unless all of them are drawn from here, the next collection works the order out again.
+        m_ForceReorder = m_TouchedCount > 0;
+        bool reorder = false;
+        for (int i = 0; i < m_TouchedCount; i++)
+        {
+            var cache = m_Touched[i];
+            ref readonly var slot = ref m_Slots[cache.Slot];
+            var g = m_TouchedGraphics[i];
+            var mesh = GetMesh(g);
+            ref readonly var v = ref m_Visible[slot.Visible];
+            ref readonly var it = ref items[v.Item];
+            if (mesh != slot.Mesh || mesh.Texture != slot.Texture || mesh.Count == 0 || mesh.Count / 4 != slot.Quads ||
+                it.Graphic != g || g.SkipDraw || g.Tint != slot.Tint || it.Alpha != slot.Alpha) return Rewrite.No;
+            var bounds = mesh.Bounds;
+            if (it.HasClip)
+            {
+                if (it.Slide > 0)
+                {
+                    ref readonly var at = ref m_SlideAt[it.Slide - 1];
+                    bounds.X -= at.M31; bounds.Y -= at.M32;
+                    if (!ShowsInSlide(it.Clip, bounds, m_SlideStep[it.Slide - 1])) return Rewrite.No;
+                    m_SlideTests[cache.SlideTest].Bounds = bounds;
+                    bounds = mesh.Bounds;
+                }
+                else
+                {
+                    if (!Shows(it.Clip, bounds)) return Rewrite.No;
+                    bounds = bounds.Intersect(it.Clip);
+                }
+            }
+            // Near other graphics than before: the order is worked out again (the rest stands).
+            if (!reorder && !m_BatchOrder.TryMove(slot.Visible, bounds)) reorder = true;
+            m_Visible[slot.Visible].Bounds = bounds;
+        }
+        m_ForceReorder = false;
+        RewrittenFrames++;
+        if (reorder) return Rewrite.Reordered;
+        for (int i = 0; i < m_TouchedCount; i++) RewriteSlot(ref m_Slots[m_Touched[i].Slot]);
+        return Rewrite.InPlace;
+    }
+
+    /// <summary>Notes a changed graphic; false when it is listed to draw but is not in the kept upload.</summary>
+    private bool Touch(Graphic g, int stamp)
+    {
+        // One this renderer has not listed is not drawn (the draw order stands) if it is switched off; a listed
+        // one that the last collection did not reach is not in the order.
+        if (g.RenderCache is not MeshCache cache || cache.Owner != this) return !g.Enabled || !g.GameObject.ActiveInHierarchy;
+        if (cache.Listed != m_Listed) return true;
+        if (cache.Touched == stamp) return true;
+        cache.Touched = stamp;
+        if (cache.Slotted != m_Slotted) return false;
+        if (m_TouchedCount == m_Touched.Length)
+        {
+            Array.Resize(ref m_Touched, m_TouchedCount * 2);
+            Array.Resize(ref m_TouchedGraphics, m_TouchedCount * 2);
+        }
+        m_Touched[m_TouchedCount] = cache;
+        m_TouchedGraphics[m_TouchedCount++] = g;
+        return true;
+    }
+
+    /// <summary>Notes the graphics of a moved node and everything under it.</summary>
+    private bool TouchTree(RectTransform t, int stamp)
+    {
+        if (--m_NodesLeft < 0) return false;
+        var go = t.GameObject;
+        if (go == null) return true;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && !Touch(g, stamp)) return false;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!TouchTree(t.GetChild(i), stamp)) return false;
         return true;
     }
 
@@ -261,6 +410,7 @@ public sealed class UIRenderer : ISceneRenderer
     private void Submit()
     {
         if (m_Slots.Length < m_VisibleCount) m_Slots = new Slot[m_Visible.Length];
+        int slotted = m_Slotted = NextStamp();
         m_Batch.Begin();
         int currentBatch = -1;
         uint currentTex = uint.MaxValue;
@@ -290,9 +440,10 @@ public sealed class UIRenderer : ISceneRenderer
             }
             var tint = it.Graphic.Tint;
             int quad = m_Batch.Add(mesh, it.Alpha, tint);
+            mesh.Slot = k; mesh.Slotted = slotted;
             m_Slots[k] = new Slot
             {
-                Mesh = mesh, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Quads = mesh.Count / 4,
+                Mesh = mesh, Texture = mesh.Texture, Visible = v, Content = mesh.ContentVersion, Xy = mesh.XyVersion, Linear = mesh.LinearVersion, Quad = quad, Quads = mesh.Count / 4,
                 Alpha = it.Alpha, Tint = tint,
                 Key = m_Batches[batch],
             };
@@ -345,11 +496,15 @@ public sealed class UIRenderer : ISceneRenderer
         m_FrameTextures.Clear();
         m_SlideTestCount = 0;
         PlaceSlides();
+        int listed = m_Listed = NextStamp();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
+            var mesh = CacheOf(it.Graphic);
+            mesh.Listed = listed;
+            mesh.SlideTest = -1;
             if (it.Alpha <= 0.001f || it.Graphic.SkipDraw) continue;
-            var mesh = GetMesh(it.Graphic);
+            GetMesh(it.Graphic);
             if (mesh.Count == 0) continue;
             var bounds = mesh.Bounds;
             if (it.HasClip)
@@ -361,6 +516,7 @@ public sealed class UIRenderer : ISceneRenderer
                     relative.X -= at.M31; relative.Y -= at.M32;
                     bool shown = ShowsInSlide(it.Clip, relative, m_SlideStep[it.Slide - 1]);
                     if (m_SlideTestCount == m_SlideTests.Length) Array.Resize(ref m_SlideTests, m_SlideTestCount * 2);
+                    mesh.SlideTest = m_SlideTestCount;
                     m_SlideTests[m_SlideTestCount++] = new SlideTest { Slide = it.Slide, Bounds = relative, Clip = it.Clip, Shown = shown };
                     if (!shown) continue;
                 }
@@ -388,7 +544,7 @@ public sealed class UIRenderer : ISceneRenderer
             m_Visible[m_VisibleCount++] = new Visible { Item = i, Mesh = mesh, Bounds = bounds, Batch = batch };
         }
         // The batching order only needs working out again when something drawn changed or moved.
-        bool changed = m_MeshRebuilt || m_VisibleCount != m_PrevCount || m_Batches.Count != m_PrevBatchCount;
+        bool changed = m_MeshRebuilt || m_ForceReorder || m_VisibleCount != m_PrevCount || m_Batches.Count != m_PrevBatchCount;
         for (int b = 0; !changed && b < m_Batches.Count; b++)
         {
             var x = m_Batches[b]; var y = m_PrevBatchKeys[b];
@@ -403,6 +559,7 @@ public sealed class UIRenderer : ISceneRenderer
         }
         m_PrevCount = m_VisibleCount;
         m_ListChanged = changed;
+        m_ForceReorder = false;
     }
 
     private static bool Matches(in BatchKey k, uint texture, in DrawItem it) =>
@@ -429,10 +586,16 @@ public sealed class UIRenderer : ISceneRenderer
         m_BatchOrder.Compute(Screen.Width, Math.Max(Screen.Height, m_TargetHeight));
     }
 
+    private MeshCache CacheOf(Graphic g)
+    {
+        if (g.RenderCache is not MeshCache cache || cache.Owner != this)
+            g.RenderCache = cache = new MeshCache { Owner = this };
+        return cache;
+    }
+
     private MeshCache GetMesh(Graphic g)
     {
-        var cache = g.RenderCache as MeshCache;
-        if (cache == null) g.RenderCache = cache = new MeshCache();
+        var cache = CacheOf(g);
         var t = g.Transform;
         bool meshStale = cache.MeshVersion != g.MeshVersion || cache.Stamp != g.MeshStamp || cache.Texture != g.MainTexture;
         if (meshStale) BuildLocal(g, cache);

@@ -14,19 +14,24 @@ namespace Tallyburst.Engine;
 public static class SaveJson
 {
     /// <summary>Every type's handling built by reflection on its first use.</summary>
-    internal static readonly JsonSerializerOptions ReflectionOptions = CreateOptions(null);
+    internal static JsonSerializerOptions ReflectionOptions => s_reflection.Value;
 
-    private static volatile JsonSerializerOptions s_options = ReflectionOptions;
+    private static readonly Lazy<JsonSerializerOptions> s_reflection = new(static () => CreateOptions(null));
 
-    internal static JsonSerializerOptions Options => s_options;
+    // Made at the first save or load (start-up's record preparation, on a worker), not when the game registers it.
+    private static volatile Lazy<JsonSerializerOptions> s_options = s_reflection;
+
+    internal static JsonSerializerOptions Options => s_options.Value;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
     /// <summary>
     /// Handling generated at build time for the game's records (their first use costs no reflection); any type
-    /// it does not know goes on through reflection. Called once, before the first save is read.
+    /// it does not know goes on through reflection. Called once, before the first save is read; the handling is made
+    /// at its first use.
     /// </summary>
-    public static void UseGenerated(IJsonTypeInfoResolver generated) => s_options = CreateOptions(generated);
+    public static void UseGenerated(Func<IJsonTypeInfoResolver> generated) =>
+        s_options = new Lazy<JsonSerializerOptions>(() => CreateOptions(generated()));
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.SaveRecordsGenerated)]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NativeBuild.SaveRecordsGenerated)]

@@ -7,7 +7,9 @@ namespace Tallyburst.Engine;
 /// <summary>
 /// Named entries in save files in the persistent-data folder. A value is stored whole under its key: a record as
 /// its public fields by name, with nested records, lists, maps, enums and primitives inside. Every write is
-/// atomic (temporary file, flushed to disk, renamed over the old one), so a crash leaves the last complete save.
+/// atomic (a whole temporary file renamed into place; one cut short before its rename is completed at the next read),
+/// so a killed process leaves the last complete save, and the last copy flushed to disk is kept as NAME.bak for a
+/// file the OS lost (see <see cref="Write"/>).
 /// A file that is empty, cut short, damaged, tampered with or written with another password is logged, moved
 /// aside as NAME.corrupt-TIMESTAMP (never deleted) and reads as holding nothing, so callers keep their defaults.
 /// A stored value of the wrong type for a key yields the default for that key only. A file whose records are
@@ -230,8 +232,22 @@ public static class SaveStore
             return doc;
 
         doc = new Document { Path = path, Password = file.Password };
-        if (File.Exists(path + ".tmp"))
-            Debug.LogWarning($"Save file {file.Name}: an interrupted save left its temporary file; the last complete save is used");
+        string tmp = path + ".tmp";
+        if (File.Exists(tmp))
+        {
+            if (!info.Exists) { if (TakeWhole(tmp, path, file, "a save cut short before its rename is completed from its temporary file")) info = new FileInfo(path); }
+            else
+            {
+                // Cut short before the old file went: the old one is the last complete save, and the temporary
+                // file must not outlive it (were the file removed later, the next start would take it).
+                Debug.LogWarning($"Save file {file.Name}: an interrupted save left its temporary file; the last complete save is used");
+                RemoveTemp(tmp);
+            }
+        }
+        // Missing or empty is what the OS leaves of a save it had not yet written out when it stopped (a power cut).
+        if ((!info.Exists || info.Length == 0) && File.Exists(BackupOf(path)) &&
+            TakeWhole(BackupOf(path), path, file, "the file was lost before the OS wrote it out; the last copy flushed to disk is read"))
+            info = new FileInfo(path);
         if (info.Exists)
         {
             byte[] bytes;
@@ -260,6 +276,37 @@ public static class SaveStore
             Write(doc, file);
         }
         return doc;
+    }
+
+    private static string BackupOf(string path) => path + ".bak";
+
+    /// <summary>
+    /// Puts <paramref name="from"/> in the save's place when it reads whole (the temporary file of a save cut between
+    /// removing the old file and renaming the new one in, or the last copy flushed to disk); one that does not read
+    /// goes when it is the temporary file (cut short while it was written) and stays when it is the copy.
+    /// </summary>
+    private static bool TakeWhole(string from, string path, SaveFile file, string what)
+    {
+        try
+        {
+            if (Parse(File.ReadAllBytes(from), new Document { Path = path, Password = file.Password }, file) != null)
+            {
+                if (from.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    Debug.LogWarning($"Save file {file.Name}: a save cut short left a temporary file that does not read; it is removed");
+                    RemoveTemp(from);
+                }
+                return false;
+            }
+            File.Move(from, path, overwrite: true);
+            Debug.LogWarning($"Save file {file.Name}: {what}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Save file {file.Name}: {Path.GetFileName(from)} could not be put in its place: {e.Message}");
+            return false;
+        }
     }
 
     private static bool SameAsOnDisk(Document doc, FileInfo info)
@@ -440,9 +487,11 @@ public static class SaveStore
     }
 
     /// <summary>
-    /// Writes the file whole and renames it over the old one, so a killed process leaves either. Only a durable write
+    /// Writes the file whole and renames it into place, so a killed process leaves either. Only a durable write
     /// (saves made together: the grants) waits for the disk itself; an ordinary one is left to the OS, which keeps it
-    /// through the process's death, and <see cref="FlushToDisk"/> makes it durable at pause and quit.
+    /// through the process's death, and <see cref="FlushToDisk"/> makes it durable at pause and quit. A file on the
+    /// disk itself is kept as NAME.bak when an ordinary save replaces it, so what the OS loses at a power cut is
+    /// only what was saved since the last flush.
     /// </summary>
     private static bool Write(Document doc, SaveFile file, bool durable = false)
     {
@@ -470,6 +519,7 @@ public static class SaveStore
         try
         {
             File.Delete(doc.Path);
+            File.Delete(BackupOf(doc.Path)); // or the next start would take it back
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -501,11 +551,15 @@ public static class SaveStore
             content = encrypted;
         }
 
-        bool created = false;
+        bool created = false, oldGone = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(doc.Path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            // A new file rather than one cut to nothing: a file truncated and then closed is written out by the file
+            // system there and then (its guard for truncate-and-rewrite), and its removal by the next save then
+            // waits on the disk too. The temporary file is absent but after a write that failed.
+            var mode = File.Exists(tmp) ? FileMode.Create : FileMode.CreateNew;
+            using (var fs = new FileStream(tmp, mode, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 created = true;
                 BeforeWrite?.Invoke(tmp);
@@ -514,14 +568,26 @@ public static class SaveStore
                 if (durable) Flushed?.Invoke(doc.Path);
             }
             BeforeCommit?.Invoke(tmp);
+            if (!durable && File.Exists(doc.Path))
+            {
+                // A rename over the old file makes the file system write the new one out there and then (its guard
+                // for replace-by-rename), which holds the frame for milliseconds when the disk is busy. With the old
+                // name taken away first the new file stays in memory until the OS writes it back; a process killed in
+                // between leaves the whole temporary file, which the next read takes. The old file goes aside as
+                // the copy for a power cut when it is on the disk itself, and is dropped when it is not.
+                if (s_unflushed.Contains(doc.Path)) File.Delete(doc.Path);
+                else File.Move(doc.Path, BackupOf(doc.Path), overwrite: true);
+                oldGone = true;
+            }
             File.Move(tmp, doc.Path, overwrite: true);
             return true;
         }
         catch (Exception e)
         {
             // The previous save is untouched; memory keeps the new value and the next save tries again. The
-            // temporary file is this write's own (a full disk leaves it empty): it goes.
-            if (created) RemoveTemp(tmp);
+            // temporary file is this write's own (a full disk leaves it empty): it goes, unless the old file went
+            // already, when it is the whole save the next read takes.
+            if (created && !oldGone) RemoveTemp(tmp);
             Debug.LogError($"Save file {file.Name} could not be written: {e.Message}");
             return false;
         }

@@ -404,7 +404,7 @@ public sealed class RectTransform : Component
 
     private void MarkDirty(bool sizeChanged = false)
     {
-        Graphic.MarkDrawChanged();
+        Graphic.MarkDrawChanged(this);
         m_LocalDirty = true;
         // Before the dimension callbacks run, so none of them reads a stale size below this node.
         if (sizeChanged) MarkSizeDirty(this);

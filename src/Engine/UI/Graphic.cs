@@ -108,13 +108,44 @@ public abstract class Graphic : Component
 
     internal static void MarkDrawChanged() => Interlocked.Increment(ref s_DrawChanges);
 
+    // What the latest draw changes were made to, when each was a graphic's mesh or a node's place and was made on the
+    // drawing thread: a frame where only these changed rewrites their quads without going over every graphic. A
+    // change that is not listed (another kind, another thread, a full list) leaves the list short of the count, and
+    // the renderer then collects every graphic again.
+    private static readonly object[] s_ChangeLog = new object[256];
+    private static int s_ChangeLogCount;
+    private static int s_DrawThread = -1;
+
+    /// <summary>A change to this graphic's mesh or this node's place, listed for the renderer.</summary>
+    internal static void MarkDrawChanged(object changed)
+    {
+        int n = s_ChangeLogCount;
+        if (Environment.CurrentManagedThreadId == s_DrawThread && n < s_ChangeLog.Length)
+        {
+            s_ChangeLog[n] = changed;
+            s_ChangeLogCount = n + 1;
+        }
+        Interlocked.Increment(ref s_DrawChanges);
+    }
+
+    /// <summary>The listed changes since the renderer last took them (all of them while it matches the count's rise).</summary>
+    internal static ReadOnlySpan<object> ChangeLog => s_ChangeLog.AsSpan(0, Math.Min(s_ChangeLogCount, s_ChangeLog.Length));
+
+    /// <summary>The renderer has drawn: changes are listed afresh from here, on its thread.</summary>
+    internal static void TakeChangeLog()
+    {
+        Array.Clear(s_ChangeLog, 0, Math.Min(s_ChangeLogCount, s_ChangeLog.Length));
+        s_ChangeLogCount = 0;
+        s_DrawThread = Environment.CurrentManagedThreadId;
+    }
+
     /// <summary>Receives pointer events.</summary>
     public bool RaycastTarget = true;
 
     /// <summary>Bumped whenever the geometry must be rebuilt.</summary>
     public int MeshVersion { get; private set; }
 
-    public void SetVerticesDirty() { MeshVersion++; MarkDrawChanged(); }
+    public void SetVerticesDirty() { MeshVersion++; MarkDrawChanged(this); }
 
     /// <summary>Something besides the mesh version that changes the geometry (a font atlas that grew); the renderer rebuilds when it changes.</summary>
     public virtual int MeshStamp => 0;

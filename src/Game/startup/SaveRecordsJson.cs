@@ -27,5 +27,5 @@ internal sealed partial class SaveRecordsJson : JsonSerializerContext
 {
     // Before any code of the game runs, so no save is ever read without it (tests included).
     [ModuleInitializer]
-    internal static void Register() => SaveJson.UseGenerated(Default);
+    internal static void Register() => SaveJson.UseGenerated(static () => Default);
 }

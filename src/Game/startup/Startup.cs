@@ -183,6 +183,11 @@ public sealed class GameEntry : MonoSingleton<GameEntry>
         Step("TickManager", () => TickManager.Instance.Init());
         Step("owed grants", GrantsAtStart.Apply);
 
+        // In the window, the game's code is compiled on a worker from the next frame on (the first screen's frame
+        // is not slowed by it), so the first pair of a session does not stop to compile the board's paths.
+        if (HeadlessHost.Current == null)
+            Application.PostToMainThread(static () => CodeWarmup.Start(typeof(GameManager).Assembly, typeof(Scene).Assembly));
+
         var user = GameFacade.Instance.UserProxy;
         if (user is { FirstEnterGame: true })
         {

@@ -20,7 +20,9 @@ public class FigureTests
           "events": [ { "time": 0.5, "name": "switch_idle" } ] },
         { "name": "idle", "duration": 0.4,
           "parts": { "wing": { "sprite": [[0, "wing_0"], [0.2, "wing_1"]], "rotation": [[0, 0], [0.2, 30, "stepped"], [0.4, 0]] } },
-          "events": [ { "time": 0, "name": "flap" } ] }
+          "events": [ { "time": 0, "name": "flap" } ] },
+        { "name": "fade", "duration": 1.0,
+          "parts": { "wing": { "alpha": [[0, 1], [0.3, 0], [0.7, 0], [1.0, 1]] } } }
       ]
     }
     """;
@@ -146,6 +148,49 @@ public class FigureTests
         Assert.Equal(new Vector2(2, -3), v[4].Position);    // wing: (10, 5) minus half of 16
         Assert.Equal(128, v[4].Color.A);
         Assert.NotNull(f.MainTexture);
+    }
+
+    [Fact]
+    public void The_mesh_is_made_again_only_while_the_pose_changes()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var f = Figure();
+        f.AnimationState.SetAnimation(0, "in", false);
+        host.Step(1);
+        int v = f.MeshVersion;
+        host.Step(3);
+        Assert.True(f.MeshVersion > v, "a figure moving along its keys was not drawn anew");
+        host.Step(8); // past the end of "in": held on its last pose
+        v = f.MeshVersion;
+        host.Step(10);
+        Assert.Equal(v, f.MeshVersion);
+        // Put back in its setup pose from outside, it is drawn anew once.
+        f.Skeleton.SetToSetupPose();
+        host.Step(2);
+        Assert.True(f.MeshVersion > v, "a figure put in its setup pose was not drawn anew");
+    }
+
+    [Fact]
+    public void A_part_faded_out_keeps_an_empty_quad_so_the_figure_keeps_its_quads()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1f });
+        var f = Figure();
+        f.AnimationState.SetAnimation(0, "fade", true);
+        var mb = new MeshBuilder();
+        host.Step(5); // 0.5 s: the wing at alpha 0
+        f.PopulateMesh(mb);
+        Assert.Equal(8, mb.VertexCount);
+        Assert.Equal(12, mb.IndexCount);
+        var wing = mb.Vertices[4..8].ToArray();
+        Assert.All(wing, x => Assert.Equal(0, x.Color.A));
+        Assert.All(wing, x => Assert.Equal(wing[0].Position, x.Position)); // no area: nothing is rasterised
+        Assert.All(mb.Vertices[..4].ToArray(), x => Assert.Equal(255, x.Color.A));
+        host.Step(4); // 0.9 s: fading back in
+        mb.Clear();
+        f.PopulateMesh(mb);
+        Assert.Equal(8, mb.VertexCount);
+        Assert.InRange(mb.Vertices[4].Color.A, 1, 254);
+        Assert.NotEqual(mb.Vertices[4].Position, mb.Vertices[6].Position);
     }
 
     [Fact]

@@ -19,7 +19,13 @@ public class KeptDrawWindowTests
         "sorting order", "graphic disabled", "graphic added", "node destroyed",
         // The list content slides as a layer: shifted on the GPU while nothing else changes.
         "scroll a little", "scroll a row into view", "scroll twice", "scroll, then a row recoloured", "scroll, then back", "scroll with the star moved",
+        // Only some graphics rebuilt or moved: written over their own quads, or the order worked out again when they
+        // now overlap others, without collecting every graphic.
+        "a row recoloured", "star turned twice", "star grown over the sunset", "colour of a hidden node", "star recoloured, then turned",
     };
+
+    private static readonly string[] Rewritten =
+        { "colour", "a row recoloured", "star turned twice", "star grown over the sunset", "colour of a hidden node", "star recoloured, then turned" };
 
     [SkippableTheory]
     [MemberData(nameof(Changes))]
@@ -43,7 +49,7 @@ public class KeptDrawWindowTests
             host.Frame();
             Assert.Equal(before, renderer.DescribeDrawn()); // a still frame draws the kept upload
 
-            int slid = renderer.SlidFrames;
+            int slid = renderer.SlidFrames, rewritten = renderer.RewrittenFrames;
             Apply(window, hidden, change, () => host.Frame());
             host.Frame();
             host.Frame(); // the second frame after a change draws from what the first one kept
@@ -51,6 +57,7 @@ public class KeptDrawWindowTests
             // Sliding alone is drawn by shifting the content; leaving the mask or any other change collects again.
             if (change is "scroll a little" or "scroll twice" or "scroll, then back") Assert.True(renderer.SlidFrames > slid, "the content was not slid");
             if (change is "scroll with the star moved") Assert.Equal(slid, renderer.SlidFrames);
+            if (Rewritten.Contains(change)) Assert.True(renderer.RewrittenFrames > rewritten, "every graphic was collected again");
             var screen = new Rect(0, 0, Screen.Width, Screen.Height);
             var keptPixels = renderer.RenderToTexture(Scene.Current, screen, Raylib_cs.Color.Black)!.Pixels!;
 
@@ -63,7 +70,7 @@ public class KeptDrawWindowTests
             int off = 0;
             for (int i = 0; i < freshPixels.Length; i++) if (Math.Abs(freshPixels[i] - keptPixels[i]) > 2) off++;
             Assert.True(off == 0, $"{change}: {off} channel values differ from a fresh renderer's picture");
-            if (change is "nothing" or "scroll, then back") Assert.Equal(before, kept);
+            if (change is "nothing" or "scroll, then back" or "colour of a hidden node") Assert.Equal(before, kept);
             else Assert.NotEqual(before, kept);
         }
         finally { UIText.DefaultFont = null; }
@@ -133,6 +140,16 @@ public class KeptDrawWindowTests
             case "scroll with the star moved":
                 content.AnchoredPosition += new Vector2(0, 20.25f);
                 window.Transform.Find("Star")!.AnchoredPosition += new Vector2(15, 0); break;
+            case "a row recoloured": Part<Image>("Scroll/Content/Row2").Color = new Color(0.9f, 0.3f, 0.3f); break;
+            case "star turned twice":
+                window.Transform.Find("Star")!.LocalEulerAngles = new Vector3(0, 0, 15); frame();
+                window.Transform.Find("Star")!.LocalEulerAngles = new Vector3(0, 0, 30); break;
+            // Over the untextured sunset drawn after it: the star must stay under it.
+            case "star grown over the sunset": window.Transform.Find("Star")!.LocalScale = new Vector3(3.2f, 1f, 1f); break;
+            case "colour of a hidden node": hidden.Color = new Color(0.1f, 0.9f, 0.1f); break;
+            case "star recoloured, then turned":
+                Part<Image>("Star").Color = new Color(0.2f, 0.5f, 0.9f); frame();
+                window.Transform.Find("Star")!.LocalEulerAngles = new Vector3(0, 0, 30); break;
             default: throw new ArgumentException(change);
         }
     }

@@ -91,6 +91,53 @@ public class UiBatchOrderTests
         Assert.Equal(1, order.FullSearches);
     }
 
+    /// <summary>
+    /// Graphics that change in place one at a time (a figure's pose, a breathing shell), small steps and jumps: a
+    /// change the order takes as it stands leaves the order a fresh search of the new bounds gives, and one it
+    /// refuses leaves the bounds as they were.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 300, 3, 0)]
+    [InlineData(11, 600, 4, 3)]
+    [InlineData(12, 1500, 6, 8)]
+    public void A_graphic_changed_in_place_keeps_the_order_only_while_it_is_near_the_same_graphics(int seed, int count, int batches, int wide)
+    {
+        var rng = new Random(seed);
+        var rects = new Rect[count]; var batch = new int[count]; var group = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            rects[i] = i < wide
+                ? new Rect(rng.Next(-50, 300), rng.Next(0, 600), rng.Next(200, 560), rng.Next(200, 700))
+                : new Rect(rng.Next(-50, 560), rng.Next(-50, 1000), rng.Next(1, 100), rng.Next(1, 100));
+            batch[i] = rng.Next(batches); group[i] = i < count - 20 ? 0 : 1;
+        }
+        var order = new BatchOrder();
+        foreach (var r in rects) order.Add(r, batch[order.Count], group[order.Count]);
+        order.Compute(540, 960);
+        int taken = 0, refused = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            int i = rng.Next(count);
+            var r = rects[i];
+            // Mostly a few pixels' breathing, now and then a jump across the board.
+            var moved = rng.Next(8) == 0
+                ? new Rect(rng.Next(-50, 560), rng.Next(-50, 1000), r.Width, r.Height)
+                : new Rect(r.X + rng.Next(-3, 4), r.Y + rng.Next(-3, 4), Math.Max(1, r.Width + rng.Next(-2, 3)), Math.Max(1, r.Height + rng.Next(-2, 3)));
+            if (order.TryMove(i, moved)) { rects[i] = moved; taken++; }
+            else refused++;
+            var fresh = new BatchOrder();
+            for (int k = 0; k < count; k++) fresh.Add(rects[k], batch[k], group[k]);
+            fresh.Compute(540, 960);
+            for (int k = 0; k < count; k++) Assert.True(fresh[k] == order[k], $"step {step}: graphic {i} changed and the order differs at {k}");
+        }
+        Assert.True(taken > 50 && refused > 20, $"{taken} taken, {refused} refused: the steps do not try both ways");
+        // The next frame works the order out from the bounds taken, as a fresh search does.
+        order.Clear();
+        for (int k = 0; k < count; k++) order.Add(rects[k], batch[k], group[k]);
+        order.Compute(540, 960);
+        AssertOverlapsInOrder(order, rects, group);
+    }
+
     [Fact]
     public void Another_list_is_searched_afresh()
     {
