@@ -81,8 +81,20 @@ public sealed class CurveDesign
     public int sawtoothWeight;
     public int sawtoothPairs;
     public int sawtoothTargets;
+    /// <summary>
+    /// Per target kind, the percent of the target counts' change it takes (100 when not listed): grass and the cans
+    /// already ask for many clears, so the same factor weighs more on them than on a dandelion.
+    /// </summary>
+    public Dictionary<string, int> targetShares = new();
     /// <summary>Up to this level a few elements may make the whole target; later such a level gets grass too (0: never).</summary>
     public int quickUntil;
+    /// <summary>Whether hard levels other than the numbers' introduction may have a number target.</summary>
+    public bool hardNumberTargets = true;
+    /// <summary>
+    /// Per mode ("normal", "hard"), levels that keep the bands' row with none of the curve: those the curve made
+    /// too hard to be won with the player's tools.
+    /// </summary>
+    public Dictionary<string, List<int>> bandRows = new();
     /// <summary>Normal levels before this one have no number target but the introduction's.</summary>
     public int numberTargetsFrom;
 }

@@ -28,6 +28,7 @@ public sealed partial class Designer
                 Shape(row, d.curve, k, false);
                 Calibrate(row, id, GameType.Event);
                 KeepPairsReachable(row);
+                KeepEveryBuildInReach(row);
                 rows.Add(row);
             }
         }

@@ -40,17 +40,20 @@ public sealed partial class Designer
         for (int level = 1; level <= m_Design.levels; level++)
         {
             var row = FixedRow(mode, level);
+            bool shaped = false;
             if (row == null)
             {
                 row = Compose(mode, level);
-                if (!Introductions(mode).ContainsValue(level))
+                if (!KeepsBandRow(mode, level))
                 {
+                    shaped = true;
                     if (m_Design.curve.quickUntil > 0 && level > m_Design.curve.quickUntil) AddWorkToQuickLevel(row, level);
                     Shape(row, mode == GameType.Hard ? m_Design.curve.hard : m_Design.curve.normal, level, true);
                 }
             }
             Calibrate(row, level, mode);
             KeepPairsReachable(row);
+            if (shaped) KeepEveryBuildInReach(row);
             rows.Add(row);
         }
         return rows;
@@ -89,13 +92,19 @@ public sealed partial class Designer
         _ => m_Design.normalIntroductions,
     };
 
+    /// <summary>Introductions, and the levels the design lists as keeping theirs, take the bands' row as it stands.</summary>
+    private bool KeepsBandRow(GameType mode, int level) =>
+        Introductions(mode).ContainsValue(level)
+        || m_Design.curve.bandRows.TryGetValue(mode.ToString().ToLowerInvariant(), out var levels) && levels.Contains(level);
+
     private int IntroOf(GameType mode, TargetType kind) =>
         Introductions(mode).TryGetValue(kind.ToString(), out int at) ? at : int.MaxValue;
 
     private Tab_LevelNew Compose(GameType mode, int level)
     {
         var rng = new Random(level * 7919 + (mode == GameType.Hard ? 1_000_003 : 17) + m_SeedSalt);
-        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !Introductions(mode).ContainsValue(level)
+        bool plain = KeepsBandRow(mode, level);
+        var band = mode == GameType.Hard && m_Design.hardBands.Count > 0 && !plain
             ? Design.BandOf(m_Design.hardBands, level) : m_Design.BandOf(level);
         int Between(int[] r) => rng.Next(r[0], r[^1] + 1);
         bool Has(TargetType k) => IntroOf(mode, k) <= level;
@@ -134,7 +143,9 @@ public sealed partial class Designer
             // One number target at a time: a level that wants every cell of two digits cleared is rarely winnable.
             if (k == TargetType.Number && kinds.Contains(TargetType.Number)) continue;
             // Clearing every cell of a digit is hard for a new player: the first levels after its introduction leave it out.
-            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && featured == null) continue;
+            if (k == TargetType.Number && mode == GameType.Normal && level < m_Design.curve.numberTargetsFrom && !plain) continue;
+            // A number target comes with at most one other, so a hard level that has one asks for less than the rest.
+            if (k == TargetType.Number && mode == GameType.Hard && !m_Design.curve.hardNumberTargets && !plain) continue;
             var trial = new List<TargetType>(kinds) { k };
             if (!Fits(trial)) continue;
             kinds.Add(k);
@@ -262,13 +273,53 @@ public sealed partial class Designer
             var ranges = TemplateGenerator.TargetNumberOf(row, b + 1);
             for (int t = 0; t < ranges.Count && t < row.LevelTarget.Count; t++)
             {
-                if ((TargetType)row.LevelTarget[t] is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
+                var kind = (TargetType)row.LevelTarget[t];
+                if (kind is TargetType.CloudKey or TargetType.Number or TargetType.Calendar) continue;
                 var p = ranges[t].Split(',');
                 int lo = int.Parse(p[0]), hi = int.Parse(p[1]);
                 if (hi == 0) continue;
-                ranges[t] = $"{Math.Max(1, (int)Math.Round(lo * targets / 100))},{Math.Max(1, (int)Math.Round(hi * targets / 100))}";
+                double share = c.targetShares.TryGetValue(kind.ToString(), out int part) ? 100 + (targets - 100) * part / 100.0 : targets;
+                // The range moves but keeps its width: the cells a build's templates take vary no more than before,
+                // and the pair band, set from their mean, stays one each build reaches.
+                int from = Math.Max(1, (int)Math.Round(lo * share / 100));
+                var (a, z) = HeldByTemplates(row, kind, row.RowCountList[b], from, from + hi - lo);
+                if (a > 0) ranges[t] = $"{a},{z}";
             }
+            LeaveRoomForLeaves(row, b, ranges);
         }
+    }
+
+    /// <summary>
+    /// Leaves go in the free pairs of cells off the block's edges, after its other elements: a block the others crowd
+    /// asks for no more leaves than a quarter of the cells they leave, and never more than four.
+    /// </summary>
+    private static void LeaveRoomForLeaves(Tab_LevelNew row, int block, List<string> ranges)
+    {
+        int leaf = row.LevelTarget.IndexOf((int)TargetType.Leaf);
+        if (leaf < 0 || leaf >= ranges.Count || ranges[leaf].Split(',') is not [var a, var z] || int.Parse(z) == 0) return;
+        int others = 0;
+        for (int t = 0; t < ranges.Count; t++)
+            if (t != leaf && ranges[t].Split(',') is [_, var hi]) others += int.Parse(hi);
+        int lo = int.Parse(a), width = int.Parse(z) - lo;
+        int room = Math.Clamp((row.RowCountList[block] * 7 - others) / 4, LeastLeaves, MostLeaves);
+        if (lo > room) ranges[leaf] = $"{room},{room + width}";
+    }
+
+    /// <summary>
+    /// The count range cut to what the kind's templates of that many rows hold, so a scaled target is still one a
+    /// template places: the highest count within the range, the range's low end no higher. (0, 0) when none is low enough.
+    /// </summary>
+    private (int lo, int hi) HeldByTemplates(Tab_LevelNew row, TargetType kind, int rows, int lo, int hi)
+    {
+        if (!LevelChecks.TemplateFolder.TryGetValue(kind, out var folder)) return (lo, hi);
+        // Cans of two colours come from one yellow template holding both counts.
+        if (kind is TargetType.BlueCan or TargetType.GreenCan && row.LevelTarget.Contains((int)TargetType.YellowCan)) return (lo, hi);
+        m_Templates ??= LevelParser.Instance.GetElementTemplateIndex();
+        var counts = m_Templates.EntriesOf(folder, rows).Select(e => e.elementCount).Where(n => n <= hi).ToList();
+        if (counts.Count == 0) return (0, 0);
+        if (counts.Any(n => n >= lo)) return (lo, hi);
+        int top = counts.Max();
+        return (top, top);
     }
 
     /// <summary>
@@ -305,6 +356,24 @@ public sealed partial class Designer
         int lowest = (int)Math.Ceiling(100 * Math.Max(cells * (LevelChecks.MinPairsPerCell + 0.01), near / 1.05) / mean);
         int highest = (int)Math.Floor(100 * Math.Min(cells * (LevelChecks.MaxPairsPerCell - 0.01), far / 0.95) / mean);
         if (lowest <= highest) row.AvgPairsMulti = Math.Clamp(row.AvgPairsMulti, lowest, highest);
+    }
+
+    /// <summary>
+    /// Narrows the pair factor so the band reaches every measured build's own mean within half a spread. A row whose
+    /// templates take many cells (dandelions, seeds, cans, stones) varies from build to build, and the generator's
+    /// tries all draw on one build: a band below that build's reach would cost it every try.
+    /// </summary>
+    private void KeepEveryBuildInReach(Tab_LevelNew row)
+    {
+        double mean = row.AvgPairs * 0.01, cells = row.RowCount * 9;
+        if (mean <= 0) return;
+        double reach = ReachSpreads * m_PairSpread;
+        double low = 100 * (m_BuildMeans.Max() - reach) / (1.05 * mean), high = 100 * (m_BuildMeans.Min() + reach) / (0.95 * mean);
+        int from = (int)Math.Ceiling(low), to = (int)Math.Floor(high);
+        int factor = from <= to ? Math.Clamp(row.AvgPairsMulti, from, to) : (int)Math.Round((low + high) / 2);
+        // Within the table compiler's bounds per cell.
+        int lowest = (int)Math.Ceiling(100 * cells * (LevelChecks.MinPairsPerCell + 0.01) / mean), highest = (int)Math.Floor(100 * cells * (LevelChecks.MaxPairsPerCell - 0.01) / mean);
+        row.AvgPairsMulti = lowest <= highest ? Math.Clamp(factor, lowest, highest) : factor;
     }
 
     /// <summary>The table's weight shift and pair factor at a level: linear between its points, flat past its ends.</summary>
@@ -394,13 +463,16 @@ public sealed partial class Designer
             m_Gen.BuildFromRow(row);
             var taken = row.StoneTCount > 0 || row.StoneMouseTCount > 0 || row.LevelTarget.Any(t => t is 7 or 8 or 12 or 15 or 18) ? m_Gen.TakenCells() : new List<(int x, int y)>();
             int rows = m_Gen.GetLevelRowCount();
+            long buildSum = 0;
             for (int i = 0; i < 8; i++)
             {
                 numbers.GenPairedNumListWithStoneAndLightWeight(rows * 9 - taken.Count, taken, int.MaxValue, 0, row.NumWeight);
                 sum += numbers.LastPairTotal;
                 squares += (long)numbers.LastPairTotal * numbers.LastPairTotal;
+                buildSum += numbers.LastPairTotal;
                 samples++;
             }
+            m_BuildMeans[build] = buildSum / 8.0;
         }
         double mean = sum / (double)samples;
         row.AvgPairs = (int)Math.Round(mean * 100);
@@ -409,6 +481,11 @@ public sealed partial class Designer
 
     private const double ReachSpreads = 0.5;
 
-    // The spread of the pair totals the last calibration measured.
+    private const int LeastLeaves = 2, MostLeaves = 4;
+
+    private ElementTemplateIndex? m_Templates;
+
+    // The spread of the pair totals the last calibration measured, and each of its builds' mean.
     private double m_PairSpread;
+    private readonly double[] m_BuildMeans = new double[4];
 }

@@ -91,7 +91,7 @@ public static class CurvePlot
             c.DrawText(labels[i], X(i) - width, area.Bottom + 12 + small.Size / 2, small, ink);
             c.Restore();
         }
-        c.DrawText(xTitle, area.MidX - 80, area.Bottom + (labels.Count > 30 ? 90 : 125), axisFont, ink);
+        c.DrawText(xTitle, area.MidX - 80, area.Bottom + (labels.Count > 30 ? 90 : 150), axisFont, ink);
 
         float legendX = area.Left + 10;
         foreach (var (name, colour, dashed, values) in series)

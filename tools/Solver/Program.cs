@@ -5,7 +5,7 @@ namespace Tallyburst.Solver;
 
 /// <summary>
 /// dotnet run -c Release --project tools/Solver -- [--from 1] [--to 3000] [--mode normal|hard|both|event] [--seeds 1]
-///   [--every 1] [--playouts 16] [--player check|hint|casual|players] [--jobs 1] [--step SECONDS] [--csv FILE] [--trace] [--older] [--quiet]
+///   [--every 1] [--levels A,B,...] [--playouts 16] [--player check|hint|casual|players] [--jobs 1] [--step SECONDS] [--csv FILE] [--trace] [--older] [--quiet]
 /// dotnet run -c Release --project tools/Solver -- --plot docs/difficulty-curve.png RESULTS.csv...
 /// Event levels go by id (event × 1000 + level: --mode event --from 1001 --to 5120).
 /// Plays each level (every N-th with --every) with the real game code and prints a line per level and seed, then a
@@ -41,11 +41,14 @@ public static class Program
             "hint" => new[] { Player.Hint }, "casual" => new[] { Player.Casual }, "players" => new[] { Player.Hint, Player.Casual }, _ => new[] { Player.Check },
         };
 
+        // --levels A,B,...: only these levels of the range (a re-run of the rows a design change touched).
+        var only = Str(args, "--levels", null) is { } list ? list.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToHashSet() : null;
         var work = new List<(GameType mode, int level, int seed, Player player)>();
         foreach (var m in modes)
             for (int level = from; level <= to; level++)
             {
                 if ((level - from) % every != 0) continue;
+                if (only != null && !only.Contains(level)) continue;
                 if (m == GameType.Event && level % 1000 is 0 or > EventLevels) continue;
                 foreach (var p in players)
                     for (int s = 1; s <= seeds; s++) work.Add((m, level, s, p));

@@ -17,7 +17,8 @@ public static class LevelChecks
 
     public const string ElementIndex = "src/Game/Assets/Game/GameRes/Texts/Level/LevelTemplate/IndexFiles/elementTemplateIndex.json";
 
-    private static readonly Dictionary<TargetType, string> TemplateFolder = new()
+    /// <summary>The element template folder each counted target kind is placed from.</summary>
+    public static readonly IReadOnlyDictionary<TargetType, string> TemplateFolder = new Dictionary<TargetType, string>
     {
         [TargetType.Grass] = "Grass", [TargetType.Sunflower] = "Grass", [TargetType.Lotus] = "Lotus", [TargetType.Dandelion] = "Dandelion",
         [TargetType.FlowerSeed] = "FlowerSeed", [TargetType.GrassCurtain] = "GrassCurtain", [TargetType.CloudKey] = "Cloud",

@@ -64,6 +64,29 @@ public class LevelBuildTests
     }
 
     [Fact]
+    [Trait("Category", TestCategory.Slow)]
+    public void Shipped_levels_find_their_pair_band_in_a_few_tries()
+    {
+        // A row whose band its builds cannot reach spends the generator's every try, and the level's start waits on it.
+        using var run = new LevelGenRun();
+        long tries = 0;
+        int builds = 0;
+        var spent = new List<string>();
+        foreach (var (type, ids) in new[] { (GameType.Normal, TableManager.Instance.GetLevelNew()!.Keys), (GameType.Hard, TableManager.Instance.GetHardlevelNew()!.Keys) })
+            foreach (int id in ids)
+            {
+                run.Play(type, id);
+                int n = run.Gen.NumGenerator.LastTries;
+                tries += n;
+                builds++;
+                if (n >= NumGenerator.MAX_TRIES && !run.Gen.NumGenerator.LastInBand) spent.Add($"{type} {id}");
+            }
+        double mean = tries / (double)builds;
+        Assert.True(mean <= 4, $"{mean:F1} tries a build on average");
+        Assert.True(spent.Count <= builds / 1000, $"{spent.Count} builds spent every try: {string.Join(", ", spent)}");
+    }
+
+    [Fact]
     public void The_older_configuration_builds_its_hundred_levels_with_numbers_targets_and_no_error()
     {
         using var run = new LevelGenRun(log: true);
