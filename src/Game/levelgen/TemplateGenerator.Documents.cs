@@ -48,7 +48,7 @@ public sealed partial class TemplateGenerator
         Application.OnQuit.Subscribe(_ => Await(preload));
     }
 
-    public static bool PreloadRunning => s_preload is { IsCompleted: false };
+    internal static bool PreloadRunning => s_preload is { IsCompleted: false };
 
     /// <summary>Waits for a preload still reading (tests that swap the asset folder wait before they swap it back).</summary>
     internal static void AwaitPreload() => Await(s_preload);
