@@ -76,12 +76,7 @@ public static class BoardDrawBench
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(RaylibHost.ClearColor);
                 long t0 = Stopwatch.GetTimestamp();
-                for (int q = 0; q < quads.Count; q++)
-                {
-                    var x = quads[q];
-                    Raylib.DrawTexturePro(x.Tex, x.Src, x.Dst, Vector2.Zero, 0f, x.Color);
-                }
-                Rlgl.DrawRenderBatchActive();
+                DrawBare(quads);
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
@@ -244,17 +239,29 @@ public static class BoardDrawBench
     internal static List<Quad> CaptureQuads(UIRenderer renderer, string boardPath)
     {
         var list = new List<Quad>();
-        var mb = new MeshBuilder();
+        CaptureQuads(renderer, list, new MeshBuilder(), new List<Graphic>(), boardPath);
+        return list;
+    }
+
+    /// <summary>
+    /// The same into a list kept from frame to frame, with a mesh builder and order list of the caller's: nothing is
+    /// allocated once they have grown, so capturing every frame adds no collections to the frames timed. Without a
+    /// board path no quad is marked as the board's (finding it takes each graphic's path).
+    /// </summary>
+    internal static void CaptureQuads(UIRenderer renderer, List<Quad> into, MeshBuilder mb, List<Graphic> order, string? boardPath)
+    {
+        into.Clear();
         int screenH = Screen.Height;
         // In the order we drew them (grouped by texture where nothing overlaps), as a hand-written loop would.
-        foreach (var g in renderer.LastDrawOrder())
+        renderer.LastDrawOrder(order);
+        foreach (var g in order)
         {
             g.BuildMesh(mb);
             var tex = g.MainTexture;
             RTexture rt = tex?.NativeHandle is { } ? GpuOf(tex) : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var v = mb.Vertices;
             var m = g.Transform.LocalToWorld;
-            bool onBoard = g.Transform.GetPath().StartsWith(boardPath, StringComparison.Ordinal);
+            bool onBoard = boardPath != null && g.Transform.GetPath().StartsWith(boardPath, StringComparison.Ordinal);
             for (int k = 0; k + 3 < v.Length; k += 4)
             {
                 var p0 = Vector2.Transform(v[k].Position, m); var p2 = Vector2.Transform(v[k + 2].Position, m);
@@ -262,10 +269,20 @@ public static class BoardDrawBench
                 var src = new Rectangle(uv0.X * rt.Width, (1 - uv2.Y) * rt.Height, (uv2.X - uv0.X) * rt.Width, (uv2.Y - uv0.Y) * rt.Height);
                 var dst = new Rectangle(p0.X, screenH - p2.Y, p2.X - p0.X, p2.Y - p0.Y);
                 var c = v[k].Color;
-                list.Add(new Quad { Tex = rt, Src = src, Dst = dst, Color = new RColor(c.R, c.G, c.B, c.A), OnBoard = onBoard });
+                into.Add(new Quad { Tex = rt, Src = src, Dst = dst, Color = new RColor(c.R, c.G, c.B, c.A), OnBoard = onBoard });
             }
         }
-        return list;
+    }
+
+    /// <summary>One frame of the bare loop: the quads drawn one by one through Raylib's own batch.</summary>
+    internal static void DrawBare(List<Quad> quads)
+    {
+        for (int q = 0; q < quads.Count; q++)
+        {
+            var x = quads[q];
+            Raylib.DrawTexturePro(x.Tex, x.Src, x.Dst, Vector2.Zero, 0f, x.Color);
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static RTexture GpuOf(Tallyburst.Engine.Texture2D tex) => UIRenderer.GpuTextureOf(tex);

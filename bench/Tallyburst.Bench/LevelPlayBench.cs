@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime;
 using Raylib_cs;
 using Tallyburst.Engine;
@@ -8,40 +7,52 @@ namespace Tallyburst.Bench;
 
 /// <summary>
 /// Pairs played on the real level screen in the window: a pair tapped every few frames (the taps a player makes,
-/// with their clears, effects and saves), each frame timed whole and by its game logic, in blocks of 100 beside
-/// 100 frames of a bare Raylib loop replaying the screen's quads. Needs a display:
-///   xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- level-play [level]
+/// with their clears, effects and saves), each frame timed whole and by its game logic, in blocks of 100. Beside each
+/// block, a bare Raylib loop draws the very quads each of those frames drew (captured after the frame, untimed), and
+/// then the opening screen's quads 100 times (the still screen). Needs a display:
+///   xvfb-run -a dotnet run -c Release --project bench/Tallyburst.Bench -- level-play [level] [--jit]
+/// --jit names the methods compiled on the main thread during the timed frames.
 /// </summary>
 public static class LevelPlayBench
 {
     public const int FRAMES_PER_PAIR = 12;
     public const double LOGIC_AIM_MS = 4.0;
     public const double P99_AIM = 1.05;
+    private const int BLOCK = 100;
 
     /// <summary>One level per process: the game boots once.</summary>
-    public static int Run(int level, int frames = 1200)
+    public static int Run(int level, int frames = 1200, bool nameCompiled = false)
     {
         string data = Path.Combine(Path.GetTempPath(), "tallyburst-play-bench-" + Guid.NewGuid().ToString("N"));
         int result;
         using (var host = new RaylibHost(new HostOptions { Width = 540, Height = 960, Title = "play bench", DataDir = data }))
         {
             var screen = LevelDrawBench.OpenLevel(host, level);
-            result = screen?.gameRect?.Content == null ? 1 : Measure(host, level, frames);
+            result = screen?.gameRect?.Content == null ? 1 : Measure(host, level, frames, nameCompiled);
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         return result;
     }
 
-    private static int Measure(RaylibHost host, int level, int frames)
+    private static int Measure(RaylibHost host, int level, int frames, bool nameCompiled)
     {
         var renderer = (UIRenderer)host.Renderer!;
         var game = GameManager.Instance;
         host.Frame();
-        var quads = BoardDrawBench.CaptureQuads(renderer, "/UIManager/GameUI");
-        Console.WriteLine($"level {level}: {game.GridMatrix.Count} rows, {quads.Count} quads to replay");
+        var opening = BoardDrawBench.CaptureQuads(renderer, "/UIManager/GameUI");
+        Console.WriteLine($"level {level}: {game.GridMatrix.Count} rows, {opening.Count} quads on the opening screen; " +
+                          $"code warm-up {(CodeWarmup.Worker?.IsAlive == true ? "still running" : "done")}");
 
-        var ours = new List<double>(frames); var bare = new List<double>(frames);
+        // Each timed frame's quads, kept for the bare loop's block; grown once, then reused.
+        var frameQuads = new List<BoardDrawBench.Quad>[BLOCK];
+        for (int i = 0; i < BLOCK; i++) frameQuads[i] = new List<BoardDrawBench.Quad>(opening.Count * 2);
+        var mesh = new MeshBuilder();
+        var order = new List<Graphic>(opening.Count * 2);
+
+        var ours = new List<double>(frames); var oursDraw = new List<double>(frames);
+        var bare = new List<double>(frames); var still = new List<double>(frames);
         var logic = new List<double>(frames); var logicAtPair = new List<double>(frames);
+        var parts = new List<FrameParts>(frames);
         // What each frame of a pair met besides its own work: compiling on the main thread, collections, file writes.
         var atPair = new List<PairFrame>(frames);
         int writes = 0;
@@ -55,76 +66,68 @@ public static class LevelPlayBench
             writeStart = 0;
         };
         SaveStore.WriteFinished += onWrite;
-        // The bench's own first calls are not the game's: its lists and timers are used once before the timed frames.
-        foreach (var list in new[] { ours, bare, logic, logicAtPair }) { list.Add(0); list.Clear(); }
-        atPair.Add(new PairFrame(0, 0, 0, GC.CollectionCount(0), (int)JitInfo.GetCompiledMethodCount(true), JitInfo.GetCompilationTime(true).TotalMilliseconds, writes, 0));
-        atPair.Clear();
-        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(LevelPlayBench).GetMethod(nameof(TapPair),
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MethodHandle);
-        int pairs = 0, sincePair = int.MaxValue;
+        // The bench's own first calls are not the game's: its lists, timers and hooks are used once before the timed frames.
+        foreach (var list in new[] { ours, oursDraw, bare, still, logic, logicAtPair }) { list.Add(0); list.Clear(); }
+        atPair.Add(default); atPair.Clear();
+        parts.Add(default); parts.Clear();
+        SaveStore.BeforeWrite("warm"); onWrite("warm", true); writes = 0; writeTicks = 0;
+        BoardDrawBench.CaptureQuads(renderer, frameQuads[0], mesh, order, null);
+        foreach (var name in new[] { nameof(TapPair), nameof(TimeGameFrame), nameof(TimeBare) })
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(LevelPlayBench).GetMethod(name,
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MethodHandle);
+
+        using var jitLog = nameCompiled ? new JitLog() : null;
+        var frameStarts = new List<DateTime>(nameCompiled ? frames : 0);
+        int pairs = 0, sincePair = int.MaxValue, frame = 0;
         bool stuck = false;
         // Blocks while the board still gives pairs: a board with none left opens its keep-playing window, a still screen.
-        for (int block = 0; block < frames / 100 && !stuck; block++)
+        for (int block = 0; block < frames / BLOCK && !stuck; block++)
         {
-            for (int i = 0; i < 100; i++)
+            for (int i = 0; i < BLOCK; i++, frame++)
             {
-                int gc0 = GC.CollectionCount(0), w0 = writes;
+                int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2), w0 = writes;
                 long wt0 = writeTicks;
                 long jit0 = JitInfo.GetCompiledMethodCount(currentThread: true);
                 var jitTime0 = JitInfo.GetCompilationTime(currentThread: true);
-                long f0 = Stopwatch.GetTimestamp();
-                if ((block * 100 + i) % FRAMES_PER_PAIR == 0 && !stuck)
-                {
-                    if (TapPair(game)) { pairs++; sincePair = 0; }
-                    else stuck = true;
-                }
-                EngineLoop.RunFrame(1f / 60f);
-                long l1 = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RaylibHost.ClearColor);
-                renderer.Draw(Scene.Current);
-                Raylib.EndDrawing();
-                long f1 = Stopwatch.GetTimestamp();
-                double l = BoardDrawBench.Ms(l1 - f0);
-                logic.Add(l);
+                if (nameCompiled) frameStarts.Add(DateTime.UtcNow);
+                bool tap = frame % FRAMES_PER_PAIR == 0 && !stuck;
+                var t = TimeGameFrame(renderer, tap ? game : null, ref stuck);
+                if (tap && !stuck) { pairs++; sincePair = 0; }
+                logic.Add(t.Logic);
+                ours.Add(t.Whole);
+                oursDraw.Add(t.Draw + t.Swap);
+                parts.Add(new FrameParts(frame, sincePair, t.Logic, t.Draw, t.Swap, t.Whole, renderer.GraphicsDrawn, renderer.DrawCalls));
                 // the clear lands 0.1 s after the second tap and its saves follow: a pair's frames are the next second's
                 if (sincePair < 60)
                 {
-                    logicAtPair.Add(l);
-                    atPair.Add(new PairFrame(l, block * 100 + i, sincePair, GC.CollectionCount(0) - gc0,
-                        (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit0),
+                    logicAtPair.Add(t.Logic);
+                    atPair.Add(new PairFrame(t.Logic, frame, sincePair, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1,
+                        GC.CollectionCount(2) - gc2, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit0),
                         (JitInfo.GetCompilationTime(currentThread: true) - jitTime0).TotalMilliseconds, writes - w0,
                         BoardDrawBench.Ms(writeTicks - wt0)));
                 }
                 sincePair++;
-                ours.Add(BoardDrawBench.Ms(f1 - f0));
+                // untimed: what this frame drew, for the bare loop to draw the same
+                BoardDrawBench.CaptureQuads(renderer, frameQuads[i], mesh, order, null);
             }
-            for (int i = 0; i < 100; i++)
-            {
-                long f0 = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RaylibHost.ClearColor);
-                for (int q = 0; q < quads.Count; q++)
-                {
-                    var x = quads[q];
-                    Raylib.DrawTexturePro(x.Tex, x.Src, x.Dst, Vector2.Zero, 0f, x.Color);
-                }
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndDrawing();
-                bare.Add(BoardDrawBench.Ms(Stopwatch.GetTimestamp() - f0));
-            }
+            for (int i = 0; i < BLOCK; i++) bare.Add(TimeBare(frameQuads[i]));
+            for (int i = 0; i < BLOCK; i++) still.Add(TimeBare(opening));
         }
         SaveStore.WriteFinished -= onWrite;
         SaveStore.BeforeWrite = null;
         host.Screenshot(Path.Combine(AppContext.BaseDirectory, $"level_play_{level}.png"));
 
-        double om = BoardDrawBench.Median(ours), bm = BoardDrawBench.Median(bare);
-        double o99 = BoardDrawBench.Percentile(ours, 0.99), b99 = BoardDrawBench.Percentile(bare, 0.99);
+        double om = BoardDrawBench.Median(ours), bm = BoardDrawBench.Median(bare), sm = BoardDrawBench.Median(still);
+        double o99 = BoardDrawBench.Percentile(ours, 0.99), b99 = BoardDrawBench.Percentile(bare, 0.99), s99 = BoardDrawBench.Percentile(still, 0.99);
+        double d99 = BoardDrawBench.Percentile(oursDraw, 0.99), dm = BoardDrawBench.Median(oursDraw);
         double maxPair = logicAtPair.Count > 0 ? logicAtPair.Max() : 0;
         Console.WriteLine($"  pairs tapped: {pairs} in {ours.Count} frames (one every {FRAMES_PER_PAIR}){(stuck ? ", until the board had none" : "")}");
-        Console.WriteLine($"  whole frame (ms)  ours: median {om:0.000}, p99 {o99:0.000}, spread p5-p95 {Spread(ours)}");
-        Console.WriteLine($"                    bare: median {bm:0.000}, p99 {b99:0.000}, spread p5-p95 {Spread(bare)}");
-        Console.WriteLine($"  ratio ours/bare: median {om / bm:0.00}, p99 {o99 / b99:0.00} (aim {P99_AIM:0.00})");
+        Console.WriteLine($"  whole frame (ms)        ours: median {om:0.000}, p99 {o99:0.000}, spread p5-p95 {Spread(ours)}");
+        Console.WriteLine($"    bare, the same quads each frame: median {bm:0.000}, p99 {b99:0.000}, spread p5-p95 {Spread(bare)}");
+        Console.WriteLine($"    bare, the opening screen's quads: median {sm:0.000}, p99 {s99:0.000}, spread p5-p95 {Spread(still)}");
+        Console.WriteLine($"  ratio ours/bare (the same quads): median {om / bm:0.00}, p99 {o99 / b99:0.00} (aim {P99_AIM:0.00})");
+        Console.WriteLine($"    drawing alone (submission and swap): median {dm / bm:0.00}, p99 {d99 / b99:0.00}");
+        Console.WriteLine($"    against the opening screen: median {om / sm:0.00}, p99 {o99 / s99:0.00}");
         Console.WriteLine($"  game logic (ms): median {BoardDrawBench.Median(logic):0.000}, p99 {BoardDrawBench.Percentile(logic, 0.99):0.000}, " +
                           $"max {logic.Max():0.000}; max within a second of a pair {maxPair:0.000} (aim {LOGIC_AIM_MS:0.0})");
         var clears = atPair.Where(f => f.Writes > 0).Select(f => f.LogicMs).ToList();
@@ -136,16 +139,76 @@ public static class LevelPlayBench
             Console.WriteLine($"    of which writing the files: median {BoardDrawBench.Median(files):0.000}, p95 " +
                               $"{BoardDrawBench.Percentile(files, 0.95):0.000}, max {files.Max():0.000}");
         }
-        Console.WriteLine($"  pair frames that compiled: {atPair.Count(f => f.Compiled > 0)}, that collected: {atPair.Count(f => f.Collections > 0)}; the worst:");
+        Console.WriteLine($"  pair frames that compiled: {atPair.Count(f => f.Compiled > 0)}, that collected: {atPair.Count(f => f.Gen0 > 0)}; the worst:");
         foreach (var f in atPair.OrderByDescending(f => f.LogicMs).Take(6))
             Console.WriteLine($"    {f.LogicMs,7:0.000} ms  frame {f.Frame,4} ({f.SincePair} after the tap): {f.Writes} files written, " +
-                              $"{f.WriteMs:0.00} ms in them, {f.Compiled} methods compiled in {f.CompileMs:0.00} ms, {f.Collections} collections");
+                              $"{f.WriteMs:0.00} ms in them, {f.Compiled} methods compiled in {f.CompileMs:0.00} ms, " +
+                              $"collections {f.Gen0}/{f.Gen1}/{f.Gen2} (gen 0/1/2)");
+        Console.WriteLine("  the worst whole frames: logic / draw submission / swap = whole (ms), graphics, draw calls");
+        foreach (var f in parts.OrderByDescending(f => f.Whole).Take(8))
+            Console.WriteLine($"    frame {f.Frame,4} ({(f.SincePair < 60 ? f.SincePair.ToString() : "-")} after the tap): " +
+                              $"{f.Logic:0.00} / {f.Draw:0.00} / {f.Swap:0.00} = {f.Whole:0.00}, {f.Graphics}, {f.Calls}");
+        if (jitLog != null) NameCompiled(jitLog, frameStarts);
         bool met = o99 / b99 <= P99_AIM && maxPair <= LOGIC_AIM_MS;
         Console.WriteLine($"  aim {(met ? "met" : "missed")}");
         return met ? 0 : 1;
     }
 
-    private readonly record struct PairFrame(double LogicMs, int Frame, int SincePair, int Collections, int Compiled, double CompileMs, int Writes, double WriteMs);
+    private readonly record struct FrameTimes(double Logic, double Draw, double Swap, double Whole);
+
+    /// <summary>One frame of the game: the taps (when given the game), its logic, its drawing and the swap.</summary>
+    private static FrameTimes TimeGameFrame(UIRenderer renderer, GameManager? tapOn, ref bool stuck)
+    {
+        long f0 = Stopwatch.GetTimestamp();
+        if (tapOn != null && !TapPair(tapOn)) stuck = true;
+        EngineLoop.RunFrame(1f / 60f);
+        long l1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibHost.ClearColor);
+        long d0 = Stopwatch.GetTimestamp();
+        renderer.Draw(Scene.Current);
+        long d1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long f1 = Stopwatch.GetTimestamp();
+        return new FrameTimes(BoardDrawBench.Ms(l1 - f0), BoardDrawBench.Ms(d1 - d0), BoardDrawBench.Ms(f1 - d1), BoardDrawBench.Ms(f1 - f0));
+    }
+
+    /// <summary>One frame of the bare loop over these quads, timed whole.</summary>
+    private static double TimeBare(List<BoardDrawBench.Quad> quads)
+    {
+        long f0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibHost.ClearColor);
+        BoardDrawBench.DrawBare(quads);
+        Raylib.EndDrawing();
+        return BoardDrawBench.Ms(Stopwatch.GetTimestamp() - f0);
+    }
+
+    /// <summary>The methods the main thread compiled in the timed frames, by frame (the first frames that compiled).</summary>
+    private static void NameCompiled(JitLog log, List<DateTime> frameStarts)
+    {
+        Thread.Sleep(500); // the listener's events arrive on their own thread
+        var byFrame = new SortedDictionary<int, List<string>>();
+        foreach (var (at, thread, method) in log.Compiled)
+        {
+            if (frameStarts.Count == 0 || at < frameStarts[0] || thread != log.MainThread) continue;
+            int fi = frameStarts.BinarySearch(at);
+            if (fi < 0) fi = ~fi - 1;
+            if (!byFrame.TryGetValue(fi, out var l)) byFrame[fi] = l = new List<string>();
+            l.Add(method);
+        }
+        Console.WriteLine($"  frames in which the main thread compiled: {byFrame.Count}, {byFrame.Values.Sum(l => l.Count)} methods; the first:");
+        foreach (var (fi, l) in byFrame.Take(8))
+        {
+            Console.WriteLine($"    frame {fi}: {l.Count}");
+            foreach (var m in l.Take(12)) Console.WriteLine("      " + m);
+        }
+    }
+
+    private readonly record struct FrameParts(int Frame, int SincePair, double Logic, double Draw, double Swap, double Whole, int Graphics, int Calls);
+
+    private readonly record struct PairFrame(double LogicMs, int Frame, int SincePair, int Gen0, int Gen1, int Gen2, int Compiled,
+        double CompileMs, int Writes, double WriteMs);
 
     private static string Spread(List<double> v) =>
         $"{BoardDrawBench.Percentile(v, 0.05):0.000}-{BoardDrawBench.Percentile(v, 0.95):0.000}";

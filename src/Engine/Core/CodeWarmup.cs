@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Tallyburst.Engine;
@@ -8,7 +9,8 @@ namespace Tallyburst.Engine;
 /// Compiles the methods of the game's assemblies on a background thread, so that the main thread does not stop to
 /// compile a path the first time play reaches it (the first pair of a session met a hundred methods at once, over
 /// 10 ms of compiling in one frame). Only where code is compiled at run time; once per process. A method is
-/// compiled, never called: no static constructor runs, nothing is initialised.
+/// compiled, never called: no static constructor runs, nothing is initialised. After them come the generic types and
+/// methods they use over value types (a dictionary of points, a nullable struct), whose code no assembly holds.
 /// </summary>
 public static class CodeWarmup
 {
@@ -26,7 +28,12 @@ public static class CodeWarmup
         if (!RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref s_started, 1) == 1) return false;
         Worker = new Thread(() =>
         {
-            foreach (var assembly in assemblies) Compile(TypesOf(assembly));
+            var types = assemblies.SelectMany(TypesOf).ToList();
+            Compile(types);
+            CompileInstantiations(types);
+            // The first object made by reflection in a process builds the runtime's native stub for it (1.5 ms, met
+            // at the first tap): made here, where that costs no frame.
+            _ = Activator.CreateInstance(typeof(object));
         })
         {
             IsBackground = true,
@@ -59,6 +66,8 @@ public static class CodeWarmup
             if (type.ContainsGenericParameters || type.IsInterface) continue;
             foreach (var method in type.GetMethods(Declared)) compiled += Compile(method);
             foreach (var ctor in type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)) compiled += Compile(ctor);
+            // Compiled, not run: it runs at the type's first use, as it would have.
+            if (type.TypeInitializer is { } init) compiled += Compile(init);
         }
         return compiled;
     }
@@ -70,9 +79,171 @@ public static class CodeWarmup
         if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return 0;
         try
         {
+            // A virtual or interface method that has no entry point yet is passed over by PrepareMethod under
+            // tiered compiling (it would be compiled at its first call after all): asking for its entry point first
+            // gives it one, which PrepareMethod then compiles.
+            method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return 1;
         }
         catch (Exception) { return 0; } // a head start only: what cannot be compiled here is compiled when it is called
     }
+
+    // How far from the game's own code the calls of generic code are followed: a dictionary's indexer, the insert it
+    // calls, the resize that calls, and on. Only instantiations over a value type are followed: code shared by
+    // reference types is one body for all of them, mostly compiled long before play. A closed generic type met has
+    // its virtual methods and static constructor compiled too, as those are reached through its interfaces, base
+    // classes and first use, which the scan does not follow.
+    private const int InstantiationDepth = 6;
+    private const int MaxInstantiations = 20000;
+
+    /// <summary>
+    /// Compiles the closed generic methods over value types (and the virtual methods of such types) that the methods
+    /// of these types call, and what those call in turn, to <see cref="InstantiationDepth"/>; the count compiled.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
+    internal static int CompileInstantiations(IEnumerable<Type> types)
+    {
+        var seenMethods = new HashSet<MethodBase>();
+        var seenTypes = new HashSet<Type>();
+        var next = new List<MethodBase>();
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters || type.IsInterface) continue;
+            foreach (var m in type.GetMethods(Declared)) if (!m.ContainsGenericParameters) next.Add(m);
+            foreach (var c in type.GetConstructors(Declared)) next.Add(c);
+        }
+        int compiled = 0;
+        for (int depth = 0; depth < InstantiationDepth && next.Count > 0; depth++)
+        {
+            var found = new List<MethodBase>();
+            void Add(MethodBase m)
+            {
+                if (seenMethods.Count >= MaxInstantiations || !seenMethods.Add(m)) return;
+                compiled += CompileInstantiation(m);
+                found.Add(m);
+            }
+            void Meet(Type? owner)
+            {
+                if (owner is not { IsGenericType: true, IsInterface: false, ContainsGenericParameters: false } || !seenTypes.Add(owner) ||
+                    !owner.GetGenericArguments().Any(t => t.IsValueType)) return;
+                foreach (var m in owner.GetMethods(Declared))
+                    if (m.IsVirtual && !m.ContainsGenericParameters) Add(m);
+                if (owner.TypeInitializer is { } init) Add(init);
+            }
+            foreach (var method in next)
+                foreach (var member in Referenced(method))
+                {
+                    if (member is MethodBase callee)
+                    {
+                        if (!IsValueInstantiation(callee)) continue;
+                        Add(callee);
+                    }
+                    // A static field read (a generic type's cached delegates) runs that type's static constructor.
+                    Meet(member.DeclaringType);
+                }
+            next = found;
+        }
+        return compiled;
+    }
+
+    /// <summary>A method of a closed generic type or a closed generic method, with a value type among its arguments.</summary>
+    private static bool IsValueInstantiation(MethodBase m)
+    {
+        if (m.ContainsGenericParameters || m.IsAbstract) return false;
+        bool any = false;
+        if (m.DeclaringType is { IsGenericType: true } owner)
+            foreach (var t in owner.GetGenericArguments()) any |= t.IsValueType;
+        if (m.IsGenericMethod && !m.IsConstructor)
+            foreach (var t in m.GetGenericArguments()) any |= t.IsValueType;
+        return any;
+    }
+
+    /// <summary>Compiles one method of a closed generic type, or a closed generic method, for its type arguments.</summary>
+    private static int CompileInstantiation(MethodBase method)
+    {
+        if (method.IsAbstract || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return 0;
+        try
+        {
+            var owner = method.DeclaringType!;
+            var args = new List<RuntimeTypeHandle>();
+            if (owner.IsGenericType) foreach (var t in owner.GetGenericArguments()) args.Add(t.TypeHandle);
+            if (method.IsGenericMethod) foreach (var t in method.GetGenericArguments()) args.Add(t.TypeHandle);
+            // The definition's handle with the arguments: a closed method's own handle may be an instantiating stub.
+            var definition = method.Module.ResolveMethod(method.MetadataToken);
+            if (definition == null) return 0;
+            try { method.MethodHandle.GetFunctionPointer(); }
+            catch (Exception) { } // shared code has no entry point of its own to ask for
+            RuntimeHelpers.PrepareMethod(definition.MethodHandle, args.ToArray());
+            return 1;
+        }
+        catch (Exception) { return 0; }
+    }
+
+    /// <summary>
+    /// The methods a method's body calls, creates with or takes the address of, and the fields it reads or writes,
+    /// resolved in its generic context.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
+    private static IEnumerable<MemberInfo> Referenced(MethodBase method)
+    {
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception) { il = null; }
+        if (il == null) yield break;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod && !method.IsConstructor ? method.GetGenericArguments() : null;
+        var module = method.Module;
+        for (int i = 0; i < il.Length;)
+        {
+            var op = OpCodeAt(il, ref i);
+            if (op == null) yield break; // not IL we know: leave the rest to the first call
+            int size = OperandSize(op.Value, il, i);
+            var kind = op.Value.OperandType;
+            if ((kind == OperandType.InlineMethod || kind == OperandType.InlineField) && i + 4 <= il.Length)
+            {
+                MemberInfo? member;
+                try
+                {
+                    int token = BitConverter.ToInt32(il, i);
+                    member = kind == OperandType.InlineMethod ? module.ResolveMethod(token, typeArgs, methodArgs) : module.ResolveField(token, typeArgs, methodArgs);
+                }
+                catch (Exception) { member = null; }
+                if (member != null) yield return member;
+            }
+            i += size;
+        }
+    }
+
+    private static readonly OpCode?[] s_OneByte = new OpCode?[256], s_TwoByte = new OpCode?[256];
+
+    static CodeWarmup()
+    {
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is not OpCode op) continue;
+            ushort v = (ushort)op.Value;
+            if (op.Size == 1) s_OneByte[v] = op;
+            else if ((v >> 8) == 0xFE) s_TwoByte[v & 0xFF] = op;
+        }
+    }
+
+    private static OpCode? OpCodeAt(byte[] il, ref int i)
+    {
+        byte b = il[i++];
+        if (b != 0xFE) return s_OneByte[b];
+        return i < il.Length ? s_TwoByte[il[i++]] : null;
+    }
+
+    private static int OperandSize(OpCode op, byte[] il, int at) => op.OperandType switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : il.Length,
+        _ => 4,
+    };
 }

@@ -713,8 +713,15 @@ public sealed class UIRenderer : ISceneRenderer
     internal List<Graphic> LastDrawOrder()
     {
         var list = new List<Graphic>(m_VisibleCount);
-        for (int k = 0; k < m_VisibleCount; k++) list.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
+        LastDrawOrder(list);
         return list;
+    }
+
+    /// <summary>The same into a list of the caller's (cleared first).</summary>
+    internal void LastDrawOrder(List<Graphic> into)
+    {
+        into.Clear();
+        for (int k = 0; k < m_VisibleCount; k++) into.Add(m_Order[m_Visible[m_BatchOrder[k]].Item].Graphic);
     }
 
     /// <summary>The quads the last frame drew, as uploaded.</summary>
