@@ -56,16 +56,8 @@ public static class BoardDrawBench
             var c0 = proc.TotalProcessorTime;
             for (int i = 0; i < 100; i++)
             {
-                long f0 = Stopwatch.GetTimestamp();
-                EngineLoop.RunFrame(1f / 60f); // the game's frame without drawing: hooks, layouts
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RaylibHost.ClearColor);
-                long t0 = Stopwatch.GetTimestamp();
-                renderer.Draw(Scene.Current);
-                long t1 = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                long t2 = Stopwatch.GetTimestamp();
-                ours.Add(Ms(t1 - t0)); oursFull.Add(Ms(t2 - f0));
+                var t = TimeFrame(renderer, Stopwatch.GetTimestamp());
+                ours.Add(t.Draw); oursFull.Add(t.Whole);
             }
             proc.Refresh();
             var c1 = proc.TotalProcessorTime;
@@ -272,6 +264,26 @@ public static class BoardDrawBench
                 into.Add(new Quad { Tex = rt, Src = src, Dst = dst, Color = new RColor(c.R, c.G, c.B, c.A), OnBoard = onBoard });
             }
         }
+    }
+
+    internal readonly record struct FrameTimes(double Logic, double Draw, double Swap, double Whole);
+
+    /// <summary>
+    /// The rest of a game frame begun at <paramref name="start"/> (where the caller's own input went first), timed:
+    /// its logic (hooks, layouts), the renderer's submission and the swap.
+    /// </summary>
+    internal static FrameTimes TimeFrame(UIRenderer renderer, long start)
+    {
+        EngineLoop.RunFrame(1f / 60f);
+        long l1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibHost.ClearColor);
+        long d0 = Stopwatch.GetTimestamp();
+        renderer.Draw(Scene.Current);
+        long d1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long f1 = Stopwatch.GetTimestamp();
+        return new FrameTimes(Ms(l1 - start), Ms(d1 - d0), Ms(f1 - d1), Ms(f1 - start));
     }
 
     /// <summary>One frame of the bare loop: the quads drawn one by one through Raylib's own batch.</summary>

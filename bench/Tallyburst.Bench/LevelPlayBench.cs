@@ -154,23 +154,12 @@ public static class LevelPlayBench
         return met ? 0 : 1;
     }
 
-    private readonly record struct FrameTimes(double Logic, double Draw, double Swap, double Whole);
-
     /// <summary>One frame of the game: the taps (when given the game), its logic, its drawing and the swap.</summary>
-    private static FrameTimes TimeGameFrame(UIRenderer renderer, GameManager? tapOn, ref bool stuck)
+    private static BoardDrawBench.FrameTimes TimeGameFrame(UIRenderer renderer, GameManager? tapOn, ref bool stuck)
     {
         long f0 = Stopwatch.GetTimestamp();
         if (tapOn != null && !TapPair(tapOn)) stuck = true;
-        EngineLoop.RunFrame(1f / 60f);
-        long l1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibHost.ClearColor);
-        long d0 = Stopwatch.GetTimestamp();
-        renderer.Draw(Scene.Current);
-        long d1 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long f1 = Stopwatch.GetTimestamp();
-        return new FrameTimes(BoardDrawBench.Ms(l1 - f0), BoardDrawBench.Ms(d1 - d0), BoardDrawBench.Ms(f1 - d1), BoardDrawBench.Ms(f1 - f0));
+        return BoardDrawBench.TimeFrame(renderer, f0);
     }
 
     /// <summary>One frame of the bare loop over these quads, timed whole.</summary>
