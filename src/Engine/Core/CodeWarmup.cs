@@ -101,9 +101,9 @@ public static class CodeWarmup
     /// Compiles the closed generic methods over value types (and the virtual methods of such types) that the methods
     /// of these types call, and what those call in turn, to <see cref="InstantiationDepth"/>; the count compiled.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.JitOnly)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.JitOnly)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.JitOnly)]
     internal static int CompileInstantiations(IEnumerable<Type> types)
     {
         var seenMethods = new HashSet<MethodBase>();
@@ -162,6 +162,7 @@ public static class CodeWarmup
     }
 
     /// <summary>Compiles one method of a closed generic type, or a closed generic method, for its type arguments.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.JitOnly)]
     private static int CompileInstantiation(MethodBase method)
     {
         if (method.IsAbstract || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return 0;
@@ -186,7 +187,7 @@ public static class CodeWarmup
     /// The methods a method's body calls, creates with or takes the address of, and the fields it reads or writes,
     /// resolved in its generic context.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.JitOnly)]
     private static IEnumerable<MemberInfo> Referenced(MethodBase method)
     {
         byte[]? il;

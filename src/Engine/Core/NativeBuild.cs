@@ -10,6 +10,11 @@ public static class NativeBuild
         "The native build roots the game and engine assemblies whole (TrimmerRootAssembly in src/Game/Tallyburst.csproj), " +
         "so every type and member of theirs is kept with its metadata; the native play-through test exercises these paths.";
 
+    /// <summary>Code that runs only where methods are compiled at run time, never in the native build.</summary>
+    public const string JitOnly =
+        "Reached only when RuntimeFeature.IsDynamicCodeCompiled is true (the code warm-up returns before it otherwise), " +
+        "so the native build, which compiles nothing at run time, never runs it.";
+
     /// <summary>The save records' JSON: generated metadata first, reflection only for what it does not list.</summary>
     public const string SaveRecordsGenerated =
         "The game's save records have metadata generated at build time (SaveRecordsJson); any other type is read by " +
