@@ -41,7 +41,9 @@ public static class LevelPlayBench
         host.Frame();
         var opening = BoardDrawBench.CaptureQuads(renderer, "/UIManager/GameUI");
         Console.WriteLine($"level {level}: {game.GridMatrix.Count} rows, {opening.Count} quads on the opening screen; " +
-                          $"code warm-up {(CodeWarmup.Worker?.IsAlive == true ? "still running" : "done")}");
+                          $"code warm-up {(CodeWarmup.Worker?.IsAlive == true ? "still running" : "done")}; the game's code " +
+                          (Precompiled(typeof(GameManager).Assembly) ? "precompiled, as its play command runs it" :
+                              "from IL (a release `dotnet run` of the bench puts the play command's precompiled images here)"));
 
         // Each timed frame's quads, kept for the bare loop's block; grown once, then reused.
         var frameQuads = new List<BoardDrawBench.Quad>[BLOCK];
@@ -77,6 +79,9 @@ public static class LevelPlayBench
                 System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MethodHandle);
 
         using var jitLog = nameCompiled ? new JitLog() : null;
+        long allocated0 = GC.GetTotalAllocatedBytes(precise: true);
+        var paused0 = GC.GetTotalPauseDuration();
+        int collections0 = GC.CollectionCount(0);
         var frameStarts = new List<DateTime>(nameCompiled ? frames : 0);
         int pairs = 0, sincePair = int.MaxValue, frame = 0;
         bool stuck = false;
@@ -113,6 +118,10 @@ public static class LevelPlayBench
             for (int i = 0; i < BLOCK; i++) bare.Add(TimeBare(frameQuads[i]));
             for (int i = 0; i < BLOCK; i++) still.Add(TimeBare(opening));
         }
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated0;
+        var paused = GC.GetTotalPauseDuration() - paused0;
+        int collections = GC.CollectionCount(0) - collections0;
+        var heap = GC.GetGCMemoryInfo();
         SaveStore.WriteFinished -= onWrite;
         SaveStore.BeforeWrite = null;
         host.Screenshot(Path.Combine(AppContext.BaseDirectory, $"level_play_{level}.png"));
@@ -130,6 +139,9 @@ public static class LevelPlayBench
         Console.WriteLine($"    against the opening screen: median {om / sm:0.00}, p99 {o99 / s99:0.00}");
         Console.WriteLine($"  game logic (ms): median {BoardDrawBench.Median(logic):0.000}, p99 {BoardDrawBench.Percentile(logic, 0.99):0.000}, " +
                           $"max {logic.Max():0.000}; max within a second of a pair {maxPair:0.000} (aim {LOGIC_AIM_MS:0.0})");
+        Console.WriteLine($"  allocated in the timed frames: {allocated / 1024.0:0} KiB, {allocated / 1024.0 / Math.Max(1, pairs):0.0} KiB a pair; " +
+                          $"{collections} collections, {paused.TotalMilliseconds:0.0} ms paused; heap {heap.HeapSizeBytes / 1048576.0:0.0} MiB, " +
+                          $"the last collection (gen {heap.Generation}) kept {heap.PromotedBytes / 1024.0:0} KiB and paused {heap.PauseDurations[0].TotalMilliseconds:0.00} ms");
         var clears = atPair.Where(f => f.Writes > 0).Select(f => f.LogicMs).ToList();
         var files = atPair.Where(f => f.Writes > 0).Select(f => f.WriteMs).ToList();
         if (clears.Count > 0)
@@ -201,6 +213,13 @@ public static class LevelPlayBench
 
     private static string Spread(List<double> v) =>
         $"{BoardDrawBench.Percentile(v, 0.05):0.000}-{BoardDrawBench.Percentile(v, 0.95):0.000}";
+
+    /// <summary>Whether an assembly's file holds ReadyToRun code beside its IL.</summary>
+    private static bool Precompiled(System.Reflection.Assembly assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly.Location));
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+    }
 
     /// <summary>Taps the two cells of the first pair on the board, the way a player's taps arrive; false when it has none.</summary>
     private static bool TapPair(GameManager game)
