@@ -74,9 +74,9 @@ public static class LevelPlayBench
         parts.Add(default); parts.Clear();
         SaveStore.BeforeWrite("warm"); onWrite("warm", true); writes = 0; writeTicks = 0;
         BoardDrawBench.CaptureQuads(renderer, frameQuads[0], mesh, order, null);
-        foreach (var name in new[] { nameof(TapPair), nameof(TimeGameFrame), nameof(TimeBare) })
-            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(LevelPlayBench).GetMethod(name,
-                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MethodHandle);
+        var own = typeof(LevelPlayBench).Assembly.GetTypes();
+        CodeWarmup.Compile(own);
+        CodeWarmup.CompileInstantiations(own);
 
         using var jitLog = nameCompiled ? new JitLog() : null;
         long allocated0 = GC.GetTotalAllocatedBytes(precise: true);

@@ -90,16 +90,20 @@ public static class CodeWarmup
     }
 
     // How far from the game's own code the calls of generic code are followed: a dictionary's indexer, the insert it
-    // calls, the resize that calls, and on. Only instantiations over a value type are followed: code shared by
-    // reference types is one body for all of them, mostly compiled long before play. A closed generic type met has
-    // its virtual methods and static constructor compiled too, as those are reached through its interfaces, base
-    // classes and first use, which the scan does not follow.
-    private const int InstantiationDepth = 6;
+    // calls, the resize that calls (each level further kept megabytes more code and caught little more). Only
+    // instantiations over a value type are followed: code shared by reference types is one body for all of them,
+    // mostly compiled long before play. A closed generic type met has its static constructor compiled too, and one
+    // made here (a constructor called) outside the framework its virtual methods, as those are reached through its
+    // base classes and interfaces, which the scan does not follow (a reactive observer's callbacks). The framework's
+    // collections are reached by direct calls: all their interface methods for every instantiation met would keep
+    // tens of megabytes of code no one runs.
+    private const int InstantiationDepth = 3;
     private const int MaxInstantiations = 20000;
 
     /// <summary>
-    /// Compiles the closed generic methods over value types (and the virtual methods of such types) that the methods
-    /// of these types call, and what those call in turn, to <see cref="InstantiationDepth"/>; the count compiled.
+    /// Compiles the closed generic methods over value types that the methods of these types call (with the static
+    /// constructors of their types, and the virtual methods of those made here outside the framework), and what those
+    /// call in turn, to <see cref="InstantiationDepth"/>; the count compiled.
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.JitOnly)]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.JitOnly)]
@@ -108,6 +112,7 @@ public static class CodeWarmup
     {
         var seenMethods = new HashSet<MethodBase>();
         var seenTypes = new HashSet<Type>();
+        var seenConstructed = new HashSet<Type>();
         var next = new List<MethodBase>();
         foreach (var type in types)
         {
@@ -125,13 +130,14 @@ public static class CodeWarmup
                 compiled += CompileInstantiation(m);
                 found.Add(m);
             }
-            void Meet(Type? owner)
+            void Meet(Type? owner, bool constructed)
             {
-                if (owner is not { IsGenericType: true, IsInterface: false, ContainsGenericParameters: false } || !seenTypes.Add(owner) ||
+                if (owner is not { IsGenericType: true, IsInterface: false, ContainsGenericParameters: false } ||
                     !owner.GetGenericArguments().Any(t => t.IsValueType)) return;
+                if (seenTypes.Add(owner) && owner.TypeInitializer is { } init) Add(init);
+                if (!constructed || IsFramework(owner) || !seenConstructed.Add(owner)) return;
                 foreach (var m in owner.GetMethods(Declared))
                     if (m.IsVirtual && !m.ContainsGenericParameters) Add(m);
-                if (owner.TypeInitializer is { } init) Add(init);
             }
             foreach (var method in next)
                 foreach (var member in Referenced(method))
@@ -142,12 +148,15 @@ public static class CodeWarmup
                         Add(callee);
                     }
                     // A static field read (a generic type's cached delegates) runs that type's static constructor.
-                    Meet(member.DeclaringType);
+                    Meet(member.DeclaringType, member is ConstructorInfo);
                 }
             next = found;
         }
         return compiled;
     }
+
+    private static bool IsFramework(Type type) => type.Assembly.GetName().Name is { } name &&
+        (name.StartsWith("System.", StringComparison.Ordinal) || name == "System" || name == "netstandard");
 
     /// <summary>A method of a closed generic type or a closed generic method, with a value type among its arguments.</summary>
     private static bool IsValueInstantiation(MethodBase m)
