@@ -141,6 +141,10 @@ public class NativeBuildTests : IClassFixture<NativeBuildTests.NativeBuild>
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // The build in it leaves no build nodes or compiler server behind: they would outlive the test run with its
+        // temporary folder and display in their environment.
+        psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+        psi.Environment["UseSharedCompilation"] = "false";
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var stdout = new System.Text.StringBuilder();
