@@ -122,6 +122,11 @@ public static class LevelPlayBench
         var paused = GC.GetTotalPauseDuration() - paused0;
         int collections = GC.CollectionCount(0) - collections0;
         var heap = GC.GetGCMemoryInfo();
+        // What a collection landing on the next pair would cost: one made now, of what the pairs left young.
+        var pause0 = GC.GetTotalPauseDuration();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        double forcedPause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+        long live = GC.GetTotalMemory(forceFullCollection: true);
         SaveStore.WriteFinished -= onWrite;
         SaveStore.BeforeWrite = null;
         host.Screenshot(Path.Combine(AppContext.BaseDirectory, $"level_play_{level}.png"));
@@ -142,6 +147,7 @@ public static class LevelPlayBench
         Console.WriteLine($"  allocated in the timed frames: {allocated / 1024.0:0} KiB, {allocated / 1024.0 / Math.Max(1, pairs):0.0} KiB a pair; " +
                           $"{collections} collections, {paused.TotalMilliseconds:0.0} ms paused; heap {heap.HeapSizeBytes / 1048576.0:0.0} MiB, " +
                           $"the last collection (gen {heap.Generation}) kept {heap.PromotedBytes / 1024.0:0} KiB and paused {heap.PauseDurations[0].TotalMilliseconds:0.00} ms");
+        Console.WriteLine($"    a young collection after the last pair paused {forcedPause:0.00} ms; live heap then {live / 1048576.0:0.0} MiB");
         var clears = atPair.Where(f => f.Writes > 0).Select(f => f.LogicMs).ToList();
         var files = atPair.Where(f => f.Writes > 0).Select(f => f.WriteMs).ToList();
         if (clears.Count > 0)

@@ -62,12 +62,30 @@ public sealed class UndoManager : Singleton<UndoManager>
     private static void RemoveFromIndex(CellRecordIndex index, DiagonalModeSnapshot dms)
     {
         foreach (var row in dms.step)
-            foreach (var cell in row)
+            for (int x = 0; x < row.Count; x++)
             {
+                var cell = row[x];
                 if (cell == null || index.Find(cell.oriX, cell.oriY) is not { } list) continue;
                 for (int i = list.Count - 1; i >= 0; i--)
                     if (ReferenceEquals(list[i], cell)) { list.RemoveAt(i); break; }
+                // A record it shares with a step still stored: the step taken off gets a copy of its own, which what
+                // reaches the stored steps later leaves as it was taken.
+                if (list.Count > 0 && ReferenceEquals(list[^1], cell)) row[x] = cell.Clone();
             }
+    }
+
+    /// <summary>
+    /// A cell unchanged since the newest stored record of it keeps that record. Every pass over the stored steps
+    /// treats a cell's records by their content alone, so one record serves them all, and a level keeps a record per
+    /// change of a cell instead of a copy of the whole board per pair, each kept to the level's end (most of what a
+    /// long level's collections had to move).
+    /// </summary>
+    private static void ShareUnchanged(CellRecordIndex index, DiagonalModeSnapshot dms)
+    {
+        foreach (var row in dms.step)
+            for (int x = 0; x < row.Count; x++)
+                if (row[x] is { } cell && index.Find(cell.oriX, cell.oriY) is { Count: > 0 } list && list[^1].SameAs(cell))
+                    row[x] = list[^1];
     }
 
     /// <summary>
@@ -135,6 +153,14 @@ public sealed class UndoManager : Singleton<UndoManager>
     /// <summary>Steps stored for the game under way (0 with no game type).</summary>
     public int Count => CurrentStack?.Count ?? 0;
 
+    /// <summary>The records the stored steps of the game under way hold between them, each counted once (tests read it).</summary>
+    internal int DistinctRecords()
+    {
+        var seen = new HashSet<NumGridData>(ReferenceEqualityComparer.Instance);
+        foreach (var dms in CurrentStack ?? []) foreach (var row in dms.step) foreach (var cell in row) if (cell != null) seen.Add(cell);
+        return seen.Count;
+    }
+
     /// <summary>The highest identity row any stored step of the game under way holds (-1 for none).</summary>
     public int HighestIdentityRow => CurrentIndex?.HighestRow ?? -1;
 
@@ -143,6 +169,7 @@ public sealed class UndoManager : Singleton<UndoManager>
         if (dms == null) return;
         var stack = CurrentStack;
         if (stack == null) return;
+        ShareUnchanged(CurrentIndex!, dms);
         stack.Add(dms);
         AddToIndex(CurrentIndex!, dms);
     }

@@ -110,6 +110,17 @@ public class NumGridData
     }
 
     public NumGridData Clone() => (NumGridData)MemberwiseClone();
+
+    /// <summary>Every field equal: the same cell in the same state.</summary>
+    public bool SameAs(NumGridData other) =>
+        oriX == other.oriX && oriY == other.oriY && value == other.value && cleared == other.cleared &&
+        greenCanNum == other.greenCanNum && yellowCanNum == other.yellowCanNum && blueCanNum == other.blueCanNum &&
+        shellClearCount == other.shellClearCount && markGridCleared == other.markGridCleared &&
+        Same(placementEntity, other.placementEntity) && Same(attachPlacementEntity, other.attachPlacementEntity) &&
+        Same(additionPlacementEnity, other.additionPlacementEnity) && Same(coverPlacementEntity, other.coverPlacementEntity);
+
+    private static bool Same(in InitPlacementEntity a, in InitPlacementEntity b) =>
+        a.x == b.x && a.y == b.y && a.type == b.type && a.extra == b.extra;
 }
 
 /// <summary>One level target: what to collect and how many are left.</summary>

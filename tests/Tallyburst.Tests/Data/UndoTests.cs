@@ -97,6 +97,53 @@ public class UndoTests
     }
 
     [Fact]
+    public void Unchanged_cells_share_one_record_across_steps_and_a_step_taken_off_gets_its_own()
+    {
+        using var fx = new UndoFixture();
+        var undo = UndoManager.Instance;
+        for (int i = 0; i < 200; i++) fx.Record();
+        fx.Cell(3, 2).value = 7; // one cell changes before the last step
+        fx.Record();
+        Assert.Equal(27 + 1, undo.DistinctRecords());
+
+        var last = undo.GetLastDiagonalStep()!;
+        var before = undo.GetLastDiagonalStep()!;
+        Assert.Equal(7, last.step[2][3].value);
+        Assert.Equal(5, before.step[2][3].value);
+        // Taken off, each holds records no stored step shares: a clear now reaches neither.
+        undo.HandleAllUndoGrids(Live(fx.Cell(0, 0)), null);
+        Assert.False(last.step[0][0].markGridCleared || before.step[0][0].markGridCleared);
+
+        // The 199 steps still stored share one record per cell, and each of them sees the clear.
+        Assert.Equal(27, undo.DistinctRecords());
+        int steps = 0;
+        for (var step = undo.GetLastDiagonalStep(); step != null; step = undo.GetLastDiagonalStep(), steps++)
+            Assert.True(step.step[0][0].markGridCleared);
+        Assert.Equal(199, steps);
+    }
+
+    [Fact]
+    public void A_record_differing_in_any_field_is_not_the_same()
+    {
+        var fields = typeof(NumGridData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        var a = new NumGridData(4, false) { placementEntity = new(1, 2, TargetType.Ice, 1) };
+        Assert.True(a.Clone().SameAs(a));
+        foreach (var f in fields)
+        {
+            var b = a.Clone();
+            object changed = f.GetValue(b) switch
+            {
+                int v => v + 1,
+                bool v => !v,
+                InitPlacementEntity v => new InitPlacementEntity(v.x, v.y, v.type, v.extra + 1),
+                var other => throw new InvalidOperationException($"{f.Name}: a {other?.GetType().Name} the comparison does not know"),
+            };
+            f.SetValue(b, changed);
+            Assert.False(b.SameAs(a), f.Name);
+        }
+    }
+
+    [Fact]
     public void A_cell_already_marked_is_left_alone()
     {
         using var fx = new UndoFixture();
