@@ -96,17 +96,11 @@ public static class BoardDrawBench
         {
             float dy = (i % 60) * 2f;
             grid.AnchoredPosition = basePos + new Vector2(0, dy);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RaylibHost.ClearColor);
-            long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(Scene.Current);
-            long t1 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            scrollOurs.Add(Ms(t1 - t0));
+            scrollOurs.Add(TimeDraw(renderer).Draw);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RaylibHost.ClearColor);
-            t0 = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
             float screenDy = dy * Screen.Width / 1080f;
             for (int q = 0; q < quads.Count; q++)
             {
@@ -116,7 +110,7 @@ public static class BoardDrawBench
                 Raylib.DrawTexturePro(x.Tex, x.Src, dst, Vector2.Zero, 0f, x.Color);
             }
             Rlgl.DrawRenderBatchActive();
-            t1 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             scrollBare.Add(Ms(t1 - t0));
         }
@@ -276,14 +270,20 @@ public static class BoardDrawBench
     {
         EngineLoop.RunFrame(1f / 60f);
         long l1 = Stopwatch.GetTimestamp();
+        var (draw, swap) = TimeDraw(renderer);
+        return new FrameTimes(Ms(l1 - start), draw, swap, Ms(Stopwatch.GetTimestamp() - start));
+    }
+
+    /// <summary>One drawing of the current scene into the window: the renderer's submission and the swap, timed.</summary>
+    internal static (double Draw, double Swap) TimeDraw(UIRenderer renderer)
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibHost.ClearColor);
         long d0 = Stopwatch.GetTimestamp();
         renderer.Draw(Scene.Current);
         long d1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        long f1 = Stopwatch.GetTimestamp();
-        return new FrameTimes(Ms(l1 - start), Ms(d1 - d0), Ms(f1 - d1), Ms(f1 - start));
+        return (Ms(d1 - d0), Ms(Stopwatch.GetTimestamp() - d1));
     }
 
     /// <summary>One frame of the bare loop: the quads drawn one by one through Raylib's own batch.</summary>
